@@ -1,0 +1,7 @@
+namespace Pack;
+
+/// <summary>Command-line entry point.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
