@@ -14,8 +14,8 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref _nextInstanceId);
     }
 
-    /// <summary>The object's name; not unique.</summary>
-    public string Name { get; set; }
+    /// <summary>The object's name; not unique. A component's name is its scene object's.</summary>
+    public virtual string Name { get; set; }
 
     /// <summary>A process-wide unique id, stable for the object's life.</summary>
     public int InstanceId { get; }
@@ -25,6 +25,57 @@ public abstract class EngineObject
 
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>
+    /// Destroys at the end of the current frame (or after <paramref name="delay"/> seconds of game
+    /// time): a scene object with its subtree, a component, or an asset. Until then it stays alive.
+    /// </summary>
+    public static void Destroy(EngineObject? obj, float delay = 0)
+    {
+        if (obj is not null)
+            Engine.ScheduleDestroy(obj, delay);
+    }
+
+    /// <summary>Destroys at once, running OnDisable and OnDestroy before returning.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is not null && !obj.IsDestroyed)
+            Engine.DestroyNow(obj);
+    }
+
+    /// <summary>
+    /// Clones a scene object (or the object of a component, returning the matching component of the
+    /// clone) with its subtree, deep-copying saved fields and remapping references inside the tree.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
+    {
+        var (source, component) = SourceOf(original);
+        var cloner = new Serialization.ObjectCloner();
+        var clone = cloner.Clone(source, null, parent, worldPositionStays);
+        return (T)(component is null ? clone : cloner.CloneOf(component));
+    }
+
+    /// <summary>Clones like <see cref="Instantiate{T}(T, Transform?, bool)"/> and places the clone at a world position and rotation.</summary>
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        where T : EngineObject
+    {
+        var result = Instantiate(original, parent, worldPositionStays: false);
+        var t = result is SceneObject o ? o.Transform : ((Component)(object)result).Transform;
+        t.Position = position;
+        t.Rotation = rotation;
+        return result;
+    }
+
+    private static (SceneObject Source, Component? Component) SourceOf(EngineObject original)
+    {
+        ObjectDisposedException.ThrowIf(original.IsDestroyed, original);
+        return original switch
+        {
+            SceneObject o => (o, null),
+            Component c => (c.SceneObject, c),
+            _ => throw new ArgumentException($"Cannot clone '{original.Name}': only scene objects and components can be cloned.", nameof(original)),
+        };
+    }
 
     /// <summary>Marks the object destroyed; subclasses release what they hold in <see cref="OnDestroyed"/>.</summary>
     protected internal void MarkDestroyed()

@@ -1,0 +1,106 @@
+namespace Lantern;
+
+/// <summary>
+/// A piece of behaviour or data attached to one scene object.
+/// Engine components react to their life through the protected hooks, in this order:
+/// <list type="number">
+/// <item><see cref="OnComponentAwake"/> once, when the object is first active in the hierarchy;</item>
+/// <item><see cref="OnComponentEnable"/> / <see cref="OnComponentDisable"/> each time the component starts or stops taking part;</item>
+/// <item><see cref="OnComponentDestroy"/> once, after the last disable, when it is destroyed.</item>
+/// </list>
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _sceneObject;
+
+    protected Component() : base(string.Empty)
+    {
+    }
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject =>
+        _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? string.Empty;
+        set
+        {
+            if (_sceneObject is not null)
+                _sceneObject.Name = value;
+        }
+    }
+
+    /// <summary>Whether the component itself is switched on; components without a switch always are.</summary>
+    public virtual bool EnabledSelf => true;
+
+    /// <summary>True while the component takes part: object active in the hierarchy, component enabled, not destroyed.</summary>
+    public bool IsActiveAndEnabled => IsOn;
+
+    internal bool IsAwake { get; set; }
+
+    internal bool IsOn { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
+
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>The owner, or null before attaching and after destruction.</summary>
+    internal SceneObject? Owner => _sceneObject;
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    internal void Detach() => _sceneObject = null;
+
+    /// <summary>Runs the awake notification (engine hook, then the script's own).</summary>
+    internal virtual void RunAwake() => OnComponentAwake();
+
+    internal virtual void RunEnable() => OnComponentEnable();
+
+    internal virtual void RunDisable() => OnComponentDisable();
+
+    internal virtual void RunDestroy() => OnComponentDestroy();
+
+    /// <summary>
+    /// Called on a fresh clone after its saved fields were copied from <paramref name="source"/> and
+    /// before it comes to life; engine components copy their non-field state here.
+    /// </summary>
+    protected internal virtual void OnCloned(Component source)
+    {
+    }
+
+    /// <summary>Called once when the component first comes to life on an active object.</summary>
+    protected internal virtual void OnComponentAwake()
+    {
+    }
+
+    /// <summary>Called when the component starts taking part (object active, component enabled).</summary>
+    protected internal virtual void OnComponentEnable()
+    {
+    }
+
+    /// <summary>Called when the component stops taking part.</summary>
+    protected internal virtual void OnComponentDisable()
+    {
+    }
+
+    /// <summary>Called once when the component is destroyed, after its last disable.</summary>
+    protected internal virtual void OnComponentDestroy()
+    {
+    }
+}

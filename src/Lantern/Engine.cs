@@ -1,0 +1,226 @@
+using Lantern.Routines;
+using Lantern.Scenes;
+using Lantern.Threading;
+
+namespace Lantern;
+
+/// <summary>
+/// The frame loop and the engine's process-wide state. One main thread steps frames; each frame:
+/// <list type="number">
+/// <item>time (delta, unscaled delta, time scale, frame count);</item>
+/// <item>input poll, then UI pointer/navigation events;</item>
+/// <item>zero or more physics steps at the fixed step: FixedUpdate, simulation, contact notifications;</item>
+/// <item>Start of components not started yet, then Update;</item>
+/// <item>routines and invokes resumed; work posted to the main-thread context drained;</item>
+/// <item>animators, particles and tweens advanced;</item>
+/// <item>LateUpdate;</item>
+/// <item>render (desktop host only);</item>
+/// <item>end-of-frame routines; deferred destroys carried out.</item>
+/// </list>
+/// </summary>
+public static class Engine
+{
+    private static readonly List<EngineSystem> Systems = new();
+    private static readonly List<(EngineObject Target, float Time)> PendingDestroys = new();
+    private static bool _inFrame;
+
+    /// <summary>The main thread's synchronisation context; continuations posted to it run in phase 5.</summary>
+    public static MainThreadContext MainThread { get; private set; } = new();
+
+    /// <summary>Receives exceptions thrown by notifications, routines and posted work; writes to the console by default.</summary>
+    public static Action<Exception, EngineObject?> ExceptionHandler { get; set; } = DefaultExceptionHandler;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public static bool InFrame => _inFrame;
+
+    internal static BehaviourRegistry Behaviours { get; } = new();
+
+    internal static RoutineScheduler Routines { get; } = new();
+
+    internal static InvokeScheduler Invokes { get; } = new();
+
+    /// <summary>Adds a subsystem; adding one twice has no effect.</summary>
+    public static void AddSystem(EngineSystem system)
+    {
+        if (Systems.Contains(system))
+            return;
+        Systems.Add(system);
+        Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static void RemoveSystem(EngineSystem system) => Systems.Remove(system);
+
+    /// <summary>The first registered system of type <typeparamref name="T"/>, or null.</summary>
+    public static T? GetSystem<T>() where T : EngineSystem => Systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds, in the order documented on this class.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("Engine.Step was called from inside a frame.");
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta))
+            throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "Frame time must be zero or positive.");
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDelta);
+            var systems = Systems.ToArray();
+
+            foreach (var s in systems)
+                Guard(s.PollInput);
+            foreach (var s in systems)
+                Guard(s.ProcessEvents);
+
+            var steps = Time.TakeFixedSteps();
+            var frameDelta = Time.DeltaTime;
+            for (var i = 0; i < steps; i++)
+            {
+                Time.EnterFixedStep(true, frameDelta);
+                Behaviours.RunFixedUpdate();
+                foreach (var s in systems)
+                    Guard(() => s.PhysicsStep(Time.FixedDeltaTime));
+            }
+            Time.EnterFixedStep(false, frameDelta);
+
+            Behaviours.RunStarts();
+            Behaviours.RunUpdate();
+
+            Routines.RunFrame();
+            Invokes.Run();
+            MainThread.Drain(e => ReportException(e, null));
+
+            foreach (var s in systems)
+                Guard(() => s.Animate(Time.DeltaTime, Time.UnscaledDeltaTime));
+
+            Behaviours.RunLateUpdate();
+
+            foreach (var s in systems)
+                Guard(s.Render);
+
+            Routines.RunEndOfFrame();
+            RunPendingDestroys();
+        }
+        finally
+        {
+            _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>
+    /// Destroys every object and scene, stops routines and invokes, clears pending work and resets
+    /// time; systems are told through <see cref="EngineSystem.OnEngineReset"/>. Used between tests and by a full restart.
+    /// </summary>
+    public static void Reset()
+    {
+        SceneManager.DestroyAll();
+        Behaviours.Clear();
+        Routines.Clear();
+        Invokes.Clear();
+        PendingDestroys.Clear();
+        MainThread = new MainThreadContext();
+        Time.Reset();
+        foreach (var s in Systems.ToArray())
+            Guard(s.OnEngineReset);
+    }
+
+    /// <summary>Receives engine error messages (bad calls, missing receivers); writes to the console by default.</summary>
+    public static Action<string, EngineObject?> ErrorHandler { get; set; } = DefaultErrorHandler;
+
+    /// <summary>Hands an error message to <see cref="ErrorHandler"/>; never throws.</summary>
+    public static void ReportError(string message, EngineObject? context)
+    {
+        try
+        {
+            ErrorHandler(message, context);
+        }
+        catch (Exception handlerFailure)
+        {
+            Console.Error.WriteLine($"Error handler failed: {handlerFailure}\nOriginal: {message}");
+        }
+    }
+
+    /// <summary>Hands an exception to <see cref="ExceptionHandler"/>; never throws.</summary>
+    public static void ReportException(Exception exception, EngineObject? context)
+    {
+        try
+        {
+            ExceptionHandler(exception, context);
+        }
+        catch (Exception handlerFailure)
+        {
+            Console.Error.WriteLine($"Exception handler failed: {handlerFailure}\nOriginal: {exception}");
+        }
+    }
+
+    /// <summary>Schedules a destroy at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    internal static void ScheduleDestroy(EngineObject target, float delay)
+    {
+        if (target.IsDestroyed)
+            return;
+        PendingDestroys.Add((target, Time.TimeSinceStart + MathF.Max(0, delay)));
+    }
+
+    /// <summary>Destroys now: scene objects with their subtree, components, or assets.</summary>
+    internal static void DestroyNow(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject obj:
+                obj.DestroyNow();
+                break;
+            case Component c when c.Owner is not null:
+                c.Owner.DestroyComponentNow(c);
+                break;
+            default:
+                target.MarkDestroyed();
+                break;
+        }
+    }
+
+    private static void RunPendingDestroys()
+    {
+        if (PendingDestroys.Count == 0)
+            return;
+        var now = Time.TimeSinceStart;
+        var due = new List<EngineObject>();
+        PendingDestroys.RemoveAll(p =>
+        {
+            if (p.Time > now + 1e-6f)
+                return false;
+            due.Add(p.Target);
+            return true;
+        });
+        foreach (var target in due)
+        {
+            try
+            {
+                DestroyNow(target);
+            }
+            catch (Exception e)
+            {
+                ReportException(e, target);
+            }
+        }
+    }
+
+    private static void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, null);
+        }
+    }
+
+    private static void DefaultErrorHandler(string message, EngineObject? context) =>
+        Console.Error.WriteLine(context is null ? message : $"{message} (context: {context})");
+
+    private static void DefaultExceptionHandler(Exception exception, EngineObject? context) =>
+        Console.Error.WriteLine(context is null ? exception.ToString() : $"{exception}\n(context: {context})");
+}

@@ -1,0 +1,74 @@
+using System.Reflection;
+
+namespace Lantern;
+
+/// <summary>
+/// Delayed and repeating calls of parameterless methods by name, in scaled game time: time scale 0
+/// holds them. Due calls run in the routine phase, earliest first; a call is cancelled with its component.
+/// </summary>
+internal sealed class InvokeScheduler
+{
+    private readonly List<Entry> _entries = new();
+
+    public void Add(ScriptComponent owner, string method, MethodInfo target, float delay, float repeatRate) =>
+        _entries.Add(new Entry(owner, method, (Action)target.CreateDelegate(typeof(Action), owner), Time.TimeSinceStart + MathF.Max(0, delay), repeatRate, Time.FrameCount));
+
+    /// <summary>Cancels the owner's invokes of <paramref name="method"/>, or all of them when null.</summary>
+    public void Cancel(ScriptComponent owner, string? method)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner && (method is null || e.Method == method))
+                e.Cancelled = true;
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    public bool IsInvoking(ScriptComponent owner, string? method) =>
+        _entries.Exists(e => !e.Cancelled && e.Owner == owner && (method is null || e.Method == method));
+
+    public void Run()
+    {
+        if (_entries.Count == 0)
+            return;
+        var now = Time.TimeSinceStart;
+        var due = _entries.Where(e => !e.Cancelled && e.Due <= now + 1e-6f && e.AddedFrame < Time.FrameCount)
+            .OrderBy(static e => e.Due).ToList();
+        foreach (var e in due)
+        {
+            if (e.Cancelled)
+                continue;
+            if (e.Owner.IsDestroyed)
+            {
+                e.Cancelled = true;
+                continue;
+            }
+            if (e.RepeatRate > 0)
+                e.Due += e.RepeatRate;
+            else
+                e.Cancelled = true;
+            try
+            {
+                e.Target();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(ex, e.Owner);
+            }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    public void Clear() => _entries.Clear();
+
+    private sealed class Entry(ScriptComponent owner, string method, Action target, float due, float repeatRate, int addedFrame)
+    {
+        public ScriptComponent Owner { get; } = owner;
+        public string Method { get; } = method;
+        public Action Target { get; } = target;
+        public float Due { get; set; } = due;
+        public float RepeatRate { get; } = repeatRate;
+        public int AddedFrame { get; } = addedFrame;
+        public bool Cancelled { get; set; }
+    }
+}

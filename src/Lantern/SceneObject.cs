@@ -1,0 +1,377 @@
+using Lantern.Scenes;
+
+namespace Lantern;
+
+/// <summary>
+/// An object in a scene: a name, a layer, an active switch, a <see cref="Lantern.Transform"/> that
+/// places it in the hierarchy, and its components.
+/// Activation: an object takes part when it and all its parents are active; switching that on runs
+/// Awake (first time) and OnEnable of its components, parents before children, in component order;
+/// switching it off runs OnDisable in the same order.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private Transform _transform;
+    private Scene _scene;
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an active object at the root of the active scene.</summary>
+    public SceneObject(string name = "SceneObject") : this(name, SceneManager.ActiveScene)
+    {
+    }
+
+    /// <summary>Creates an active object with the given components at the root of the active scene.</summary>
+    public SceneObject(string name, params Type[] components) : this(name, SceneManager.ActiveScene)
+    {
+        foreach (var type in components)
+            AddComponent(type);
+    }
+
+    internal SceneObject(string name, Scene scene) : base(name)
+    {
+        _scene = scene;
+        _transform = new Transform();
+        _transform.Attach(this);
+        _components.Add(_transform);
+        scene.AddRoot(this);
+    }
+
+    /// <summary>Layer number 0..31, used by physics and ray-cast masks.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform => _transform;
+
+    /// <summary>The scene the object belongs to.</summary>
+    public Scene Scene => _scene;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and all its parents are active and it is not destroyed.</summary>
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
+    /// <summary>The components in the order they were added; the transform is first.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Switches the object; its subtree's components are enabled or disabled at once.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        var was = ActiveInHierarchy;
+        _activeSelf = active;
+        if (was != ActiveInHierarchy)
+            RefreshSubtree();
+    }
+
+    /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>
+    /// Adds a component of <paramref name="type"/>, which must derive from <see cref="Component"/> and
+    /// have a parameterless constructor. A transform subtype replaces the object's transform.
+    /// Awake and OnEnable run at once when the object is active.
+    /// </summary>
+    public Component AddComponent(Type type)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (ScriptHooks.TryAddComponent(this, type, out var redirected))
+            return redirected!;
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"Cannot add '{type.FullName}' to '{Name}': not a concrete component type.", nameof(type));
+        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
+            ?? throw new ArgumentException($"Cannot create component '{type.FullName}'.", nameof(type)));
+        return AttachComponent(component);
+    }
+
+    /// <summary>Attaches a component created elsewhere (a hot-code adaptor, a clone) and brings it to life.</summary>
+    public Component AttachComponent(Component component)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (component.Owner is not null)
+            throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.Name}'.");
+        if (component is Transform transform)
+        {
+            ReplaceTransform(transform);
+            return transform;
+        }
+        component.Attach(this);
+        _components.Add(component);
+        RefreshComponent(component);
+        return component;
+    }
+
+    /// <summary>The first component assignable to <typeparamref name="T"/> (class or interface), or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        if (ScriptHooks.TryGetComponent(this, typeof(T), out var redirected))
+            return redirected as T;
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first component assignable to <paramref name="type"/>, or null.</summary>
+    public Component? GetComponent(Type type)
+    {
+        if (ScriptHooks.TryGetComponent(this, type, out var redirected))
+            return redirected as Component;
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+                return c;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        CollectOwn(list);
+        return list.ToArray();
+    }
+
+    /// <summary>First match on this object or its descendants (pre-order); inactive ones only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in _transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>First match on this object or its parents, nearest first.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = _transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.SceneObject.ActiveInHierarchy)
+                continue;
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var t = _transform; t is not null; t = t.Parent)
+        {
+            if (includeInactive || t.SceneObject.ActiveInHierarchy)
+                t.SceneObject.CollectOwn(list);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Finds an active object. A path with '/' is matched from the roots of the loaded scenes
+    /// ("Canvas/ScreenDebugComponent"); a plain name is searched depth first, scene by scene.
+    /// </summary>
+    public static SceneObject? Find(string path) => SceneManager.FindObject(path);
+
+    /// <summary>Calls <paramref name="method"/> without argument on this object's script components.</summary>
+    public void SendMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.Send(this, method, null, false, options);
+
+    /// <summary>Calls <paramref name="method"/> with one argument on this object's script components.</summary>
+    public void SendMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.Send(this, method, arg, true, options);
+
+    /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and every parent.</summary>
+    public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.SendUpwards(this, method, null, false, options);
+
+    public void SendMessageUpwards(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.SendUpwards(this, method, arg, true, options);
+
+    /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and its whole subtree.</summary>
+    public void BroadcastMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.Broadcast(this, method, null, false, options);
+
+    public void BroadcastMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        MessageDispatcher.Broadcast(this, method, arg, true, options);
+
+    /// <summary>Keeps a root object (and its subtree) alive across single scene loads.</summary>
+    public static void KeepAlive(SceneObject obj) => SceneManager.KeepAlive(obj);
+
+    /// <summary>Brings a component's enabled state in line with its switch and the object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed || c.Owner != this)
+            return;
+        if (ActiveInHierarchy && !c.IsAwake)
+        {
+            c.IsAwake = true;
+            c.RunAwake();
+            if (c.IsDestroyed || c.Owner != this)
+                return;
+        }
+        var on = ActiveInHierarchy && c.EnabledSelf && !c.IsDestroyed;
+        if (on && !c.IsOn)
+        {
+            c.IsOn = true;
+            Engine.Behaviours.Add(c);
+            c.RunEnable();
+        }
+        else if (!on && c.IsOn)
+        {
+            c.IsOn = false;
+            Engine.Behaviours.Remove(c);
+            c.RunDisable();
+        }
+    }
+
+    /// <summary>Refreshes every component of the subtree, parents first.</summary>
+    internal void RefreshSubtree()
+    {
+        foreach (var c in _components.ToArray())
+            RefreshComponent(c);
+        foreach (var child in _transform.Children.ToArray())
+            child.SceneObject.RefreshSubtree();
+    }
+
+    internal void OnHierarchyActivationMaybeChanged(bool wasActive)
+    {
+        if (wasActive != ActiveInHierarchy)
+            RefreshSubtree();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        _scene = scene;
+        foreach (var child in _transform.Children)
+            child.SceneObject.MoveToScene(scene);
+    }
+
+    /// <summary>Moves a root object into another loaded scene.</summary>
+    internal void MoveRootToScene(Scene scene)
+    {
+        if (_transform.Parent is not null || scene == _scene)
+            return;
+        _scene.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    /// <summary>Destroys the subtree now: OnDisable everywhere, then OnDestroy everywhere, then detach.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        DisableSubtreeForDestroy();
+        DestroyComponentsOfSubtree();
+        if (_transform.Parent is null)
+            _scene.RemoveRoot(this);
+        else
+            _transform.DetachFromParent();
+        MarkSubtreeDestroyed();
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c.Owner != this)
+            return;
+        if (c is Transform)
+            throw new InvalidOperationException($"The transform of '{Name}' cannot be destroyed; destroy the object instead.");
+        if (c.IsOn)
+        {
+            c.IsOn = false;
+            Engine.Behaviours.Remove(c);
+            c.RunDisable();
+        }
+        if (c.IsAwake)
+            c.RunDestroy();
+        _components.Remove(c);
+        c.MarkDestroyed();
+    }
+
+    private void DisableSubtreeForDestroy()
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.IsOn)
+                continue;
+            c.IsOn = false;
+            Engine.Behaviours.Remove(c);
+            c.RunDisable();
+        }
+        foreach (var child in _transform.Children.ToArray())
+            child.SceneObject.DisableSubtreeForDestroy();
+    }
+
+    private void DestroyComponentsOfSubtree()
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsAwake && !c.IsDestroyed)
+                c.RunDestroy();
+        }
+        foreach (var child in _transform.Children.ToArray())
+            child.SceneObject.DestroyComponentsOfSubtree();
+    }
+
+    private void MarkSubtreeDestroyed()
+    {
+        foreach (var child in _transform.Children.ToArray())
+            child.SceneObject.MarkSubtreeDestroyed();
+        foreach (var c in _components)
+            c.MarkDestroyed();
+        MarkDestroyed();
+    }
+
+    private void ReplaceTransform(Transform replacement)
+    {
+        var old = _transform;
+        replacement.Attach(this);
+        replacement.TakeOverFrom(old);
+        _components[_components.IndexOf(old)] = replacement;
+        _transform = replacement;
+        old.Detach();
+        old.MarkDestroyed();
+        RefreshComponent(replacement);
+    }
+
+    private void CollectOwn<T>(List<T> list) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                list.Add(t);
+        }
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        CollectOwn(list);
+        foreach (var child in _transform.Children)
+            child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Lantern;
+
+/// <summary>
+/// The notification methods of one script class, found by name once and cached for the class.
+/// Methods are looked up on the class and its bases down to <see cref="ScriptComponent"/>, public or not.
+/// </summary>
+internal sealed class ScriptMethods
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<Type, ScriptMethods> Cache = new();
+
+    private readonly Type _type;
+    private readonly ConcurrentDictionary<(string, Type?), MethodInfo?> _byName = new();
+
+    private ScriptMethods(Type type)
+    {
+        _type = type;
+        Awake = Find("Awake", null);
+        OnEnable = Find("OnEnable", null);
+        Start = Find("Start", null);
+        Update = Find("Update", null);
+        LateUpdate = Find("LateUpdate", null);
+        FixedUpdate = Find("FixedUpdate", null);
+        OnDisable = Find("OnDisable", null);
+        OnDestroy = Find("OnDestroy", null);
+        StartIsRoutine = Start is not null && typeof(IEnumerator).IsAssignableFrom(Start.ReturnType);
+    }
+
+    public MethodInfo? Awake { get; }
+    public MethodInfo? OnEnable { get; }
+    public MethodInfo? Start { get; }
+    public MethodInfo? Update { get; }
+    public MethodInfo? LateUpdate { get; }
+    public MethodInfo? FixedUpdate { get; }
+    public MethodInfo? OnDisable { get; }
+    public MethodInfo? OnDestroy { get; }
+
+    /// <summary>True when Start returns an iterator, which then runs as a routine.</summary>
+    public bool StartIsRoutine { get; }
+
+    public static ScriptMethods For(Type type) => Cache.GetOrAdd(type, static t => new ScriptMethods(t));
+
+    /// <summary>
+    /// A method named <paramref name="name"/> taking no argument (<paramref name="argType"/> null) or
+    /// one argument that accepts <paramref name="argType"/>; for an argument type, a parameterless
+    /// overload is taken when no one-argument overload fits.
+    /// </summary>
+    public MethodInfo? Find(string name, Type? argType) => _byName.GetOrAdd((name, argType), key => Lookup(key.Item1, key.Item2));
+
+    private MethodInfo? Lookup(string name, Type? argType)
+    {
+        MethodInfo? parameterless = null;
+        for (var t = _type; t is not null && t != typeof(ScriptComponent) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition)
+                    continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0)
+                {
+                    if (argType is null)
+                        return m;
+                    parameterless ??= m;
+                }
+                else if (ps.Length == 1 && argType is not null && ps[0].ParameterType.IsAssignableFrom(argType))
+                {
+                    return m;
+                }
+                else if (ps.Length == 1 && argType is not null && argType == typeof(object) && !ps[0].ParameterType.IsValueType)
+                {
+                    return m;
+                }
+            }
+        }
+        return parameterless;
+    }
+}

@@ -1,0 +1,27 @@
+using Lantern.Hosting;
+
+namespace Lantern.Tests;
+
+/// <summary>Base of tests that drive the engine: a clean engine before and after each test.</summary>
+public abstract class EngineTest : IDisposable
+{
+    protected EngineTest()
+    {
+        Engine.Reset();
+        Errors = new List<string>();
+        Engine.ErrorHandler = (message, _) => Errors.Add(message);
+        Engine.ExceptionHandler = (e, _) => Errors.Add(e.GetType().Name + ": " + e.Message);
+        Host = new HeadlessHost { FrameTime = 0.02f };
+    }
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>Engine errors and exceptions reported during the test.</summary>
+    protected List<string> Errors { get; }
+
+    public virtual void Dispose()
+    {
+        Engine.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
