@@ -1,0 +1,55 @@
+namespace Lantern.Logging;
+
+/// <summary>
+/// The engine log. Every call goes through <see cref="Logger"/> (filter) to its handler (output);
+/// both are replaceable, and calls are accepted from any thread.
+/// </summary>
+public static class Log
+{
+    private static ILogger? _logger;
+
+    /// <summary>The logger all calls go through; by default an <see cref="EngineLogger"/> over <see cref="DefaultLogHandler.Shared"/>.</summary>
+    public static ILogger Logger
+    {
+        get => _logger ??= new EngineLogger(DefaultLogHandler.Shared);
+        set => _logger = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The current logger's handler.</summary>
+    public static ILogHandler Handler
+    {
+        get => Logger.LogHandler;
+        set => Logger.LogHandler = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Writes a message at log level.</summary>
+    public static void Info(object? message, object? context = null) => Logger.Log(LogLevel.Log, message, context);
+
+    /// <summary>Writes a message at warning level.</summary>
+    public static void Warning(object? message, object? context = null) => Logger.Log(LogLevel.Warning, message, context);
+
+    /// <summary>Writes a message at error level.</summary>
+    public static void Error(object? message, object? context = null) => Logger.Log(LogLevel.Error, message, context);
+
+    /// <summary>Writes "Assertion failed" (and the message) at assert level when <paramref name="condition"/> is false.</summary>
+    public static void Assert(bool condition, object? message = null, object? context = null)
+    {
+        if (condition)
+            return;
+        var text = message is null ? "Assertion failed" : "Assertion failed: " + EngineLogger.MessageText(message);
+        Logger.Log(LogLevel.Assert, text, context);
+    }
+
+    /// <summary>Writes an exception with its stack trace.</summary>
+    public static void Exception(Exception exception, object? context = null) =>
+        Logger.LogException(exception ?? throw new ArgumentNullException(nameof(exception)), context);
+
+    /// <summary>Writes a message at any level.</summary>
+    public static void Write(LogLevel level, object? message, object? context = null) => Logger.Log(level, message, context);
+
+    /// <summary>Writes a composite-format message at any level.</summary>
+    public static void Format(LogLevel level, string format, params object?[] args) => Logger.LogFormat(level, format, args);
+
+    /// <summary>Puts back the default logger and handler (hosts and tests that replaced them).</summary>
+    public static void Reset() => _logger = null;
+}
