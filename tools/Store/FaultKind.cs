@@ -1,0 +1,17 @@
+namespace Store;
+
+/// <summary>The kinds of fault the store can inject into its answers.</summary>
+public enum FaultKind
+{
+    /// <summary>Answer with a given status instead of the content.</summary>
+    Fail,
+
+    /// <summary>Send the full length in the header, part of the body, then close the connection.</summary>
+    CloseMidBody,
+
+    /// <summary>Send a complete but shorter answer: Content-Length says the truncated length.</summary>
+    Truncate,
+
+    /// <summary>Wait before answering.</summary>
+    Delay,
+}

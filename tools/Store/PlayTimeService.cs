@@ -1,0 +1,84 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Store;
+
+/// <summary>
+/// Stand-in of the login service's play-time check: a POST to
+/// "anti-addiction/v1/clients/{client}/users/{user}/playable" answered from a <see cref="PlayTimeConfig"/>
+/// with the service's record <c>{"success": ..., "data": {...}}</c>.
+/// </summary>
+public sealed partial class PlayTimeService
+{
+    private volatile PlayTimeConfig _config = new();
+
+    /// <summary>The configuration in use; replace it whole to change the answers.</summary>
+    public PlayTimeConfig Config
+    {
+        get => _config;
+        set => _config = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Reads the configuration from a JSON file.</summary>
+    public void Load(string path)
+    {
+        try
+        {
+            Config = JsonSerializer.Deserialize<PlayTimeConfig>(File.ReadAllText(path))
+                ?? throw new InvalidDataException("the file holds JSON null");
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Cannot read the play-time configuration '{path}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>True for request paths that this service answers.</summary>
+    internal static bool Handles(string path) => PlayablePath().IsMatch(path);
+
+    internal StoreResponse Respond(HttpRequest request)
+    {
+        var match = PlayablePath().Match(request.Path);
+        var config = _config;
+        if (request.Method != "POST")
+        {
+            var refused = Json(405, Error($"{request.Method} is not supported; use POST"));
+            refused.Headers.Add(new("Allow", "POST"));
+            return refused;
+        }
+        var client = match.Groups["client"].Value;
+        if (config.Client is not null && config.Client != client)
+            return Json(404, Error($"unknown client '{client}'"));
+        if (config.Token is not null && request.Header("Authorization") != config.Token)
+            return Json(401, Error("missing or wrong Authorization"));
+        var user = match.Groups["user"].Value;
+        var answer = config.Users.GetValueOrDefault(user) ?? config.Default;
+        return Json(answer.Status, answer.Body ?? Record(answer));
+    }
+
+    private static string Record(PlayTimeAnswer answer) => new JsonObject
+    {
+        ["success"] = answer.Success,
+        ["data"] = new JsonObject
+        {
+            ["code"] = answer.Code,
+            ["can_play"] = answer.CanPlay,
+            ["message"] = answer.Message,
+            ["remain_time"] = answer.RemainTime,
+            ["cost_time"] = answer.CostTime,
+            ["restrict_type"] = answer.RestrictType,
+            ["title"] = answer.Title,
+            ["description"] = answer.Description,
+        },
+    }.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
+    private static string Error(string message) =>
+        new JsonObject { ["success"] = false, ["data"] = new JsonObject { ["msg"] = message } }.ToJsonString();
+
+    private static StoreResponse Json(int status, string body) =>
+        StoreResponse.Text(status, body, "application/json; charset=utf-8");
+
+    [GeneratedRegex("^/anti-addiction/v1/clients/(?<client>[^/]+)/users/(?<user>[^/]+)/playable$")]
+    private static partial Regex PlayablePath();
+}

@@ -1,0 +1,50 @@
+namespace Store;
+
+/// <summary>
+/// The requests the store answered, newest last, kept up to a limit; optionally echoed
+/// one line per request to a writer (the command prints them on the console).
+/// </summary>
+public sealed class RequestLog
+{
+    private const int MaxEntries = 10_000;
+
+    private readonly Queue<RequestLogEntry> _entries = new();
+
+    /// <summary>Where each entry is also written as a line, or null.</summary>
+    public TextWriter? Echo { get; set; }
+
+    /// <summary>A copy of the entries kept.</summary>
+    public IReadOnlyList<RequestLogEntry> Entries
+    {
+        get
+        {
+            lock (_entries)
+                return _entries.ToArray();
+        }
+    }
+
+    /// <summary>How many requests of <paramref name="path"/> were answered.</summary>
+    public int Count(string path)
+    {
+        lock (_entries)
+            return _entries.Count(entry => entry.Path == path);
+    }
+
+    /// <summary>Forgets every entry.</summary>
+    public void Clear()
+    {
+        lock (_entries)
+            _entries.Clear();
+    }
+
+    internal void Add(RequestLogEntry entry)
+    {
+        lock (_entries)
+        {
+            if (_entries.Count == MaxEntries)
+                _entries.Dequeue();
+            _entries.Enqueue(entry);
+            Echo?.WriteLine(entry.ToString());
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Store;
+
+/// <summary>The store command's arguments.</summary>
+internal sealed class StoreCommandLine
+{
+    public const string Usage =
+        "usage: Store FOLDER [--port N] [--playtime FILE] [--quiet] [--fail PATH:COUNT:STATUS] "
+        + "[--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS]";
+
+    private readonly List<Action<FaultPlan>> _faults = [];
+
+    public string Folder { get; private set; } = "";
+
+    public int Port { get; private set; } = StoreServer.DefaultPort;
+
+    public string? PlayTimeConfig { get; private set; }
+
+    public bool Quiet { get; private set; }
+
+    public static StoreCommandLine Parse(string[] args)
+    {
+        var options = new StoreCommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            switch (arg)
+            {
+                case "--port":
+                    options.Port = Number(Value(), arg);
+                    break;
+                case "--playtime":
+                    options.PlayTimeConfig = Value();
+                    break;
+                case "--quiet":
+                    options.Quiet = true;
+                    break;
+                case "--fail":
+                    var fail = Fields(Value(), arg, 3);
+                    options._faults.Add(plan => plan.FailFirst(fail[0], Number(fail[1], arg), Number(fail[2], arg)));
+                    break;
+                case "--close":
+                    var close = Value();
+                    options._faults.Add(plan => plan.CloseMidBody(close));
+                    break;
+                case "--truncate":
+                    var cut = Fields(Value(), arg, 2);
+                    options._faults.Add(plan => plan.Truncate(cut[0], Number(cut[1], arg)));
+                    break;
+                case "--delay":
+                    var delay = Fields(Value(), arg, 2);
+                    options._faults.Add(plan => plan.Delay(delay[0], TimeSpan.FromMilliseconds(Number(delay[1], arg))));
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal) || options.Folder.Length > 0)
+                        throw new ArgumentException($"unexpected argument '{arg}'");
+                    options.Folder = arg;
+                    break;
+            }
+        }
+        if (options.Folder.Length == 0)
+            throw new ArgumentException("no folder to serve was given");
+        return options;
+    }
+
+    public void ApplyFaults(FaultPlan plan)
+    {
+        foreach (var add in _faults)
+            add(plan);
+    }
+
+    // The path comes first and may itself hold colons; the numbers after it never do.
+    private static string[] Fields(string value, string option, int count)
+    {
+        var parts = value.Split(':');
+        if (parts.Length < count || parts[0].Length == 0)
+            throw new ArgumentException($"{option} '{value}' needs a path and {count - 1} number(s), separated by ':'");
+        return [string.Join(':', parts[..^(count - 1)]), .. parts[^(count - 1)..]];
+    }
+
+    private static int Number(string text, string option) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ArgumentException($"{option}: '{text}' is not a non-negative whole number");
+}

@@ -1,0 +1,50 @@
+using System.Net.Sockets;
+
+namespace Store;
+
+/// <summary>
+/// Serves the requests of one client connection in turn, until the client closes it, a fault or
+/// an error ends it, or the store stops.
+/// </summary>
+internal sealed class StoreConnection
+{
+    private readonly TcpClient _client;
+    private readonly StoreServer _server;
+
+    public StoreConnection(TcpClient client, StoreServer server)
+    {
+        _client = client;
+        _server = server;
+    }
+
+    public async Task RunAsync(CancellationToken ct)
+    {
+        using var client = _client;
+        try
+        {
+            var stream = client.GetStream();
+            var reader = new HttpRequestReader(stream);
+            while (true)
+            {
+                HttpRequest? request;
+                try
+                {
+                    request = await reader.ReadAsync(ct);
+                }
+                catch (HttpProtocolException e)
+                {
+                    var refused = StoreResponse.Text(e.Status, e.Message + "\n");
+                    await ResponseSender.SendAsync(stream, refused, new FaultDecision(), false, false, ct);
+                    _server.Log.Add(new RequestLogEntry(DateTimeOffset.Now, "?", "?", null, e.Status, 0, null));
+                    return;
+                }
+                if (request is null || !await _server.AnswerAsync(request, stream, ct))
+                    return;
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client went away or the store is stopping; nothing is left to answer.
+        }
+    }
+}

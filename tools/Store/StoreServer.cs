@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Store;
+
+/// <summary>
+/// A static file store on 127.0.0.1: serves one folder over HTTP/1.1 (GET, HEAD, single byte
+/// ranges), answers the play-time check stand-in, logs each request and injects faults for tests.
+/// Life cycle: <see cref="Start"/> listens at once; <see cref="Dispose"/> stops listening and
+/// closes every open connection.
+/// </summary>
+public sealed class StoreServer : IDisposable
+{
+    /// <summary>The port the command listens on when none is given.</summary>
+    public const int DefaultPort = 17800;
+
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
+
+    private readonly TcpListener _listener;
+    private readonly StaticFileResponder _files;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
+    private readonly Task _acceptLoop;
+
+    private StoreServer(string root, TcpListener listener)
+    {
+        Root = root;
+        _listener = listener;
+        _files = new StaticFileResponder(root);
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _acceptLoop = AcceptLoopAsync();
+    }
+
+    /// <summary>The full path of the served folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The port listened on (the one chosen by the system when 0 was asked for).</summary>
+    public int Port { get; }
+
+    /// <summary>The store's address, ending in "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    /// <summary>Faults injected into the answers.</summary>
+    public FaultPlan Faults { get; } = new();
+
+    /// <summary>The requests answered.</summary>
+    public RequestLog Log { get; } = new();
+
+    /// <summary>The play-time check stand-in and its per-user answers.</summary>
+    public PlayTimeService PlayTime { get; } = new();
+
+    /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: any free port).</summary>
+    public static StoreServer Start(string folder, int port = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        var root = RootOf(folder);
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+        }
+        catch (SocketException e)
+        {
+            throw new IOException($"The store cannot listen on 127.0.0.1:{port}: {e.Message}", e);
+        }
+        return new StoreServer(root, listener);
+    }
+
+    /// <summary>Stops listening, closes open connections and waits briefly for them to end.</summary>
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested)
+            return;
+        _stop.Cancel();
+        _listener.Stop();
+        foreach (var client in _connections.Keys)
+            client.Dispose();
+        Task.WhenAll([_acceptLoop, .. _connections.Values]).Wait(StopWait);
+        _stop.Dispose();
+    }
+
+    /// <summary>Answers one request; false when the connection must be closed afterwards.</summary>
+    internal async Task<bool> AnswerAsync(HttpRequest request, Stream stream, CancellationToken ct)
+    {
+        var faults = Faults.Take(request.Path);
+        var status = 0;
+        long sent = 0;
+        try
+        {
+            if (faults.Delay > TimeSpan.Zero)
+                await Task.Delay(faults.Delay, ct);
+            var response = faults.FailStatus is { } failure
+                ? StoreResponse.Text(failure, $"injected failure {failure} for '{request.Path}'\n")
+                : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request) : _files.Respond(request);
+            status = response.Status;
+            var outcome = await ResponseSender.SendAsync(stream, response, faults, request.IsHead, request.KeepAlive, ct);
+            sent = outcome.BodyBytes;
+            return outcome.KeepOpen;
+        }
+        finally
+        {
+            Log.Add(new RequestLogEntry(DateTimeOffset.Now, request.Method, request.Path, request.Header("Range"),
+                status, sent, faults.Description));
+        }
+    }
+
+    private static string RootOf(string folder)
+    {
+        var info = new DirectoryInfo(Path.GetFullPath(folder));
+        if (!info.Exists)
+            throw new DirectoryNotFoundException($"The store's folder '{folder}' does not exist.");
+        var root = info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(true)!.FullName;
+        return Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        var ct = _stop.Token;
+        while (!ct.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(ct);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            client.NoDelay = true;
+            var connection = new StoreConnection(client, this);
+            _connections[client] = Task.Run(async () =>
+            {
+                await connection.RunAsync(ct);
+                _connections.TryRemove(client, out _);
+            }, CancellationToken.None);
+        }
+    }
+}
