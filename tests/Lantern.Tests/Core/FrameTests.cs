@@ -1,0 +1,136 @@
+using System.Collections;
+using Lantern.Routines;
+
+namespace Lantern.Tests.Core;
+
+public class FrameTests : EngineTest
+{
+    private static readonly List<string> Log = new();
+
+    public FrameTests() => Log.Clear();
+
+    private sealed class PhaseSystem : EngineSystem
+    {
+        protected internal override void PollInput() => Log.Add("input");
+        protected internal override void ProcessEvents() => Log.Add("ui");
+        protected internal override void PhysicsStep(float fixedDelta) => Log.Add($"physics {fixedDelta}");
+        protected internal override void Animate(float delta, float unscaledDelta) => Log.Add("animate");
+        protected internal override void Render() => Log.Add("render");
+    }
+
+    private sealed class Script : ScriptComponent
+    {
+        private void Start() => Log.Add("start");
+        private void FixedUpdate() => Log.Add("fixed");
+        private void Update() => Log.Add("update");
+        private void LateUpdate() => Log.Add("late");
+    }
+
+    [Fact]
+    public void One_frame_runs_the_phases_in_the_documented_order()
+    {
+        var system = new PhaseSystem();
+        Engine.AddSystem(system);
+        try
+        {
+            var script = new SceneObject("s").AddComponent<Script>();
+            Host.Step(); // Start runs in the first frame, before FixedUpdate is allowed
+            Log.Clear();
+            script.StartRoutine(Routine());
+            Engine.MainThread.Post(_ => Log.Add("posted"), null);
+            var doomed = new SceneObject("doomed").AddComponent<DestroyLogger>();
+            EngineObject.Destroy(doomed.SceneObject);
+            Log.Clear();
+
+            Engine.Step(0.04f);
+
+            Assert.Equal(["input", "ui", "fixed", "physics 0.02", "fixed", "physics 0.02", "update", "routine",
+                "posted", "animate", "late", "render", "end of frame", "destroyed"], Log);
+        }
+        finally
+        {
+            Engine.RemoveSystem(system);
+        }
+
+        IEnumerator Routine()
+        {
+            yield return null;
+            Log.Add("routine");
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end of frame");
+        }
+    }
+
+    private sealed class DestroyLogger : ScriptComponent
+    {
+        private void OnDestroy() => Log.Add("destroyed");
+    }
+
+    private sealed class FixedCounter : ScriptComponent
+    {
+        public int Count;
+        private void FixedUpdate() => Count++;
+    }
+
+    [Theory]
+    [InlineData(0.01f, new[] { 0, 1, 0, 1 })]
+    [InlineData(0.05f, new[] { 2, 3, 2, 3 })]
+    [InlineData(1f, new[] { 5, 5, 5, 5 })] // long frames are capped at the maximum delta (0.1 s here)
+    public void Physics_steps_per_frame_follow_the_fixed_step(float frame, int[] expected)
+    {
+        Time.MaximumDeltaTime = 0.1f;
+        var counter = new SceneObject("c").AddComponent<FixedCounter>();
+        Engine.Step(0); // starts the script without a physics step
+        var steps = new List<int>();
+        foreach (var _ in expected)
+        {
+            var before = counter.Count;
+            Engine.Step(frame);
+            steps.Add(counter.Count - before);
+        }
+        Assert.Equal(expected, steps);
+    }
+
+    [Fact]
+    public void Awaited_continuations_resume_on_the_main_thread_in_the_routine_phase()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        var resumedFrame = -1;
+        var script = new SceneObject("s").AddComponent<AsyncScript>();
+        script.Body = async () =>
+        {
+            await Task.Run(() => Thread.Sleep(20));
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedFrame = Time.FrameCount;
+        };
+        Host.RunUntil(() => resumedOn is not null, maxFrames: 500, sleepMs: 2);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(resumedFrame > 1);
+    }
+
+    [Fact]
+    public void Posts_from_other_threads_are_all_run_and_send_waits_for_the_drain()
+    {
+        var count = 0;
+        var threads = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Engine.MainThread.Post(_ => count++, null);
+        })).ToArray();
+        Host.RunUntil(() => threads.All(t => t.IsCompleted), maxFrames: 5000, sleepMs: 1);
+        var sent = Task.Run(() => Engine.MainThread.Send(_ => count += 1000, null));
+        Host.RunUntil(() => sent.IsCompleted, maxFrames: 1000, sleepMs: 1);
+        Assert.Equal(1800, count);
+    }
+
+    private sealed class AsyncScript : ScriptComponent
+    {
+        public Func<Task>? Body;
+        private async void Start()
+        {
+            if (Body is not null)
+                await Body();
+        }
+    }
+}
