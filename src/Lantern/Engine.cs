@@ -1,3 +1,4 @@
+using Lantern.Logging;
 using Lantern.Routines;
 using Lantern.Scenes;
 using Lantern.Threading;
@@ -27,7 +28,7 @@ public static class Engine
     /// <summary>The main thread's synchronisation context; continuations posted to it run in phase 5.</summary>
     public static MainThreadContext MainThread { get; private set; } = new();
 
-    /// <summary>Receives exceptions thrown by notifications, routines and posted work; writes to the console by default.</summary>
+    /// <summary>Receives exceptions thrown by notifications, routines and posted work; goes to the engine log by default.</summary>
     public static Action<Exception, EngineObject?> ExceptionHandler { get; set; } = DefaultExceptionHandler;
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
@@ -126,7 +127,7 @@ public static class Engine
             Guard(s.OnEngineReset);
     }
 
-    /// <summary>Receives engine error messages (bad calls, missing receivers); writes to the console by default.</summary>
+    /// <summary>Receives engine error messages (bad calls, missing receivers); goes to the engine log by default.</summary>
     public static Action<string, EngineObject?> ErrorHandler { get; set; } = DefaultErrorHandler;
 
     /// <summary>Hands an error message to <see cref="ErrorHandler"/>; never throws.</summary>
@@ -218,9 +219,7 @@ public static class Engine
         }
     }
 
-    private static void DefaultErrorHandler(string message, EngineObject? context) =>
-        Console.Error.WriteLine(context is null ? message : $"{message} (context: {context})");
+    private static void DefaultErrorHandler(string message, EngineObject? context) => Log.Error(message, context);
 
-    private static void DefaultExceptionHandler(Exception exception, EngineObject? context) =>
-        Console.Error.WriteLine(context is null ? exception.ToString() : $"{exception}\n(context: {context})");
+    private static void DefaultExceptionHandler(Exception exception, EngineObject? context) => Log.Exception(exception, context);
 }

@@ -5,6 +5,9 @@ namespace Lantern.Tests;
 /// <summary>Base of tests that drive the engine: a clean engine before and after each test.</summary>
 public abstract class EngineTest : IDisposable
 {
+    private readonly Action<string, EngineObject?> _errorHandler = Engine.ErrorHandler;
+    private readonly Action<Exception, EngineObject?> _exceptionHandler = Engine.ExceptionHandler;
+
     protected EngineTest()
     {
         Engine.Reset();
@@ -22,6 +25,8 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         Engine.Reset();
+        Engine.ErrorHandler = _errorHandler;
+        Engine.ExceptionHandler = _exceptionHandler;
         GC.SuppressFinalize(this);
     }
 }
