@@ -1,0 +1,4 @@
+namespace Lantern.Scripting;
+
+/// <summary>Performs a redirected native method for hot code and returns its result (null for none).</summary>
+public delegate object? RedirectionHandler(RedirectedCall call);

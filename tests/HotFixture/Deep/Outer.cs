@@ -1,0 +1,8 @@
+namespace HotFixture.Deep;
+
+public class Outer
+{
+    public class Inner
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace HotFixture;
+
+public class NoDefault
+{
+    public NoDefault(int value) => Value = value;
+
+    public int Value { get; }
+}

@@ -1,0 +1,5 @@
+namespace HotFixture;
+
+public abstract class Shape
+{
+}
