@@ -1,0 +1,96 @@
+using System.Numerics;
+using Lantern.Serialization;
+
+namespace Lantern.Rendering;
+
+/// <summary>
+/// An orthographic camera looking down -z at its object's position. <see cref="OrthographicSize"/> is
+/// half the view's height in world units; the width follows the viewport's aspect. Cameras draw in
+/// ascending <see cref="Depth"/>.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static readonly List<Camera> Active = new();
+
+    [Serialized] private float _orthographicSize = 5f;
+
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
+    public CameraClearMode ClearMode = CameraClearMode.SolidColor;
+    public float Depth;
+
+    /// <summary>Layers drawn by this camera, one bit per layer.</summary>
+    public int CullingMask = -1;
+
+    /// <summary>The part of the screen drawn into, in 0..1 of its width and height.</summary>
+    public Rect Viewport = new(0, 0, 1, 1);
+
+    /// <summary>The enabled camera of lowest depth, or null.</summary>
+    public static Camera? Main => AllCameras.FirstOrDefault();
+
+    /// <summary>Enabled cameras in drawing order (ascending depth, then enable order).</summary>
+    public static IReadOnlyList<Camera> AllCameras => Active.OrderBy(static c => c.Depth).ToList();
+
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set
+        {
+            if (value <= 0 || float.IsNaN(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Orthographic size must be positive.");
+            _orthographicSize = value;
+        }
+    }
+
+    /// <summary>The viewport in screen pixels.</summary>
+    public Rect PixelRect => new(Viewport.X * Screen.Width, Viewport.Y * Screen.Height, Viewport.Width * Screen.Width, Viewport.Height * Screen.Height);
+
+    /// <summary>Width over height of the viewport.</summary>
+    public float Aspect => PixelRect.Height <= 0 ? 1 : PixelRect.Width / PixelRect.Height;
+
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => PixelRect.Height <= 0 ? 0 : 2 * _orthographicSize / PixelRect.Height;
+
+    /// <summary>The world rectangle the camera sees.</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            var h = _orthographicSize;
+            var w = h * Aspect;
+            return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
+        }
+    }
+
+    /// <summary>Screen pixels to a world point (z of the result is the camera's z plus the input z).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var px = PixelRect;
+        var upp = UnitsPerPixel;
+        var p = Transform.Position;
+        return new Vector3(p.X + (screen.X - px.Center.X) * upp, p.Y + (screen.Y - px.Center.Y) * upp, p.Z + screen.Z);
+    }
+
+    /// <summary>A world point to screen pixels (z carries the distance in front of the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var px = PixelRect;
+        var upp = UnitsPerPixel;
+        var p = Transform.Position;
+        return upp <= 0 ? Vector3.Zero : new Vector3(px.Center.X + (world.X - p.X) / upp, px.Center.Y + (world.Y - p.Y) / upp, world.Z - p.Z);
+    }
+
+    /// <summary>Viewport coordinates (0..1) to a world point.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var px = PixelRect;
+        return ScreenToWorldPoint(new Vector3(px.X + viewport.X * px.Width, px.Y + viewport.Y * px.Height, viewport.Z));
+    }
+
+    /// <summary>True when the layer is in <see cref="CullingMask"/>.</summary>
+    public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    protected internal override void OnComponentEnable() => Active.Add(this);
+
+    protected internal override void OnComponentDisable() => Active.Remove(this);
+}
