@@ -1,0 +1,116 @@
+using Lantern.Desktop.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Lantern.Desktop;
+
+/// <summary>
+/// Runs the engine's frame loop in a MonoGame window in real time. Each MonoGame tick:
+/// <list type="number">
+/// <item>window input is handed to the engine's input state;</item>
+/// <item>one engine frame runs (its render phase draws into the back buffer);</item>
+/// <item>MonoGame presents the back buffer; a pending screenshot is taken just before.</item>
+/// </list>
+/// Closing the window quits: quit notifications first, then exit.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Action? _onStart;
+    private DesktopRenderer? _renderer;
+    private int _frames;
+
+    /// <param name="options">Window and run options.</param>
+    /// <param name="onStart">Builds the first scene once the graphics device exists.</param>
+    public DesktopHost(DesktopOptions options, Action? onStart = null)
+    {
+        _options = options;
+        _onStart = onStart;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = options.TargetFrameRate > 0;
+        if (IsFixedTimeStep)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / options.TargetFrameRate);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = options.Resizable;
+    }
+
+    /// <summary>The exit code the run ends with (non-zero when a screenshot could not be saved).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The renderer drawing the engine's cameras and canvases.</summary>
+    public DesktopRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not initialised yet.");
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Engine.MainThread.BindToCurrentThread();
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        _renderer = new DesktopRenderer(GraphicsDevice);
+        Engine.AddSystem(_renderer);
+        _onStart?.Invoke();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Engine.Step(_frames == 0 ? 0 : delta);
+        _frames++;
+        if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames)
+        {
+            ExitCode = SaveScreenshot(path) ? 0 : 1;
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // The engine's render phase already drew this frame during Update.
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        if (_renderer is not null)
+        {
+            Engine.RemoveSystem(_renderer);
+            _renderer.Dispose();
+        }
+        base.UnloadContent();
+    }
+
+    private void OnResized()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        Screen.SetSize(bounds.Width, bounds.Height);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.SaveBackBuffer(GraphicsDevice, path);
+            Console.WriteLine($"Screenshot saved: {Path.GetFullPath(path)} ({Screen.Width}x{Screen.Height}, {_frames} frames)");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Could not save the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+    }
+}

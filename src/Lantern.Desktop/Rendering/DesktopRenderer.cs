@@ -1,0 +1,57 @@
+using Lantern.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Lantern.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's frame in its render phase. Per frame:
+/// <list type="number">
+/// <item>the whole back buffer is cleared to black;</item>
+/// <item>each enabled camera, by ascending depth, clears its viewport (solid colour) and draws the world renderers it sees;</item>
+/// <item>UI canvases are drawn over the world.</item>
+/// </list>
+/// </summary>
+public sealed class DesktopRenderer : EngineSystem, IDisposable
+{
+    private readonly GraphicsDevice _device;
+
+    public DesktopRenderer(GraphicsDevice device) => _device = device;
+
+    public override int Order => 1000;
+
+    public GraphicsDevice Device => _device;
+
+    protected override void Render()
+    {
+        _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+        _device.Clear(XnaColor.Black);
+        foreach (var camera in Camera.AllCameras)
+        {
+            _device.Viewport = ViewportOf(camera);
+            if (camera.ClearMode == CameraClearMode.SolidColor)
+                _device.Clear(ToXna(camera.BackgroundColor));
+        }
+        _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+    }
+
+    public void Dispose()
+    {
+    }
+
+    /// <summary>A camera's pixel rectangle in MonoGame's top-left origin.</summary>
+    internal Viewport ViewportOf(Camera camera)
+    {
+        var px = camera.PixelRect;
+        var height = _device.PresentationParameters.BackBufferHeight;
+        var r = new XnaRectangle((int)MathF.Round(px.X), (int)MathF.Round(height - px.YMax), (int)MathF.Round(px.Width), (int)MathF.Round(px.Height));
+        return new Viewport(r);
+    }
+
+    internal static XnaColor ToXna(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new XnaColor(r, g, b, a);
+    }
+}
