@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Pack;
+
+/// <summary>
+/// The pack configuration (JSON): content folder, output folders, the app version for the release
+/// store's version file, and the packages. Relative paths are relative to <see cref="BaseFolder"/>.
+/// </summary>
+public sealed class PackConfig
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>The folder relative paths start from: the configuration file's folder.</summary>
+    [JsonIgnore]
+    public string BaseFolder { get; set; } = Directory.GetCurrentDirectory();
+
+    /// <summary>The source assets.</summary>
+    [JsonPropertyName("content")]
+    public string Content { get; set; } = "content";
+
+    /// <summary>The packaged folder (package folders that ship beside the executable).</summary>
+    [JsonPropertyName("packaged")]
+    public string Packaged { get; set; } = "out/packaged";
+
+    /// <summary>The release store: "Version/version.json" and the package server's folder.</summary>
+    [JsonPropertyName("store")]
+    public string Store { get; set; } = "out/store";
+
+    /// <summary>The folder below the store that the package server address points at.</summary>
+    [JsonPropertyName("bundleFolder")]
+    public string BundleFolder { get; set; } = "BundleData";
+
+    /// <summary>The newest app version, written as "version" of the version file.</summary>
+    [JsonPropertyName("appVersion")]
+    public string AppVersion { get; set; } = "1.0.0";
+
+    /// <summary>The text shown when the app must be updated, written as "msg".</summary>
+    [JsonPropertyName("updateMessage")]
+    public string UpdateMessage { get; set; } = "";
+
+    /// <summary>The resource version of every package; when not set, each package's last version plus one.</summary>
+    [JsonPropertyName("resourceVersion")]
+    public int? ResourceVersion { get; set; }
+
+    /// <summary>Extensions of JSON assets whose "asset" references are dependencies.</summary>
+    [JsonPropertyName("referenceExtensions")]
+    public List<string> ReferenceExtensions { get; set; } =
+        [".scene", ".prefab", ".mat", ".material", ".sprite", ".atlas", ".anim", ".controller"];
+
+    [JsonPropertyName("packages")]
+    public List<PackageConfig> Packages { get; set; } = [];
+
+    /// <summary>Reads a configuration file; its folder becomes <see cref="BaseFolder"/>.</summary>
+    public static PackConfig Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException($"Cannot read the pack configuration '{path}': {e.Message}", e);
+        }
+        PackConfig config;
+        try
+        {
+            config = JsonSerializer.Deserialize<PackConfig>(text, Options)
+                ?? throw new PackException($"The pack configuration '{path}' holds JSON null.");
+        }
+        catch (JsonException e)
+        {
+            throw new PackException($"The pack configuration '{path}' is not valid: {e.Message}", e);
+        }
+        config.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return config;
+    }
+
+    /// <summary>A path of the configuration made absolute against <see cref="BaseFolder"/>.</summary>
+    public string Resolve(string path) => Path.GetFullPath(Path.Combine(BaseFolder, path));
+}
