@@ -10,10 +10,12 @@ internal static class LiveDomains
 
     public static IReadOnlyList<ScriptDomain> All => Volatile.Read(ref _all);
 
+    /// <summary>Adds a domain and makes sure the engine consults the live domains.</summary>
     public static void Add(ScriptDomain domain)
     {
         lock (Gate)
             Volatile.Write(ref _all, [.. _all, domain]);
+        ScriptRedirector.Install();
     }
 
     public static void Remove(ScriptDomain domain)

@@ -5,12 +5,17 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    /// <summary>Switches the component; disabling runs its disable notification at once.</summary>
+    /// <summary>Switches the component (a carried one switches its carrier); disabling runs its disable notification at once.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => Carrier is Behaviour carrier ? carrier.Enabled : _enabled;
         set
         {
+            if (Carrier is Behaviour carrier)
+            {
+                carrier.Enabled = value;
+                return;
+            }
             if (_enabled == value)
                 return;
             _enabled = value;
@@ -19,5 +24,5 @@ public abstract class Behaviour : Component
         }
     }
 
-    public override bool EnabledSelf => _enabled;
+    public override bool EnabledSelf => Enabled;
 }

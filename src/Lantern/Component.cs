@@ -8,10 +8,14 @@ namespace Lantern;
 /// <item><see cref="OnComponentEnable"/> / <see cref="OnComponentDisable"/> each time the component starts or stops taking part;</item>
 /// <item><see cref="OnComponentDestroy"/> once, after the last disable, when it is destroyed.</item>
 /// </list>
+/// A component of a hot class is not attached itself: an adaptor component carries it (see
+/// <see cref="SetCarrier"/>), and it sees the carrier's object, enabled state and routines as its own.
 /// </summary>
 public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;
+    private Component? _carrier;
+    private Component? _carried;
 
     protected Component() : base(string.Empty)
     {
@@ -19,13 +23,13 @@ public abstract class Component : EngineObject
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject =>
-        _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+        _sceneObject ?? _carrier?.SceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
 
     public override string Name
     {
-        get => _sceneObject?.Name ?? string.Empty;
+        get => _sceneObject?.Name ?? _carrier?.Name ?? string.Empty;
         set
         {
             if (_sceneObject is not null)
@@ -37,7 +41,28 @@ public abstract class Component : EngineObject
     public virtual bool EnabledSelf => true;
 
     /// <summary>True while the component takes part: object active in the hierarchy, component enabled, not destroyed.</summary>
-    public bool IsActiveAndEnabled => IsOn;
+    public bool IsActiveAndEnabled => _carrier?.IsActiveAndEnabled ?? IsOn;
+
+    /// <summary>The attached component that carries this one, or null for an ordinary component.</summary>
+    public Component? Carrier => _carrier;
+
+    /// <summary>
+    /// Makes <paramref name="carrier"/> carry this component, which is never attached itself: its
+    /// scene object, name, enabled state and routines become the carrier's, and it is destroyed with
+    /// the carrier. Null ends the link.
+    /// </summary>
+    public void SetCarrier(Component? carrier)
+    {
+        if (carrier == this)
+            throw new ArgumentException($"{GetType().Name} cannot carry itself.", nameof(carrier));
+        if (_sceneObject is not null && carrier is not null)
+            throw new InvalidOperationException($"{GetType().Name} is attached to '{_sceneObject.Name}' and cannot be carried.");
+        if (_carrier is not null && _carrier._carried == this)
+            _carrier._carried = null;
+        _carrier = carrier;
+        if (carrier is not null)
+            carrier._carried = this;
+    }
 
     internal bool IsAwake { get; set; }
 
@@ -82,6 +107,13 @@ public abstract class Component : EngineObject
     /// </summary>
     protected internal virtual void OnCloned(Component source)
     {
+    }
+
+    /// <summary>Destroys the carried component with its carrier; overrides must call the base.</summary>
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _carried?.MarkDestroyed();
     }
 
     /// <summary>Called once when the component first comes to life on an active object.</summary>

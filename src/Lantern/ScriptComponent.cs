@@ -97,6 +97,8 @@ public abstract class ScriptComponent : Behaviour
     public Routine StartRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        if (Carrier is ScriptComponent carrier)
+            return carrier.StartRoutine(body);
         if (!IsActiveAndEnabled)
         {
             Engine.ReportError($"Routine on '{Name}' ({GetType().Name}) could not start: the component is not active and enabled.", this);
@@ -110,11 +112,11 @@ public abstract class ScriptComponent : Behaviour
     /// <summary>Stops one routine of this component; no effect when it already ended.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.Owner == this)
+        if (routine is not null && (routine.Owner == this || routine.Owner == Carrier))
             routine.Stop();
     }
 
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+    public void StopAllRoutines() => Engine.Routines.StopAll(Carrier as ScriptComponent ?? this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => AddInvoke(methodName, delay, 0);
