@@ -1,0 +1,9 @@
+namespace Lantern.Assets;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

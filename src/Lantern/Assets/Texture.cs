@@ -1,0 +1,68 @@
+using StbImageSharp;
+
+namespace Lantern.Assets;
+
+/// <summary>
+/// A decoded image: width, height and RGBA pixels (8 bits a channel, rows from the top). The desktop
+/// host uploads it to the GPU on first use and keeps the upload in <see cref="DeviceData"/>.
+/// </summary>
+public sealed class Texture : Asset
+{
+    /// <summary>Creates a texture from RGBA pixels; <paramref name="pixels"/> must hold width × height × 4 bytes.</summary>
+    public Texture(string name, int width, int height, byte[] pixels)
+        : base(name)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}': size {width}x{height} is not positive.");
+        if (pixels.Length != (long)width * height * 4)
+            throw new ArgumentException($"Texture '{name}': {pixels.Length} bytes do not fit {width}x{height} RGBA pixels.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public override AssetType Type => AssetType.Texture;
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row by row from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>What the renderer uploaded for this texture; disposed when the texture is released.</summary>
+    public object? DeviceData { get; set; }
+
+    /// <summary>Decodes a PNG (or another format the decoder reads) into a texture.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image.</exception>
+    public static Texture FromImage(string name, byte[] encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"Texture '{name}': the {encoded.Length} bytes are not a readable image ({e.Message}).", e);
+        }
+        return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>The colour of the pixel at (x, y), counted from the top left.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{Name}' ({Width}x{Height}).");
+        var i = (y * Width + x) * 4;
+        return new(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    protected override void OnDestroyed()
+    {
+        (DeviceData as IDisposable)?.Dispose();
+        DeviceData = null;
+    }
+}
