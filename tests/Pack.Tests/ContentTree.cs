@@ -63,14 +63,15 @@ public sealed class ContentTree : IDisposable
     public List<PlannedBundle> Plan()
     {
         var assets = AssetCollector.Collect(Content, Package);
-        var graph = DependencyGraph.Build(Package.Name, assets, a => ScanIfJson(a));
+        var paths = assets.Select(a => a.AssetPath).ToHashSet();
+        var graph = DependencyGraph.Build(Package.Name, assets, a => ScanIfJson(a, paths));
         return BundlePlanner.Plan(Content, Package, assets, graph);
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
-    private List<string> ScanIfJson(PackAsset asset) =>
+    private List<string> ScanIfJson(PackAsset asset, HashSet<string> paths) =>
         Config.ReferenceExtensions.Contains(Path.GetExtension(asset.AssetPath))
-            ? ReferenceScanner.Scan(asset.ReadBytes(), asset.Origin)
+            ? ReferenceScanner.Scan(asset.ReadBytes(), asset.AssetPath, paths.Contains)
             : [];
 }

@@ -3,12 +3,16 @@ using System.Text.Json;
 namespace Pack;
 
 /// <summary>
-/// Finds the assets a JSON asset (scene, prefab, material, ...) refers to: every object member
-/// <c>"asset": "path"</c>, at any depth, in document order without repeats.
+/// Finds the assets a JSON asset (scene, prefab, sprite, atlas, clip, ...) refers to, in document
+/// order without repeats: every member <c>"asset": "path"</c> (a reference that must exist), and every
+/// other text value that names an asset of the package, whole or as "atlas path#sprite name".
 /// </summary>
 public static class ReferenceScanner
 {
-    public static List<string> Scan(byte[] json, string origin)
+    /// <param name="json">The asset's bytes.</param>
+    /// <param name="self">The asset's own path; text naming it is not a reference.</param>
+    /// <param name="isAsset">Whether a path names an asset of the package.</param>
+    public static List<string> Scan(byte[] json, string self, Func<string, bool> isAsset)
     {
         var found = new List<string>();
         try
@@ -18,37 +22,36 @@ public static class ReferenceScanner
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            Walk(document.RootElement, found);
+            Walk(document.RootElement, null, found, self, isAsset);
         }
         catch (JsonException e)
         {
-            throw new PackException($"'{origin}' is not valid JSON, so its references cannot be found: {e.Message}", e);
+            throw new PackException($"'{self}' is not valid JSON, so its references cannot be found: {e.Message}", e);
         }
         return found;
     }
 
-    private static void Walk(JsonElement element, List<string> found)
+    private static void Walk(JsonElement element, string? memberName, List<string> found, string self, Func<string, bool> isAsset)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
                 foreach (var member in element.EnumerateObject())
-                {
-                    if (member.Name == "asset" && member.Value.ValueKind == JsonValueKind.String)
-                    {
-                        var path = member.Value.GetString()!;
-                        if (path.Length > 0 && !found.Contains(path))
-                            found.Add(path);
-                    }
-                    else
-                    {
-                        Walk(member.Value, found);
-                    }
-                }
+                    Walk(member.Value, member.Name, found, self, isAsset);
                 break;
             case JsonValueKind.Array:
                 foreach (var item in element.EnumerateArray())
-                    Walk(item, found);
+                    Walk(item, null, found, self, isAsset);
+                break;
+            case JsonValueKind.String:
+                var text = element.GetString()!;
+                var hash = text.IndexOf('#');
+                var path = memberName == "asset" ? text
+                    : isAsset(text) ? text
+                    : hash > 0 && isAsset(text[..hash]) ? text[..hash]
+                    : null;
+                if (path is { Length: > 0 } && (memberName == "asset" || path != self) && !found.Contains(path))
+                    found.Add(path);
                 break;
         }
     }
