@@ -35,18 +35,18 @@ public sealed class BadInputTests : IDisposable
     [Fact]
     public void A_dependency_cycle_is_reported_with_its_path()
     {
-        _tree.Write("content/Material/hero.mat", ContentTree.Refs("Prefab/Hero.prefab"));
+        _tree.Write("content/Anim/hero.anim", ContentTree.Refs("Prefab/Hero.prefab"));
 
         var error = Assert.Throws<PackException>(() => _tree.Plan());
 
-        Assert.Contains($"dependency cycle: {R}Prefab/Hero.prefab -> {R}Material/hero.mat -> {R}Prefab/Hero.prefab", error.Message);
+        Assert.Contains($"dependency cycle: {R}Prefab/Hero.prefab -> {R}Anim/hero.anim -> {R}Prefab/Hero.prefab", error.Message);
     }
 
     [Fact]
     public void An_asset_that_refers_to_itself_is_a_cycle()
     {
-        _tree.Write("content/Sprite/self.mat", ContentTree.Refs("Sprite/self.mat"));
-        _tree.Package.Sources.Add(new SourceConfig { Path = "Sprite/self.mat", Asset = R + "Sprite/self.mat" });
+        _tree.Write("content/Sprite/self.prefab", ContentTree.Refs("Sprite/self.prefab"));
+        _tree.Package.Sources.Add(new SourceConfig { Path = "Sprite/self.prefab", Asset = R + "Sprite/self.prefab" });
 
         var error = Assert.Throws<PackException>(() => _tree.Plan());
 

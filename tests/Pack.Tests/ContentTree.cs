@@ -11,8 +11,8 @@ public sealed class ContentTree : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("pack-tests-").FullName;
         Write("content/Scene/Game.scene", Refs("Prefab/Hero.prefab", "Sprite/bg.png"));
-        Write("content/Prefab/Hero.prefab", Refs("Material/hero.mat", "UI/Atlas/icons_a.png", "Material/hero.mat"));
-        Write("content/Material/hero.mat", Refs("Texture/hero.png", "Shader/sprite.shader"));
+        Write("content/Prefab/Hero.prefab", Refs("Anim/hero.anim", "UI/Atlas/icons_a.png", "Anim/hero.anim"));
+        Write("content/Anim/hero.anim", Refs("Texture/hero.png", "Shader/sprite.shader"));
         Write("content/Texture/hero.png", "png-hero");
         Write("content/UI/Atlas/icons_a.png", "png-a");
         Write("content/UI/Atlas/icons_b.png", "png-b");
@@ -27,7 +27,7 @@ public sealed class ContentTree : IDisposable
             {
                 new SourceConfig { Path = "Scene", Asset = Root + "Scene" },
                 new SourceConfig { Path = "Prefab", Asset = Root + "Prefab" },
-                new SourceConfig { Path = "Material/*.mat", Asset = Root + "Material" },
+                new SourceConfig { Path = "Anim/*.anim", Asset = Root + "Anim" },
                 new SourceConfig { Path = "Texture", Asset = Root + "Texture", Role = SourceRole.Dependency },
                 new SourceConfig { Path = "UI", Asset = Root + "UI" },
                 new SourceConfig { Path = "Sprite/**/*.png", Asset = Root + "Sprite" },

@@ -23,14 +23,14 @@ public sealed class IndexFormatTests : IDisposable
         var groups = Parse(index[IndexWriter.GroupLogs]);
 
         Assert.Equal(
-            [R + "Material/hero.mat", R + "Prefab/Hero.prefab", R + "Scene/Game.scene", R + "Sprite/bg.png"],
+            [R + "Anim/hero.anim", R + "Prefab/Hero.prefab", R + "Scene/Game.scene", R + "Sprite/bg.png"],
             files.Select(f => f[0]));
         Assert.All(files.Concat(depends).Concat(groups), f => Assert.Equal(fileOf[f[0]], f[1]));
         Assert.Equal(
-            [R + "Texture/hero.png", R + "Material/hero.mat", "UI/Atlas/", R + "Prefab/Hero.prefab", R + "Sprite/bg.png"],
+            [R + "Texture/hero.png", R + "Anim/hero.anim", "UI/Atlas/", R + "Prefab/Hero.prefab", R + "Sprite/bg.png"],
             files.Single(f => f[0].EndsWith("Game.scene")).Skip(2));
-        Assert.Equal([R + "Texture/hero.png", R + "Material/hero.mat", "UI/Atlas/"], files.Single(f => f[0].EndsWith("Hero.prefab")).Skip(2));
-        Assert.Equal([R + "Texture/hero.png"], files.Single(f => f[0].EndsWith("hero.mat")).Skip(2));
+        Assert.Equal([R + "Texture/hero.png", R + "Anim/hero.anim", "UI/Atlas/"], files.Single(f => f[0].EndsWith("Hero.prefab")).Skip(2));
+        Assert.Equal([R + "Texture/hero.png"], files.Single(f => f[0].EndsWith("hero.anim")).Skip(2));
         Assert.Equal(2, files.Single(f => f[0].EndsWith("bg.png")).Length);
         Assert.Equal([[R + "Texture/hero.png", fileOf[R + "Texture/hero.png"]]], depends);
         Assert.Equal([["UI/Atlas/", fileOf["UI/Atlas/"]]], groups);

@@ -52,7 +52,7 @@ public sealed class PackConfig
     /// <summary>Extensions of JSON assets whose "asset" references are dependencies.</summary>
     [JsonPropertyName("referenceExtensions")]
     public List<string> ReferenceExtensions { get; set; } =
-        [".scene", ".prefab", ".mat", ".material", ".sprite", ".atlas", ".anim", ".controller"];
+        [".scene", ".prefab", ".sprite", ".atlas", ".anim", ".controller"];
 
     [JsonPropertyName("packages")]
     public List<PackageConfig> Packages { get; set; } = [];

@@ -1,7 +1,46 @@
 namespace Pack;
 
-/// <summary>Command-line entry point.</summary>
+/// <summary>
+/// Command-line entry point: <c>Pack [CONFIG] [--version N] [--quiet]</c> builds the packages of CONFIG
+/// (default "pack.json"); <c>Pack keygen PATH</c> makes a new signing key. Exit code 0 on success,
+/// 1 when the build failed, 2 for a bad command line.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string Usage = "usage: Pack [CONFIG] [--version N] [--quiet]  |  Pack keygen PATH";
+
+    public static int Main(string[] args)
+    {
+        PackCommandLine command;
+        try
+        {
+            command = PackCommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"pack: {e.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            if (command.KeyToGenerate is { } keyPath)
+            {
+                SigningKeys.Generate(keyPath);
+                Console.WriteLine($"New signing key: {Path.GetFullPath(keyPath)} (keep it out of the repository)");
+                return 0;
+            }
+            var config = PackConfig.Load(command.ConfigPath);
+            var progress = command.Quiet || Console.IsOutputRedirected ? null : new ConsoleProgressBar(Console.Out);
+            var result = Packer.Run(config, new PackOptions { ResourceVersion = command.ResourceVersion, Progress = progress });
+            if (!command.Quiet)
+                Console.WriteLine(result.Summary());
+            return 0;
+        }
+        catch (PackException e)
+        {
+            Console.Error.WriteLine($"pack: error: {e.Message}");
+            return 1;
+        }
+    }
 }

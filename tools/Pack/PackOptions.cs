@@ -1,0 +1,19 @@
+namespace Pack;
+
+/// <summary>What a build takes besides its configuration: clock, version, progress, encoder, user folder.</summary>
+public sealed class PackOptions
+{
+    /// <summary>The build time written into version logs; the current local time when not set.</summary>
+    public DateTime? BuildTime { get; init; }
+
+    /// <summary>The resource version of every package, over the configuration's.</summary>
+    public int? ResourceVersion { get; init; }
+
+    public IPackProgress? Progress { get; init; }
+
+    /// <summary>Writes bundle files; the engine's bundle writer unless replaced.</summary>
+    public IBundleEncoder Encoder { get; init; } = new LanternBundleEncoder();
+
+    /// <summary>The user data folder that holds the development signing key; the system's when not set.</summary>
+    public string? UserDataFolder { get; init; }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json.Nodes;
+
+namespace Pack;
+
+/// <summary>
+/// Builds the content into packages. Order of a build:
+/// <list type="number">
+/// <item>check the configuration; plan every package (assets, references, bundles, hot assembly);</item>
+/// <item>write every package and the version file into staging folders;</item>
+/// <item>replace the packages in the release store and the packaged folder, write the public key.</item>
+/// </list>
+/// Any error stops the build before step 3, with the previous output untouched.
+/// </summary>
+public static class Packer
+{
+    public const string VersionFile = "Version/version.json";
+
+    /// <summary>Builds the configuration's packages; throws <see cref="PackException"/> for bad input.</summary>
+    public static PackResult Run(PackConfig config, PackOptions? options = null)
+    {
+        options ??= new PackOptions();
+        ConfigChecks.Check(config);
+        var content = config.Resolve(config.Content);
+        if (!Directory.Exists(content))
+            throw new PackException($"The content folder '{content}' does not exist.");
+        var store = config.Resolve(config.Store);
+        var packaged = config.Resolve(config.Packaged);
+        var bundleRoot = Path.Combine(store, config.BundleFolder);
+        var userData = options.UserDataFolder ?? SigningKeys.UserDataFolder();
+        var plans = config.Packages.Select(p => PackagePlanner.Plan(config, p, content, userData)).ToList();
+        var publicKeys = PublicKeyFiles(config, plans, packaged);
+
+        var buildTime = VersionLog.FormatBuildTime(options.BuildTime ?? DateTime.Now);
+        using var publisher = new OutputPublisher();
+        var storeStaging = publisher.StagingFor(store);
+        var packagedStaging = publisher.StagingFor(packaged);
+        options.Progress?.Begin(plans.Sum(p => p.Bundles.Count));
+        var summaries = new List<PackageSummary>();
+        foreach (var plan in plans)
+        {
+            var name = plan.Package.Name;
+            var version = options.ResourceVersion ?? config.ResourceVersion ?? NextVersion(bundleRoot, packaged, name);
+            summaries.Add(PackageWriter.Write(plan, Path.Combine(storeStaging, name), buildTime, version,
+                options.Encoder, options.Progress));
+            if (plan.Package.Packaged)
+                OutputPublisher.CopyFolder(Path.Combine(storeStaging, name), Path.Combine(packagedStaging, name));
+        }
+        var versionFile = Path.Combine(storeStaging, "version.json");
+        File.WriteAllText(versionFile, new JsonObject { ["version"] = config.AppVersion, ["msg"] = config.UpdateMessage }
+            .ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        options.Progress?.End();
+
+        foreach (var plan in plans)
+        {
+            var name = plan.Package.Name;
+            OutputPublisher.ReplaceFolder(Path.Combine(storeStaging, name), Path.Combine(bundleRoot, name));
+            if (plan.Package.Packaged)
+                OutputPublisher.ReplaceFolder(Path.Combine(packagedStaging, name), Path.Combine(packaged, name));
+        }
+        OutputPublisher.ReplaceFile(versionFile, Path.Combine(store, VersionFile));
+        foreach (var (path, pem) in publicKeys)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, pem);
+        }
+        return new PackResult(summaries, packaged, store, [.. publicKeys.Keys]);
+    }
+
+    /// <summary>The previous version of the package (store first, then packaged folder) plus one; 1 for a new package.</summary>
+    private static int NextVersion(string bundleRoot, string packaged, string package) =>
+        (VersionLog.ReadVersion(Path.Combine(bundleRoot, package, VersionLog.FileName))
+         ?? VersionLog.ReadVersion(Path.Combine(packaged, package, VersionLog.FileName))
+         ?? 0) + 1;
+
+    private static Dictionary<string, string> PublicKeyFiles(PackConfig config, List<PackagePlan> plans, string packaged)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var plan in plans.Where(p => p.PublicKeyPem is not null))
+        {
+            var hot = plan.Package.HotAssembly!;
+            var path = hot.PublicKey is null
+                ? Path.Combine(packaged, Path.GetFileNameWithoutExtension(hot.Dll) + ".public.pem")
+                : config.Resolve(hot.PublicKey);
+            if (files.TryGetValue(path, out var other) && other != plan.PublicKeyPem)
+                throw new PackException($"Package '{plan.Package.Name}': its public key would overwrite another package's at '{path}'; give \"publicKey\".");
+            files[path] = plan.PublicKeyPem!;
+        }
+        return files;
+    }
+}
