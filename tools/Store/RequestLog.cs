@@ -37,6 +37,13 @@ public sealed class RequestLog
             _entries.Clear();
     }
 
+    /// <summary>Writes a line that is not a request (an error of the store itself) to <see cref="Echo"/>.</summary>
+    internal void Note(string line)
+    {
+        lock (_entries)
+            Echo?.WriteLine(line);
+    }
+
     internal void Add(RequestLogEntry entry)
     {
         lock (_entries)

@@ -46,5 +46,10 @@ internal sealed class StoreConnection
         {
             // The client went away or the store is stopping; nothing is left to answer.
         }
+        catch (Exception e)
+        {
+            // Anything else (an unreadable file, say) ends this connection only; the store keeps serving.
+            _server.Log.Note($"connection closed after an error: {e.GetType().Name}: {e.Message}");
+        }
     }
 }
