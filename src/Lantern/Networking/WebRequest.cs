@@ -1,0 +1,290 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Lantern.Networking;
+
+/// <summary>
+/// An HTTP GET or POST, or a read of a local file (a "file://" URL or a plain path).
+/// Use:
+/// <list type="number">
+/// <item>create it (<see cref="Get"/>, <see cref="Post(string, byte[], string)"/>, <see cref="PostForm"/>), set headers and a time-out;</item>
+/// <item><see cref="Send"/>; then await it, yield it from a routine, or block with <see cref="Wait"/>;</item>
+/// <item>read <see cref="Error"/> (empty on success), <see cref="ResponseCode"/>, <see cref="Bytes"/>, <see cref="Text"/>;</item>
+/// <item><see cref="Dispose"/> it, which also aborts it when still running.</item>
+/// </list>
+/// The transfer runs off the main thread through one shared HTTP client; completion is seen on the
+/// main thread (<see cref="AsyncOperation"/>). There is no time-out unless <see cref="TimeoutSeconds"/> is set.
+/// </summary>
+public sealed class WebRequest : AsyncOperation, IDisposable
+{
+    private const int ChunkSize = 64 * 1024;
+
+    /// <summary>The most a declared body length makes us allocate ahead; a larger body grows as it arrives.</summary>
+    private const int MaxPreallocation = 16 * 1024 * 1024;
+
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    });
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly CancellationTokenSource _abort = new();
+    private readonly byte[]? _body;
+    private readonly string? _contentType;
+    private Task? _transfer;
+    private byte[] _bytes = [];
+    private string? _text;
+    private string _error = string.Empty;
+    private long _downloaded;
+    private long _expected = -1;
+    private bool _disposed;
+
+    private WebRequest(string url, string method, byte[]? body, string? contentType)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        Url = url;
+        Method = method;
+        _body = body;
+        _contentType = contentType;
+    }
+
+    /// <summary>The URL or path as given.</summary>
+    public string Url { get; }
+
+    /// <summary>"GET" or "POST".</summary>
+    public string Method { get; }
+
+    /// <summary>Seconds after which the request gives up; 0 (the default) waits for ever.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    /// <summary>True once <see cref="Send"/> was called.</summary>
+    public bool IsSent => _transfer is not null;
+
+    /// <summary>The HTTP status code once the response arrived; 0 before, on connection failures and for files.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>Why the request failed; empty on success (and while running).</summary>
+    public string Error => IsDone ? _error : string.Empty;
+
+    /// <summary>True when done without error.</summary>
+    public bool IsSuccess => IsDone && _error.Length == 0;
+
+    /// <summary>The response body once done (also for HTTP error codes); empty before.</summary>
+    public byte[] Bytes
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return IsDone ? _bytes : [];
+        }
+    }
+
+    /// <summary>The body read as UTF-8 (a byte-order mark is dropped).</summary>
+    public string Text => _text ??= IsDone ? Assets.TextAsset.DecodeUtf8(Bytes) : string.Empty;
+
+    /// <summary>Body bytes received so far.</summary>
+    public long DownloadedBytes => Interlocked.Read(ref _downloaded);
+
+    /// <summary>Share of the body received: 0 to 1, 1 once done; 0 while the length is unknown.</summary>
+    public override float Progress
+    {
+        get
+        {
+            if (IsDone)
+                return 1f;
+            var expected = Interlocked.Read(ref _expected);
+            return expected > 0 ? Math.Min(0.999f, (float)DownloadedBytes / expected) : 0f;
+        }
+    }
+
+    /// <summary>A GET of an http(s) URL, a "file://" URL or a plain file path.</summary>
+    public static WebRequest Get(string url) => new(url, "GET", null, null);
+
+    /// <summary>A POST of raw bytes.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new(url, "POST", body, contentType);
+    }
+
+    /// <summary>A POST of text sent as UTF-8.</summary>
+    public static WebRequest Post(string url, string body, string contentType = "application/json") =>
+        Post(url, Encoding.UTF8.GetBytes(body ?? throw new ArgumentNullException(nameof(body))), contentType);
+
+    /// <summary>A POST of form fields, URL-encoded.</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var encoded = string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+        return Post(url, Encoding.ASCII.GetBytes(encoded), "application/x-www-form-urlencoded");
+    }
+
+    /// <summary>Adds a request header (before <see cref="Send"/>); "Content-Type" replaces the body's type.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (IsSent)
+            throw new InvalidOperationException($"Cannot set header '{name}' on {Method} {Url}: the request was already sent.");
+        _headers.Add(new(name, value));
+    }
+
+    /// <summary>A response header, or null.</summary>
+    public string? GetResponseHeader(string name) => IsDone ? _responseHeaders.GetValueOrDefault(name) : null;
+
+    /// <summary>All response headers once done (values of repeated headers joined with ", ").</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders => IsDone ? _responseHeaders : new Dictionary<string, string>();
+
+    /// <summary>Starts the transfer; returns this request so it can be awaited or yielded.</summary>
+    public WebRequest Send()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsSent)
+            throw new InvalidOperationException($"{Method} {Url} was already sent.");
+        // Run on the thread pool so no continuation is captured by the main thread's context:
+        // a blocking Wait on the main thread must not depend on the main thread.
+        _transfer = Task.Run(RunAsync);
+        return this;
+    }
+
+    /// <summary>
+    /// Blocks until the request is done (sending it first when needed); on the main thread the
+    /// completion notifications then run at once. False when <paramref name="timeout"/> passed first.
+    /// </summary>
+    public bool Wait(TimeSpan? timeout = null)
+    {
+        if (!IsSent)
+            Send();
+        if (!_transfer!.Wait(timeout ?? System.Threading.Timeout.InfiniteTimeSpan))
+            return false;
+        DeliverNow();
+        return true;
+    }
+
+    /// <summary>Stops a running request; it completes with the error "aborted".</summary>
+    public void Abort()
+    {
+        if (!_disposed)
+            _abort.Cancel();
+    }
+
+    /// <summary>Aborts when still running and releases the body.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _abort.Cancel();
+        _disposed = true;
+        _bytes = [];
+        _text = null;
+        if (_transfer is null || _transfer.IsCompleted)
+            _abort.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : null;
+        using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, timeout.Token);
+        var token = linked?.Token ?? _abort.Token;
+        try
+        {
+            var target = WebTarget.Parse(Url);
+            if (target.Error is not null)
+                _error = target.Error;
+            else if (target.FilePath is not null)
+                await ReadFileAsync(target.FilePath, token).ConfigureAwait(false);
+            else
+                await SendHttpAsync(target.Uri!, token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (timeout?.IsCancellationRequested == true && !_abort.IsCancellationRequested)
+        {
+            _error = $"{Method} {Url} timed out after {TimeoutSeconds} s.";
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+            _error = $"{Method} {Url} was aborted.";
+        }
+        catch (HttpRequestException e)
+        {
+            _error = $"{Method} {Url} failed: {e.Message}";
+        }
+        catch (IOException e)
+        {
+            _error = $"{Method} {Url} failed while reading: {e.Message}";
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _error = $"Cannot read '{Url}': {e.Message}";
+        }
+        finally
+        {
+            MarkDone();
+        }
+    }
+
+    private async Task ReadFileAsync(string path, CancellationToken token)
+    {
+        if (Method != "GET")
+        {
+            _error = $"Cannot {Method} to the file '{path}': only GET reads files.";
+            return;
+        }
+        if (!File.Exists(path))
+        {
+            _error = $"Cannot read '{path}': the file does not exist.";
+            return;
+        }
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        _bytes = await ReadBodyAsync(stream, stream.Length, token).ConfigureAwait(false);
+    }
+
+    private async Task SendHttpAsync(Uri uri, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (_body is not null)
+        {
+            message.Content = new ByteArrayContent(_body);
+            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType!);
+        }
+        foreach (var (name, value) in _headers)
+        {
+            if (message.Content is not null && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+            else if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                _error = $"{Method} {Url}: header '{name}' cannot be set on a request.";
+                return;
+            }
+        }
+        using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        ResponseCode = (int)response.StatusCode;
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            _responseHeaders[name] = string.Join(", ", values);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        _bytes = await ReadBodyAsync(body, response.Content.Headers.ContentLength ?? -1, token).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+            _error = $"{Method} {Url} answered HTTP {ResponseCode} ({response.ReasonPhrase}).";
+    }
+
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long length, CancellationToken token)
+    {
+        Interlocked.Exchange(ref _expected, length);
+        var output = length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
+        var buffer = new byte[ChunkSize];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            output.Write(buffer, 0, read);
+            Interlocked.Add(ref _downloaded, read);
+        }
+        return output.Length == output.Capacity ? output.GetBuffer() : output.ToArray();
+    }
+}
