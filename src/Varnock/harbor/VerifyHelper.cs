@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Lantern.Networking;
 
 namespace Harbor;
 
@@ -36,6 +37,37 @@ public static class VerifyHelper
     public static void ScrambleInPlace(Span<byte> data, ReadOnlySpan<char> key, long fileOffset = 0) =>
         ByteScrambler.Apply(data, key, fileOffset);
 
+    /// <summary>CRC-32/MPEG-2 of the body read from a location (path or URL) with one GET; 0 when the read fails.</summary>
+    public static async Task<uint> GetFileCRC32(string filePath)
+    {
+        var bytes = await GetDecryptDataAsync(filePath, null, null);
+        return bytes is null ? 0 : GetCRC32(bytes);
+    }
+
+    /// <summary>
+    /// Reads a location (path or URL) with one GET and unscrambles the body with the key when one is
+    /// given; null when the read fails. The running request is attached to <paramref name="loadProgress"/>.
+    /// </summary>
+    public static async Task<byte[]?> GetDecryptDataAsync(string filePath, WebLoadProgress? loadProgress, char[]? secretKey)
+    {
+        using var request = WebRequest.Get(filePath).Send();
+        if (loadProgress is not null)
+            loadProgress.WeqOperation = request;
+        await request;
+        return TakeBody(request, secretKey);
+    }
+
+    /// <summary>
+    /// The blocking form of <see cref="GetDecryptDataAsync"/>, for the synchronous bundle loads only:
+    /// returns once the request is done.
+    /// </summary>
+    public static byte[]? GetDecryptData(string filePath, char[]? secretKey)
+    {
+        using var request = WebRequest.Get(filePath);
+        request.Wait();
+        return TakeBody(request, secretKey);
+    }
+
     /// <summary>Reads the whole file and returns its bytes scrambled with the key; read errors are passed on.</summary>
     public static byte[] CreateEncryptData(string filePath, string key)
     {
@@ -50,6 +82,16 @@ public static class VerifyHelper
     {
         var info = new FileInfo(filePath);
         return info.Exists ? info.Length : throw new FileNotFoundException($"No file to measure: {filePath}", filePath);
+    }
+
+    private static byte[]? TakeBody(WebRequest request, char[]? secretKey)
+    {
+        if (!request.IsSuccess)
+            return null;
+        var bytes = request.Bytes;
+        if (secretKey is not null)
+            ByteScrambler.Apply(bytes, secretKey, 0);
+        return bytes;
     }
 
     /// <summary>MD5 of the UTF-8 bytes of the text itself, as 32 lower-case hexadecimal digits.</summary>

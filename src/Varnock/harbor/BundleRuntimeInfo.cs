@@ -1,0 +1,80 @@
+using Lantern.Assets;
+using Lantern.Bundles;
+
+namespace Harbor;
+
+/// <summary>
+/// The run-time record of one initialised package: its index tables, its live handles, its key and
+/// its shader bundle. Its load operations are those of <see cref="AssetComponent"/> bound to this package.
+/// </summary>
+public sealed class BundleRuntimeInfo
+{
+    /// <summary>Creates an empty record; a key that is null or empty means the package is not scrambled.</summary>
+    public BundleRuntimeInfo(string bundlePackageName, string? secretKey = null)
+    {
+        BundlePackageName = bundlePackageName;
+        if (!string.IsNullOrEmpty(secretKey))
+        {
+            SecretKey = secretKey.ToCharArray();
+            Encrypt = true;
+        }
+    }
+
+    /// <summary>"FileLogs.txt" entries by asset path.</summary>
+    public Dictionary<string, LoadFile> LoadFileDic { get; } = new();
+
+    /// <summary>"DependLogs.txt" entries by key.</summary>
+    public Dictionary<string, LoadDepend> LoadDependDic { get; } = new();
+
+    /// <summary>"GroupLogs.txt" entries by group key.</summary>
+    public Dictionary<string, LoadGroup> LoadGroupDic { get; } = new();
+
+    /// <summary>Group keys in file order; an asset path is matched against them in this order.</summary>
+    public List<string> LoadGroupDicKey { get; } = new();
+
+    /// <summary>The manager's own handles by asset path.</summary>
+    public Dictionary<string, LoadHandler> AllAssetLoadHandler { get; } = new();
+
+    /// <summary>Every live asset or scene handle of the package by id.</summary>
+    public Dictionary<uint, LoadHandlerBase> UnLoadHandler { get; } = new();
+
+    public string BundlePackageName { get; }
+
+    /// <summary>True when the package's bundle files are stored scrambled with <see cref="SecretKey"/>.</summary>
+    public bool Encrypt { get; }
+
+    /// <summary>The package key's characters; null when the package is not scrambled.</summary>
+    public char[]? SecretKey { get; }
+
+    /// <summary>The package's shader bundle, or null when it has none.</summary>
+    public Bundle? Shader { get; internal set; }
+
+    public Asset? Load(string assetPath) => AssetComponent.Load(assetPath, BundlePackageName);
+
+    public Asset? Load(out LoadHandler? loadHandler, string assetPath, bool isPool = false) =>
+        AssetComponent.Load(out loadHandler, assetPath, isPool, BundlePackageName);
+
+    public T? Load<T>(string assetPath) where T : Asset => AssetComponent.Load<T>(assetPath, BundlePackageName);
+
+    public T? Load<T>(out LoadHandler? loadHandler, string assetPath, bool isPool = false) where T : Asset =>
+        AssetComponent.Load<T>(out loadHandler, assetPath, isPool, BundlePackageName);
+
+    public Task<Asset?> LoadAsync(string assetPath) => AssetComponent.LoadAsync(assetPath, BundlePackageName);
+
+    public Task<Asset?> LoadAsync(out LoadHandler? loadHandler, string assetPath, bool isPool = false) =>
+        AssetComponent.LoadAsync(out loadHandler, assetPath, isPool, BundlePackageName);
+
+    public Task<T?> LoadAsync<T>(string assetPath) where T : Asset => AssetComponent.LoadAsync<T>(assetPath, BundlePackageName);
+
+    public Task<T?> LoadAsync<T>(out LoadHandler? loadHandler, string assetPath, bool isPool = false) where T : Asset =>
+        AssetComponent.LoadAsync<T>(out loadHandler, assetPath, isPool, BundlePackageName);
+
+    public LoadSceneHandler? LoadScene(string scenePath) => AssetComponent.LoadScene(scenePath, BundlePackageName);
+
+    public Task<LoadSceneHandler?> LoadSceneAsync(string scenePath) => AssetComponent.LoadSceneAsync(scenePath, BundlePackageName);
+
+    public Task LoadSceneAsync(out LoadSceneHandler? loadSceneHandler, string scenePath) =>
+        AssetComponent.LoadSceneAsync(out loadSceneHandler, scenePath, BundlePackageName);
+
+    public void UnLoadByPath(string assetPath) => AssetComponent.UnLoadByPath(assetPath, BundlePackageName);
+}
