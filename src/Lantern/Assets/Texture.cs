@@ -8,6 +8,9 @@ namespace Lantern.Assets;
 /// </summary>
 public sealed class Texture : Asset
 {
+    /// <summary>Largest width or height decoded; a larger header is refused before any pixel memory is taken.</summary>
+    public const int MaxSize = 16384;
+
     /// <summary>Creates a texture from RGBA pixels; <paramref name="pixels"/> must hold width × height × 4 bytes.</summary>
     public Texture(string name, int width, int height, byte[] pixels)
         : base(name)
@@ -42,6 +45,12 @@ public sealed class Texture : Asset
         ImageResult image;
         try
         {
+            using (var header = new MemoryStream(encoded, writable: false))
+            {
+                var info = ImageInfo.FromStream(header) ?? throw new InvalidOperationException("unknown image format");
+                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSize || info.Height > MaxSize)
+                    throw new InvalidDataException($"Texture '{name}': the image is {info.Width}x{info.Height}; at most {MaxSize}x{MaxSize} is read.");
+            }
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)

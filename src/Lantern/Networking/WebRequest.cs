@@ -86,7 +86,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     }
 
     /// <summary>The body read as UTF-8 (a byte-order mark is dropped).</summary>
-    public string Text => _text ??= IsDone ? Assets.TextAsset.DecodeUtf8(Bytes) : string.Empty;
+    public string Text => IsDone ? _text ??= Assets.TextAsset.DecodeUtf8(Bytes) : string.Empty;
 
     /// <summary>Body bytes received so far.</summary>
     public long DownloadedBytes => Interlocked.Read(ref _downloaded);

@@ -202,4 +202,22 @@ public class BundleTests : AssetTest
         Assert.Empty(Bundle.GetAllLoaded());
         Assert.True(texture.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData("not an image")]
+    [InlineData("huge")]
+    public void An_undecodable_or_oversized_image_is_logged_and_reads_as_null(string kind)
+    {
+        var png = kind == "huge" ? Fixtures.Png() : "no image here"u8.ToArray();
+        if (kind == "huge")
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
+        var bundle = Bundle.LoadFromMemory(new BundleWriter("bad").AddTexture(Fixtures.Texture, png).ToArray())!;
+
+        Assert.Null(bundle.LoadAsset(Fixtures.Texture));
+        Assert.Null(bundle.LoadAsset(Fixtures.Texture));
+        var error = Assert.Single(LoggedErrors);
+        Assert.StartsWith($"Bundle 'bad': Texture '{Fixtures.Texture}' does not decode: ", error);
+        if (kind == "huge")
+            Assert.Contains("100000x2", error);
+    }
 }
