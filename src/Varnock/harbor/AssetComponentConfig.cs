@@ -1,3 +1,5 @@
+using Lantern.IO;
+
 namespace Harbor;
 
 /// <summary>
@@ -13,10 +15,10 @@ public static class AssetComponentConfig
     public static AssetLoadMode AssetLoadMode = AssetLoadMode.Local;
 
     /// <summary>Root of downloaded packages, looked up first in <see cref="Harbor.AssetLoadMode.Build"/> mode.</summary>
-    public static string HotfixPath = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Varnock");
+    public static string HotfixPath = DataFolders.PersistentPath;
 
     /// <summary>Root of the packages shipped with the app (read-only).</summary>
-    public static string LocalBundlePath = AppContext.BaseDirectory;
+    public static string LocalBundlePath = DataFolders.PackagedPath;
 
     /// <summary>Base URL of the remote package store, ending in "/".</summary>
     public static string BundleServerUrl = DefaultBundleServerUrl;
