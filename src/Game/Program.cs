@@ -1,6 +1,4 @@
-using Lantern;
 using Lantern.Desktop;
-using Lantern.Rendering;
 
 namespace Game;
 
@@ -19,14 +17,8 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        using var host = new DesktopHost(options, BuildDemoScene);
+        using var host = new DesktopHost(options, DemoScene.Build);
         host.Run();
         return host.ExitCode;
-    }
-
-    private static void BuildDemoScene()
-    {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
     }
 }

@@ -19,6 +19,7 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action? _onStart;
     private DesktopRenderer? _renderer;
+    private readonly System.Diagnostics.Stopwatch _clock = new();
     private int _frames;
 
     /// <param name="options">Window and run options.</param>
@@ -54,6 +55,7 @@ public sealed class DesktopHost : Game
         Engine.MainThread.BindToCurrentThread();
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Window.ClientSizeChanged += (_, _) => OnResized();
+        _clock.Start();
         _renderer = new DesktopRenderer(GraphicsDevice);
         Engine.AddSystem(_renderer);
         _onStart?.Invoke();
@@ -64,7 +66,7 @@ public sealed class DesktopHost : Game
         var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
         Engine.Step(_frames == 0 ? 0 : delta);
         _frames++;
-        if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames)
+        if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames && _clock.Elapsed >= _options.ScreenshotDelay)
         {
             ExitCode = SaveScreenshot(path) ? 0 : 1;
             Exit();

@@ -18,10 +18,16 @@ public sealed class DesktopOptions
     /// <summary>Wait for the display's refresh (off under a virtual X server, which has none).</summary>
     public bool VSync { get; set; }
 
-    /// <summary>When set, the window renders <see cref="ScreenshotFrames"/> frames, saves its image here as PNG, and exits.</summary>
+    /// <summary>
+    /// When set, the window renders <see cref="ScreenshotFrames"/> frames, saves its image here as PNG, and
+    /// exits, once <see cref="ScreenshotDelay"/> has passed too: a new window can take a moment to reach its
+    /// size on an X server, and frames drawn before that are cut off.
+    /// </summary>
     public string? ScreenshotPath { get; set; }
 
-    public int ScreenshotFrames { get; set; } = 10;
+    public int ScreenshotFrames { get; set; } = 30;
+
+    public TimeSpan ScreenshotDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Reads the options the command line can give: --width N, --height N, --title T, --fps N,

@@ -16,8 +16,22 @@ namespace Lantern.Desktop.Rendering;
 public sealed class DesktopRenderer : EngineSystem, IDisposable
 {
     private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly WorldDrawer _world;
 
-    public DesktopRenderer(GraphicsDevice device) => _device = device;
+    public DesktopRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+        Textures = new TextureUploader(device);
+        _world = new WorldDrawer(_batch, Textures, _white);
+    }
+
+    /// <summary>Uploads engine textures on first use.</summary>
+    public TextureUploader Textures { get; }
 
     public override int Order => 1000;
 
@@ -32,12 +46,15 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             _device.Viewport = ViewportOf(camera);
             if (camera.ClearMode == CameraClearMode.SolidColor)
                 _device.Clear(ToXna(camera.BackgroundColor));
+            _world.Draw(camera);
         }
         _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
     }
 
     public void Dispose()
     {
+        _batch.Dispose();
+        _white.Dispose();
     }
 
     /// <summary>A camera's pixel rectangle in MonoGame's top-left origin.</summary>
@@ -49,9 +66,10 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         return new Viewport(r);
     }
 
+    /// <summary>A straight-alpha engine colour as the premultiplied colour the blend expects.</summary>
     internal static XnaColor ToXna(Color c)
     {
-        var (r, g, b, a) = c.ToBytes();
+        var (r, g, b, a) = (c with { R = c.R * c.A, G = c.G * c.A, B = c.B * c.A }).ToBytes();
         return new XnaColor(r, g, b, a);
     }
 }

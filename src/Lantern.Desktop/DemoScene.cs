@@ -1,0 +1,57 @@
+using System.Numerics;
+using Lantern.Assets;
+using Lantern.Rendering;
+
+namespace Lantern.Desktop;
+
+/// <summary>
+/// A small built-in scene that shows what the window can draw: a sprite (an orange lantern disc) on
+/// the left, a teal quad on the right, and Latin and Chinese text once canvases draw.
+/// </summary>
+public static class DemoScene
+{
+    /// <summary>Screen-space checkpoints (bottom-left origin) that the smoke test samples.</summary>
+    public static readonly Vector2 SpriteCentre = new(135, 480);
+    public static readonly Vector2 QuadCentre = new(405, 480);
+    public static readonly Color SpriteColor = new(1f, 0.55f, 0.1f);
+    public static readonly Color QuadColor = new(0.1f, 0.7f, 0.6f);
+    public static readonly Color Background = new(0.08f, 0.08f, 0.12f);
+
+    /// <summary>Builds the scene for a 540x960 screen: a camera of 100 pixels per unit at the origin.</summary>
+    public static void Build()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.OrthographicSize = 4.8f;
+        camera.BackgroundColor = Background;
+
+        var sprite = new SceneObject("Lantern").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.FromTexture(Disc("lantern", 128, SpriteColor), pixelsPerUnit: 100);
+        sprite.Transform.Position = new Vector3(-1.35f, 0, 0);
+
+        var quad = new SceneObject("Quad").AddComponent<QuadRenderer>();
+        quad.Material = new Material("teal", Shader.Find("Unlit/Color")) { Color = QuadColor };
+        quad.Size = new Vector2(1.2f, 1.2f);
+        quad.Transform.Position = new Vector3(1.35f, 0, 0);
+        quad.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+    }
+
+    /// <summary>A filled disc with a soft edge on a transparent square texture.</summary>
+    public static Texture Disc(string name, int size, Color color)
+    {
+        var pixels = new byte[size * size * 4];
+        var (r, g, b, _) = color.ToBytes();
+        var radius = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(radius));
+                var alpha = Math.Clamp(radius - d, 0f, 1f);
+                var i = (y * size + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, (byte)(alpha * 255));
+            }
+        }
+        return new Texture(name, size, size, pixels);
+    }
+}

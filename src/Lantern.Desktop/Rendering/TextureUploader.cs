@@ -1,0 +1,37 @@
+using Microsoft.Xna.Framework.Graphics;
+using LanternTexture = Lantern.Assets.Texture;
+
+namespace Lantern.Desktop.Rendering;
+
+/// <summary>
+/// Uploads engine textures to the GPU on first use, with premultiplied alpha (what the default blend
+/// expects), and keeps the upload on the texture so it is released with its asset.
+/// </summary>
+public sealed class TextureUploader(GraphicsDevice device)
+{
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploading it once.</summary>
+    public Texture2D Get(LanternTexture texture)
+    {
+        if (texture.DeviceData is Texture2D uploaded && !uploaded.IsDisposed)
+            return uploaded;
+        var gpu = new Texture2D(device, texture.Width, texture.Height);
+        gpu.SetData(Premultiply(texture.Pixels));
+        texture.DeviceData = gpu;
+        return gpu;
+    }
+
+    /// <summary>RGBA bytes with colour channels multiplied by alpha.</summary>
+    public static byte[] Premultiply(byte[] rgba)
+    {
+        var result = new byte[rgba.Length];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            result[i] = (byte)((rgba[i] * a + 127) / 255);
+            result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            result[i + 3] = a;
+        }
+        return result;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Lantern.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Lantern.Desktop.Rendering;
+
+/// <summary>
+/// Draws a camera's world renderers with a sprite batch in the camera's viewport. World y points up
+/// and screen y down, so rotations turn the other way and pivots are measured from the top.
+/// </summary>
+internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, Texture2D white)
+{
+    public void Draw(Camera camera)
+    {
+        var queue = RenderQueue.For(camera);
+        if (queue.Count == 0)
+            return;
+        var pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        var px = camera.PixelRect;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var r in queue)
+        {
+            var screen = camera.WorldToScreenPoint(r.Transform.Position);
+            var position = new XnaVector2(screen.X - px.X, px.YMax - screen.Y);
+            var rotation = -r.Transform.EulerAngles.Z * MathF.PI / 180f;
+            var scale = r.Transform.LossyScale;
+            switch (r)
+            {
+                case SpriteRenderer { Sprite: { IsDestroyed: false } sprite } s:
+                {
+                    var rect = sprite.Rect;
+                    var source = new XnaRectangle((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+                    var origin = new XnaVector2(sprite.Pivot.X * rect.Width, (1 - sprite.Pivot.Y) * rect.Height);
+                    var k = pixelsPerUnit / sprite.PixelsPerUnit;
+                    var effects = (s.FlipX ? SpriteEffects.FlipHorizontally : 0) | (s.FlipY ? SpriteEffects.FlipVertically : 0);
+                    if (effects.HasFlag(SpriteEffects.FlipHorizontally))
+                        origin.X = rect.Width - origin.X;
+                    if (effects.HasFlag(SpriteEffects.FlipVertically))
+                        origin.Y = rect.Height - origin.Y;
+                    batch.Draw(textures.Get(sprite.Texture), position, source, DesktopRenderer.ToXna(s.Color), rotation, origin,
+                        new XnaVector2(scale.X * k, scale.Y * k), effects, 0);
+                    break;
+                }
+                case QuadRenderer q:
+                {
+                    var origin = new XnaVector2(q.Pivot.X, 1 - q.Pivot.Y);
+                    var size = q.Size * new Vector2(scale.X, scale.Y) * pixelsPerUnit;
+                    batch.Draw(white, position, null, DesktopRenderer.ToXna(q.FillColor), rotation, origin,
+                        new XnaVector2(size.X, size.Y), SpriteEffects.None, 0);
+                    break;
+                }
+            }
+        }
+        batch.End();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Lantern.Assets;
+
+namespace Lantern.Rendering;
+
+/// <summary>
+/// Draws a flat quad of <see cref="Size"/> world units around its pivot, filled with its material's
+/// colour (times the renderer's <see cref="Renderer.Color"/>); white without a material.
+/// </summary>
+public sealed class QuadRenderer : Renderer
+{
+    public Material? Material;
+    public Vector2 Size = Vector2.One;
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>The colour the quad is filled with.</summary>
+    public Color FillColor => (Material is { IsDestroyed: false } m ? m.Color : Color.White) * Color;
+
+    /// <summary>The four world corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var min = -Pivot * Size;
+        var m = Transform.LocalToWorld;
+        return
+        [
+            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X, min.Y + Size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + Size.X, min.Y + Size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + Size.X, min.Y, 0), m),
+        ];
+    }
+
+    public override Rect WorldBounds => SpriteRenderer.BoundsOf(GetWorldCorners(), Transform.Position);
+}

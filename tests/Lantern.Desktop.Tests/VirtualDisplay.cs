@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Lantern.Desktop.Tests;
+
+/// <summary>
+/// Makes sure the process has an X display: the one in DISPLAY, or a virtual X server (Xvfb) started
+/// for the test run and stopped with it. Variables are set in the native environment too, because the
+/// window library reads them there and .NET keeps its own copy on Unix.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public VirtualDisplay()
+    {
+        SetVariable("ALSOFT_DRIVERS", "null");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
+            "The windowed tests need an X display: set DISPLAY, or install Xvfb (Debian: apt-get install xvfb).");
+        for (var display = 90; display < 140; display++)
+        {
+            if (File.Exists($"/tmp/.X{display}-lock"))
+                continue;
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            if (WaitForSocket(display, server))
+            {
+                _server = server;
+                SetVariable("DISPLAY", $":{display}");
+                return;
+            }
+            server.Kill();
+        }
+        throw new InvalidOperationException("Could not start a virtual X server on displays :90 to :139.");
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+            return;
+        if (!_server.HasExited)
+            _server.Kill();
+        _server.WaitForExit(5000);
+        _server.Dispose();
+    }
+
+    private static void SetVariable(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsWindows())
+            _ = SetNative(name, value, 1);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNative(string name, string value, int overwrite);
+
+    private static bool WaitForSocket(int display, Process server)
+    {
+        var socket = $"/tmp/.X11-unix/X{display}";
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (server.HasExited)
+                return false;
+            if (File.Exists(socket))
+                return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Lantern.Assets;
+
+namespace Lantern.Desktop.Tests;
+
+/// <summary>Opens a real window on the demo scene, saves a screenshot and checks what it shows.</summary>
+public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly string _shot = Path.Combine(Path.GetTempPath(), $"lantern-smoke-{Guid.NewGuid():N}.png");
+
+    public WindowSmokeTests()
+    {
+        Engine.Reset();
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        File.Delete(_shot);
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void The_demo_scene_shows_its_sprite_quad_and_background()
+    {
+        var options = new DesktopOptions { Title = "smoke", ScreenshotPath = _shot, ScreenshotFrames = 30, TargetFrameRate = 0 };
+        using (var host = new DesktopHost(options, DemoScene.Build))
+        {
+            host.Run();
+            Assert.Equal(0, host.ExitCode);
+        }
+
+        var image = Texture.FromImage("shot", File.ReadAllBytes(_shot));
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        AssertPixel(image, DemoScene.SpriteCentre, DemoScene.SpriteColor);
+        AssertPixel(image, DemoScene.QuadCentre, DemoScene.QuadColor);
+        AssertPixel(image, new Vector2(270, 100), DemoScene.Background);
+        AssertPixel(image, new Vector2(270, 900), DemoScene.Background);
+    }
+
+    /// <summary>Compares a pixel given in bottom-left screen coordinates with a colour, allowing small rounding.</summary>
+    private static void AssertPixel(Texture image, Vector2 screen, Color expected)
+    {
+        var actual = image.GetPixel((int)screen.X, image.Height - 1 - (int)screen.Y);
+        var distance = MathF.Abs(actual.R - expected.R) + MathF.Abs(actual.G - expected.G) + MathF.Abs(actual.B - expected.B);
+        Assert.True(distance < 0.06f, $"pixel at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}");
+    }
+}
