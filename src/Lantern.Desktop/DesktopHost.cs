@@ -11,7 +11,8 @@ namespace Lantern.Desktop;
 /// <item>one engine frame runs (its render phase draws into the back buffer);</item>
 /// <item>MonoGame presents the back buffer; a pending screenshot is taken just before.</item>
 /// </list>
-/// Closing the window quits: quit notifications first, then exit.
+/// Closing the window quits: quit notifications first, then exit. <see cref="Application.Quit"/> closes
+/// the window the same way; the app's target frame rate, orientation and focus follow the window.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -35,9 +36,7 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = options.VSync,
             PreferMultiSampling = false,
         };
-        IsFixedTimeStep = options.TargetFrameRate > 0;
-        if (IsFixedTimeStep)
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / options.TargetFrameRate);
+        ApplyFrameRate(options.TargetFrameRate);
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
@@ -55,6 +54,12 @@ public sealed class DesktopHost : Game
         Engine.MainThread.BindToCurrentThread();
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Window.ClientSizeChanged += (_, _) => OnResized();
+        Activated += (_, _) => Application.SetFocus(true);
+        Deactivated += (_, _) => Application.SetFocus(false);
+        Application.TargetFrameRate = _options.TargetFrameRate;
+        Application.QuitRequested += Exit;
+        Application.TargetFrameRateChanged += ApplyFrameRate;
+        Application.OrientationChanged += ApplyOrientation;
         _clock.Start();
         _renderer = new DesktopRenderer(GraphicsDevice);
         Engine.AddSystem(_renderer);
@@ -80,14 +85,45 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window: let scripts hear about it before the loop ends.
+        Application.Quit();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
+        Application.QuitRequested -= Exit;
+        Application.TargetFrameRateChanged -= ApplyFrameRate;
+        Application.OrientationChanged -= ApplyOrientation;
         if (_renderer is not null)
         {
             Engine.RemoveSystem(_renderer);
             _renderer.Dispose();
         }
         base.UnloadContent();
+    }
+
+    private void ApplyFrameRate(int framesPerSecond)
+    {
+        IsFixedTimeStep = framesPerSecond > 0;
+        if (IsFixedTimeStep)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / framesPerSecond);
+    }
+
+    private void ApplyOrientation(ScreenOrientation orientation)
+    {
+        if (orientation == ScreenOrientation.AutoRotation)
+            return;
+        var (w, h) = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        var wantPortrait = orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        if (wantPortrait == h >= w)
+            return;
+        _graphics.PreferredBackBufferWidth = h;
+        _graphics.PreferredBackBufferHeight = w;
+        _graphics.ApplyChanges();
+        Screen.SetSize(h, w);
     }
 
     private void OnResized()
