@@ -53,7 +53,7 @@ public static class AssetComponent
 
     /// <summary>
     /// Where a package file is read from: in <c>Local</c> mode the packaged copy; otherwise the
-    /// downloaded copy ("file://" and its path) when it exists, else the packaged copy.
+    /// downloaded copy ("file://" and its path, escaped as a URL) when it exists, else the packaged copy.
     /// </summary>
     /// <exception cref="ArgumentException">A name that would leave the package folders.</exception>
     public static string BundleFileExistPath(string bundlePackageName, string fileName)
@@ -64,7 +64,7 @@ public static class AssetComponent
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Local)
             return local;
         var downloaded = Path.Combine(AssetComponentConfig.HotfixPath, bundlePackageName, fileName);
-        return File.Exists(downloaded) ? "file://" + downloaded : local;
+        return File.Exists(downloaded) ? FileUrl(downloaded) : local;
     }
 
     /// <summary>Removes one package (its handles unloaded, its shader bundle released), then releases every pooled record.</summary>
@@ -200,6 +200,20 @@ public static class AssetComponent
             UnloadPools.AutoAddToTrueUnLoadPool();
         }
         DownLoadAction?.Invoke(deltaTime);
+    }
+
+    // Characters such as "#", "%" or spaces in the persistent folder must not change which file a
+    // URL names, so each path segment is escaped ("C:" of a Windows drive stays as it is).
+    private static string FileUrl(string path)
+    {
+        var segments = Path.GetFullPath(path).Replace('\\', '/').Split('/');
+        for (var i = 0; i < segments.Length; i++)
+        {
+            if (!(i == 0 && segments[i].EndsWith(':')))
+                segments[i] = Uri.EscapeDataString(segments[i]);
+        }
+        var joined = string.Join('/', segments);
+        return "file://" + (joined.StartsWith('/') ? joined : "/" + joined);
     }
 
     private static string Required(string bundlePackageNames) =>

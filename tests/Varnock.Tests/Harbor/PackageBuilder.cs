@@ -29,6 +29,10 @@ internal sealed class PackageBuilder
         return WriteBundle(fileName, writer.ToArray());
     }
 
+    /// <summary>A bundle file holding one scene file.</summary>
+    public PackageBuilder Scene(string fileName, string scenePath, string json) =>
+        WriteBundle(fileName, new BundleWriter(Name + "/" + fileName).AddScene(scenePath, json).ToArray());
+
     /// <summary>The package's shader bundle ("shader_" + lower-case name) with the given shader paths.</summary>
     public PackageBuilder Shaders(params string[] shaderPaths)
     {

@@ -38,4 +38,23 @@ public class PackageFileReadTests
         Assert.Null(VerifyHelper.GetDecryptData("file://" + missing, "k".ToCharArray()));
         Assert.Equal(0u, world.Await(VerifyHelper.GetFileCRC32(missing)));
     }
+
+    [Theory]
+    [InlineData("with space")]
+    [InlineData("hash#folder")]
+    [InlineData("percent%41folder")]
+    [InlineData("下载")]
+    public void Downloaded_files_are_read_whatever_characters_the_persistent_folder_has(string folderName)
+    {
+        using var world = new HarborWorld();
+        AssetComponentConfig.HotfixPath = Path.Combine(world.Persistent, folderName);
+        new PackageBuilder(AssetComponentConfig.HotfixPath, "Main").Index("<Assets/d.txt|d.bundle>").Bundle("d.bundle", "Assets/d.txt");
+        world.Package().Index("<Assets/p.txt|p.bundle>");
+
+        Assert.StartsWith("file://", AssetComponent.BundleFileExistPath("Main", "FileLogs.txt"));
+        Assert.True(world.Init());
+
+        Assert.Equal(new[] { "Assets/d.txt" }, world.Info().LoadFileDic.Keys.ToArray());
+        Assert.NotNull(AssetComponent.Load("Assets/d.txt"));
+    }
 }

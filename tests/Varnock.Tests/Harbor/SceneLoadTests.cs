@@ -1,4 +1,6 @@
 using Harbor;
+using Lantern.Assets;
+using Lantern.Bundles;
 
 namespace Varnock.Tests.Harbor;
 
@@ -78,5 +80,20 @@ public class SceneLoadTests
         Assert.Null(handler);
         Assert.Null(world.Await(AssetComponent.LoadSceneAsync("Scenes/Game.scene", "Nope")));
         Assert.Equal(2, world.Logs.Errors.Count(e => e == "Nope分包没有初始化"));
+    }
+
+    [Fact]
+    public void A_loaded_scene_is_found_by_the_engine_by_its_path_until_its_bundles_are_released()
+    {
+        using var world = new HarborWorld();
+        world.Package().Index("<Scenes/Level.scene|level.bundle>").Scene("level.bundle", "Scenes/Level.scene", "{\"objects\":[]}");
+        Assert.True(world.Init());
+
+        var handler = world.Await(AssetComponent.LoadSceneAsync("Scenes/Level.scene"));
+
+        Assert.NotNull(Bundle.FindAsset<SceneAsset>("Scenes/Level.scene"));
+        handler!.UnLoad();
+        world.Advance(10f);
+        Assert.Null(Bundle.FindAsset<SceneAsset>("Scenes/Level.scene"));
     }
 }
