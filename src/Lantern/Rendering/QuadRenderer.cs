@@ -19,16 +19,8 @@ public sealed class QuadRenderer : Renderer
     /// <summary>The four world corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
-        var min = -Pivot * Size;
-        var m = Transform.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X, min.Y + Size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + Size.X, min.Y + Size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + Size.X, min.Y, 0), m),
-        ];
+        return WorldCornersOf(-Pivot * Size, Size);
     }
 
-    public override Rect WorldBounds => SpriteRenderer.BoundsOf(GetWorldCorners(), Transform.Position);
+    public override Rect WorldBounds => BoundsOf(GetWorldCorners(), Transform.Position);
 }

@@ -1,4 +1,4 @@
-using Lantern.Serialization;
+using System.Numerics;
 
 namespace Lantern.Rendering;
 
@@ -27,6 +27,37 @@ public abstract class Renderer : Behaviour
     public abstract Rect WorldBounds { get; }
 
     internal long Sequence => _sequence;
+
+    /// <summary>
+    /// World corners of a local rectangle starting at <paramref name="min"/>: bottom-left, top-left,
+    /// top-right, bottom-right.
+    /// </summary>
+    protected Vector3[] WorldCornersOf(Vector2 min, Vector2 size)
+    {
+        var m = Transform.LocalToWorld;
+        return
+        [
+            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m),
+        ];
+    }
+
+    /// <summary>The bounding rectangle of corners; a point at <paramref name="fallback"/> when there are none.</summary>
+    protected static Rect BoundsOf(Vector3[] corners, Vector3 fallback)
+    {
+        if (corners.Length == 0)
+            return new Rect(fallback.X, fallback.Y, 0, 0);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
 
     protected internal override void OnComponentEnable()
     {

@@ -19,30 +19,8 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite is null)
             return [];
         var size = Sprite.Size;
-        var min = -Sprite.Pivot * size;
-        var m = Transform.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m),
-        ];
+        return WorldCornersOf(-Sprite.Pivot * size, size);
     }
 
     public override Rect WorldBounds => BoundsOf(GetWorldCorners(), Transform.Position);
-
-    internal static Rect BoundsOf(Vector3[] corners, Vector3 fallback)
-    {
-        if (corners.Length == 0)
-            return new Rect(fallback.X, fallback.Y, 0, 0);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            min = Vector2.Min(min, new Vector2(c.X, c.Y));
-            max = Vector2.Max(max, new Vector2(c.X, c.Y));
-        }
-        return Rect.FromMinMax(min, max);
-    }
 }
