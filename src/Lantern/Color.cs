@@ -29,38 +29,56 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Channels as bytes (rounded, clamped).</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
+    private static readonly Dictionary<string, uint> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["black"] = 0x000000, ["white"] = 0xffffff, ["red"] = 0xff0000, ["green"] = 0x008000,
+        ["lime"] = 0x00ff00, ["blue"] = 0x0000ff, ["yellow"] = 0xffff00, ["cyan"] = 0x00ffff,
+        ["aqua"] = 0x00ffff, ["magenta"] = 0xff00ff, ["fuchsia"] = 0xff00ff, ["grey"] = 0x808080,
+        ["gray"] = 0x808080, ["silver"] = 0xc0c0c0, ["orange"] = 0xffa500, ["purple"] = 0x800080,
+        ["brown"] = 0xa52a2a, ["maroon"] = 0x800000, ["navy"] = 0x000080, ["olive"] = 0x808000,
+        ["teal"] = 0x008080, ["darkblue"] = 0x0000a0, ["lightblue"] = 0xadd8e6,
+    };
+
+    /// <summary>A colour by its web name (red, lime, orange, navy, ...; "clear" is transparent).</summary>
+    public static bool TryFromName(string? name, out Color color)
+    {
+        color = default;
+        if (string.IsNullOrWhiteSpace(name))
+            return false;
+        if (name.Trim().Equals("clear", StringComparison.OrdinalIgnoreCase))
+        {
+            color = Clear;
+            return true;
+        }
+        if (!Named.TryGetValue(name.Trim(), out var rgb))
+            return false;
+        color = FromRgba((rgb << 8) | 0xFF);
+        return true;
+    }
+
     /// <summary>
-    /// Parses "#rgb", "#rgba", "#rrggbb" or "#rrggbbaa" (the leading '#' optional) or a colour name
-    /// (white, black, red, green, blue, yellow, gray/grey, clear).
+    /// Parses "#rgb", "#rgba", "#rrggbb" or "#rrggbbaa" (the leading '#' optional) or a web colour
+    /// name (see <see cref="TryFromName"/>).
     /// </summary>
     public static bool TryParse(string? text, out Color color)
     {
-        color = default;
+        if (TryFromName(text, out color))
+            return true;
         if (string.IsNullOrWhiteSpace(text))
             return false;
         var s = text.Trim();
-        switch (s.ToLowerInvariant())
-        {
-            case "white": color = White; return true;
-            case "black": color = Black; return true;
-            case "red": color = Red; return true;
-            case "green": color = Green; return true;
-            case "blue": color = Blue; return true;
-            case "yellow": color = Yellow; return true;
-            case "gray" or "grey": color = Gray; return true;
-            case "clear": color = Clear; return true;
-        }
         if (s[0] == '#')
             s = s[1..];
         if (s.Length is 3 or 4)
             s = string.Concat(s.Select(c => new string(c, 2)));
         if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             return false;
-        if (s.Length == 6)
-            v = (v << 8) | 0xFF;
-        color = new((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
+        color = FromRgba(s.Length == 6 ? (v << 8) | 0xFF : v);
         return true;
     }
+
+    private static Color FromRgba(uint v) =>
+        new((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
 
     /// <summary>"#rrggbbaa".</summary>
     public string ToHex()
