@@ -46,6 +46,9 @@ public abstract class Component : EngineObject
     /// <summary>The attached component that carries this one, or null for an ordinary component.</summary>
     public Component? Carrier => _carrier;
 
+    /// <summary>The hot-code component this one carries, or null.</summary>
+    internal Component? Carried => _carried;
+
     /// <summary>
     /// Makes <paramref name="carrier"/> carry this component, which is never attached itself: its
     /// scene object, name, enabled state and routines become the carrier's, and it is destroyed with
@@ -114,6 +117,14 @@ public abstract class Component : EngineObject
     {
         base.OnDestroyed();
         _carried?.MarkDestroyed();
+    }
+
+    /// <summary>
+    /// Called on a component built from a scene or prefab file after its saved fields were set and
+    /// before it comes to life; engine components rebuild state derived from those fields here.
+    /// </summary>
+    protected internal virtual void OnFieldsLoaded()
+    {
     }
 
     /// <summary>Called once when the component first comes to life on an active object.</summary>

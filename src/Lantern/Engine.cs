@@ -8,7 +8,7 @@ namespace Lantern;
 /// <summary>
 /// The frame loop and the engine's process-wide state. One main thread steps frames; each frame:
 /// <list type="number">
-/// <item>time (delta, unscaled delta, time scale, frame count);</item>
+/// <item>time (delta, unscaled delta, time scale, frame count); requested scene loads and unloads carried out;</item>
 /// <item>input poll, then UI pointer/navigation events;</item>
 /// <item>zero or more physics steps at the fixed step: FixedUpdate, simulation, contact notifications;</item>
 /// <item>Start of components not started yet, then Update;</item>
@@ -67,6 +67,7 @@ public static class Engine
         try
         {
             Time.BeginFrame(unscaledDelta);
+            SceneManager.RunQueuedLoads();
             var systems = Systems.ToArray();
 
             foreach (var s in systems)

@@ -35,12 +35,12 @@ public static partial class SceneManager
         return scene;
     }
 
-    /// <summary>Makes a loaded scene the active one; false when it is not loaded.</summary>
+    /// <summary>Makes a loaded scene the active one (raising <see cref="ActiveSceneChanged"/>); false when it is not loaded.</summary>
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || !Loaded.Contains(scene))
             return false;
-        _active = scene;
+        ChangeActive(_active is { IsLoaded: true } ? _active : null, scene);
         return true;
     }
 
@@ -109,6 +109,7 @@ public static partial class SceneManager
         Loaded.Clear();
         _active = null;
         _keepAlive = null;
+        ClearQueuedLoads();
     }
 
     private static SceneObject? FindByName(SceneObject obj, string name)

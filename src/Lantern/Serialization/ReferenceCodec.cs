@@ -1,0 +1,136 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Lantern.Serialization;
+
+/// <summary>
+/// References to engine objects: a scene object of the same file <c>{"ref": id}</c>, one of its
+/// components <c>{"ref": id, "component": "Type.FullName"}</c> (with <c>"index": n</c> for the
+/// n-th of that type when there are several), or an asset <c>{"asset": "path"}</c> resolved through
+/// the asset provider. A reference that points outside the saved objects is written as null.
+/// </summary>
+internal sealed class ReferenceCodec(Type declared) : ValueCodec
+{
+    private const string RefKey = "ref";
+    private const string ComponentKey = "component";
+    private const string IndexKey = "index";
+    private const string AssetKey = "asset";
+
+    public override object? Read(JsonElement json, SceneReadContext context)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+            return null;
+        if (json.ValueKind != JsonValueKind.Object)
+            throw Mismatch("null, {\"ref\": id} or {\"asset\": \"path\"}", json);
+        EngineObject found;
+        if (json.TryGetProperty(RefKey, out var id))
+            found = ReadSceneReference(json, id, context);
+        else if (json.TryGetProperty(AssetKey, out var path) && path.ValueKind == JsonValueKind.String)
+            found = ReadAsset(path.GetString()!, context);
+        else
+            throw Mismatch("{\"ref\": id} or {\"asset\": \"path\"}", json);
+        return Fit(found);
+    }
+
+    public override void Write(Utf8JsonWriter writer, object? value, SceneWriteContext context)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                return;
+            case EngineObject { IsDestroyed: true }:
+                writer.WriteNullValue();
+                return;
+            case SceneObject obj when context.Ids.TryGetValue(obj, out var id):
+                writer.WriteRawValue($"{{\"{RefKey}\": {id}}}", skipInputValidation: true);
+                return;
+            case Component { Owner: { } owner } component when context.Ids.TryGetValue(owner, out var ownerId):
+                WriteComponent(writer, component, owner, ownerId);
+                return;
+            case SceneObject or Component:
+                context.Warning($"refers to '{((EngineObject)value).Name}' outside the saved objects; written as null");
+                writer.WriteNullValue();
+                return;
+        }
+        var asset = (EngineObject)value;
+        var path = context.Assets?.GetAssetPath(asset);
+        if (path is null)
+        {
+            context.Warning($"'{asset.Name}' is not a known asset; written as null");
+            writer.WriteNullValue();
+            return;
+        }
+        writer.WriteRawValue($"{{\"{AssetKey}\": {Quote(path)}}}", skipInputValidation: true);
+    }
+
+    private static EngineObject ReadSceneReference(JsonElement json, JsonElement id, SceneReadContext context)
+    {
+        if (!id.TryGetInt64(out var key))
+            throw Mismatch("an object id", id);
+        if (!context.Objects.TryGetValue(key, out var obj))
+            throw new SceneDataException($"refers to object id {key}, which the file does not have");
+        if (!json.TryGetProperty(ComponentKey, out var componentName))
+            return obj;
+        var typeName = componentName.ValueKind == JsonValueKind.String ? componentName.GetString()! : string.Empty;
+        var type = TypeResolver.Resolve(typeName) ?? throw new SceneDataException($"refers to a component of unknown type {Describe(componentName)}");
+        var index = 0;
+        if (json.TryGetProperty(IndexKey, out var indexJson) && (!indexJson.TryGetInt32(out index) || index < 0))
+            throw Mismatch("a component index of 0 or more", indexJson);
+        return NthComponent(obj, type, index)
+               ?? throw new SceneDataException($"refers to component {index} of type '{typeName}' on '{obj.Name}' (id {key}), which it does not have");
+    }
+
+    private static Component? NthComponent(SceneObject obj, Type type, int index)
+    {
+        var seen = 0;
+        foreach (var c in obj.Components)
+        {
+            if (!type.IsInstanceOfType(c) || c.IsDestroyed)
+                continue;
+            if (seen++ == index)
+                return c;
+        }
+        // A hot-code class is carried by an adaptor and only reachable through the lookup the domain redirects.
+        return index == 0 && seen == 0 ? obj.GetComponent(type) : null;
+    }
+
+    private EngineObject ReadAsset(string path, SceneReadContext context)
+    {
+        if (context.Assets is null)
+            throw new SceneDataException($"refers to asset '{path}', but no asset provider is set");
+        return context.Assets.LoadAsset(path, declared) ?? throw new SceneDataException($"asset '{path}' of type {declared.Name} was not found");
+    }
+
+    /// <summary>Adapts a found object to the declared field type: an object for a component field gives its component, and the reverse.</summary>
+    private EngineObject Fit(EngineObject found)
+    {
+        if (declared.IsInstanceOfType(found))
+            return found;
+        if (found is Component c && declared == typeof(SceneObject))
+            return c.SceneObject;
+        if (found is SceneObject obj && typeof(Component).IsAssignableFrom(declared) && obj.GetComponent(declared) is { } component)
+            return component;
+        throw new SceneDataException($"refers to '{found.Name}' ({found.GetType().Name}), which is not a {declared.Name}");
+    }
+
+    private static void WriteComponent(Utf8JsonWriter writer, Component component, SceneObject owner, long ownerId)
+    {
+        var type = component.GetType();
+        var index = 0;
+        foreach (var c in owner.Components)
+        {
+            if (c == component)
+                break;
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+                index++;
+        }
+        var text = new StringBuilder($"{{\"{RefKey}\": {ownerId}, \"{ComponentKey}\": {Quote(type.FullName!)}");
+        if (index > 0)
+            text.Append($", \"{IndexKey}\": {index}");
+        writer.WriteRawValue(text.Append('}').ToString(), skipInputValidation: true);
+    }
+
+    private static string Quote(string text) => "\"" + JsonEncodedText.Encode(text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"";
+}

@@ -1,0 +1,62 @@
+using Lantern.Logging;
+
+namespace Lantern.Serialization;
+
+/// <summary>
+/// State of one build from a scene file: the objects made so far by file id, the asset provider,
+/// and where in the file reading is, so every message names the file, the object and the field.
+/// </summary>
+internal sealed class SceneReadContext(string fileName, IAssetProvider? assets)
+{
+    private readonly List<string> _path = new();
+    private string _object = string.Empty;
+    private string _component = string.Empty;
+
+    public string FileName { get; } = fileName;
+
+    public IAssetProvider? Assets { get; } = assets;
+
+    /// <summary>The objects built so far, by their id in the file.</summary>
+    public Dictionary<long, SceneObject> Objects { get; } = new();
+
+    /// <summary>Sets the object and component that following messages are about.</summary>
+    public void At(SceneObjectEntry entry, string component)
+    {
+        _object = entry.Label;
+        _component = component;
+        _path.Clear();
+    }
+
+    /// <summary>Enters a field ("speed") or an element ("[2]").</summary>
+    public void Enter(string segment) => _path.Add(segment);
+
+    public void Leave() => _path.RemoveAt(_path.Count - 1);
+
+    /// <summary>Logs an error about the current place in the file.</summary>
+    public void Error(string message) => Log.Error(Describe() + message);
+
+    /// <summary>Logs a warning about the current place in the file.</summary>
+    public void Warning(string message) => Log.Warning(Describe() + message);
+
+    private string Describe()
+    {
+        var text = $"Scene file '{FileName}', {_object}";
+        if (_component.Length > 0)
+            text += $", component '{_component}'";
+        if (_path.Count > 0)
+            text += $", field '{FieldPath()}'";
+        return text + ": ";
+    }
+
+    private string FieldPath()
+    {
+        var path = new System.Text.StringBuilder();
+        foreach (var segment in _path)
+        {
+            if (path.Length > 0 && segment[0] != '[')
+                path.Append('.');
+            path.Append(segment);
+        }
+        return path.ToString();
+    }
+}

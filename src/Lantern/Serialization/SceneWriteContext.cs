@@ -1,0 +1,40 @@
+using Lantern.Logging;
+
+namespace Lantern.Serialization;
+
+/// <summary>
+/// State of one write: the id of every saved object, the asset provider that names assets, and
+/// where writing is, so a reference that cannot be saved is reported with its object and field.
+/// </summary>
+internal sealed class SceneWriteContext(string label, IAssetProvider? assets)
+{
+    /// <summary>Records nested deeper than this are written as null: a record that contains itself would never end.</summary>
+    public const int MaxDepth = 32;
+
+    private readonly List<string> _path = new();
+    private string _object = string.Empty;
+    private string _component = string.Empty;
+
+    public IAssetProvider? Assets { get; } = assets;
+
+    /// <summary>The id written for each saved object.</summary>
+    public Dictionary<SceneObject, long> Ids { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How many records deep the current value is.</summary>
+    public int Depth { get; set; }
+
+    public void At(SceneObject obj, string component)
+    {
+        _object = obj.Name;
+        _component = component;
+        _path.Clear();
+    }
+
+    public void Enter(string segment) => _path.Add(segment);
+
+    public void Leave() => _path.RemoveAt(_path.Count - 1);
+
+    /// <summary>Logs a warning about a value that was written differently from what the field holds.</summary>
+    public void Warning(string message) =>
+        Log.Warning($"Saving '{label}', object '{_object}', component '{_component}', field '{string.Join(".", _path).Replace(".[", "[")}': {message}");
+}
