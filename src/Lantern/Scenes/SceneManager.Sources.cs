@@ -2,7 +2,7 @@ using Lantern.Logging;
 
 namespace Lantern.Scenes;
 
-// Where scene files come from: the build list first, then the added sources (the loaded bundles).
+// Where scene files come from, asked in this order: the build list, the loaded bundles, the added sources.
 public static partial class SceneManager
 {
     private static readonly BuildList Build = new();
@@ -17,7 +17,7 @@ public static partial class SceneManager
     /// <summary>The build index of the scene at <paramref name="path"/>, or -1 when it is not in the build list.</summary>
     public static int GetBuildIndex(string path) => Build.IndexOf(path);
 
-    /// <summary>Adds a source asked after the build list and the sources added before it; adding one twice has no effect.</summary>
+    /// <summary>Adds a source asked after the build list, the loaded bundles and the sources added before it; adding one twice has no effect.</summary>
     public static void AddSceneSource(ISceneSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
@@ -38,7 +38,7 @@ public static partial class SceneManager
         }
         try
         {
-            if (Build.TryReadScene(path, out fileText))
+            if (Build.TryReadScene(path, out fileText) || BundleSceneSource.Instance.TryReadScene(path, out fileText))
                 return true;
             foreach (var source in Sources.ToArray())
             {

@@ -19,7 +19,7 @@ internal sealed class NumberCodec(Type type) : ValueCodec
     public override object? Read(JsonElement json, SceneReadContext context)
     {
         if (json.ValueKind == JsonValueKind.String && _code is TypeCode.Single or TypeCode.Double && TryNonFinite(json.GetString(), out var special))
-            return _code == TypeCode.Single ? (float)special : special;
+            return _code == TypeCode.Single ? (object)(float)special : special;
         if (json.ValueKind != JsonValueKind.Number)
             throw Mismatch("a number", json);
         object? value = _code switch

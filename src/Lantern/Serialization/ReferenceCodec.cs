@@ -1,4 +1,5 @@
 using System.Text;
+using Lantern.Assets;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -8,7 +9,7 @@ namespace Lantern.Serialization;
 /// References to engine objects: a scene object of the same file <c>{"ref": id}</c>, one of its
 /// components <c>{"ref": id, "component": "Type.FullName"}</c> (with <c>"index": n</c> for the
 /// n-th of that type when there are several), or an asset <c>{"asset": "path"}</c> resolved through
-/// the asset provider. A reference that points outside the saved objects is written as null.
+/// the asset provider (assets are written by their <see cref="Asset.AssetPath"/>). A reference that points outside the saved objects is written as null.
 /// </summary>
 internal sealed class ReferenceCodec(Type declared) : ValueCodec
 {
@@ -46,7 +47,7 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
             case SceneObject obj when context.Ids.TryGetValue(obj, out var id):
                 writer.WriteRawValue($"{{\"{RefKey}\": {id}}}", skipInputValidation: true);
                 return;
-            case Component { Owner: { } owner } component when context.Ids.TryGetValue(owner, out var ownerId):
+            case Component component when (component.Owner ?? component.Carrier?.Owner) is { } owner && context.Ids.TryGetValue(owner, out var ownerId):
                 WriteComponent(writer, component, owner, ownerId);
                 return;
             case SceneObject or Component:
@@ -54,15 +55,13 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
                 writer.WriteNullValue();
                 return;
         }
-        var asset = (EngineObject)value;
-        var path = context.Assets?.GetAssetPath(asset);
-        if (path is null)
+        if (value is Asset { AssetPath.Length: > 0 } asset)
         {
-            context.Warning($"'{asset.Name}' is not a known asset; written as null");
-            writer.WriteNullValue();
+            writer.WriteRawValue($"{{\"{AssetKey}\": {Quote(asset.AssetPath)}}}", skipInputValidation: true);
             return;
         }
-        writer.WriteRawValue($"{{\"{AssetKey}\": {Quote(path)}}}", skipInputValidation: true);
+        context.Warning($"'{((EngineObject)value).Name}' was not read from a bundle and has no asset path; written as null");
+        writer.WriteNullValue();
     }
 
     private static EngineObject ReadSceneReference(JsonElement json, JsonElement id, SceneReadContext context)
@@ -87,21 +86,18 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
         var seen = 0;
         foreach (var c in obj.Components)
         {
-            if (!type.IsInstanceOfType(c) || c.IsDestroyed)
+            // A hot-code class is carried by an adaptor: the reference means the carried instance.
+            var candidate = type.IsInstanceOfType(c) ? c : c.Carried;
+            if (candidate is null || !type.IsInstanceOfType(candidate) || candidate.IsDestroyed)
                 continue;
             if (seen++ == index)
-                return c;
+                return candidate;
         }
-        // A hot-code class is carried by an adaptor and only reachable through the lookup the domain redirects.
-        return index == 0 && seen == 0 ? obj.GetComponent(type) : null;
+        return null;
     }
 
-    private EngineObject ReadAsset(string path, SceneReadContext context)
-    {
-        if (context.Assets is null)
-            throw new SceneDataException($"refers to asset '{path}', but no asset provider is set");
-        return context.Assets.LoadAsset(path, declared) ?? throw new SceneDataException($"asset '{path}' of type {declared.Name} was not found");
-    }
+    private EngineObject ReadAsset(string path, SceneReadContext context) =>
+        context.Assets.FindAsset(path, declared) ?? throw new SceneDataException($"asset '{path}' of type {declared.Name} was not found");
 
     /// <summary>Adapts a found object to the declared field type: an object for a component field gives its component, and the reverse.</summary>
     private EngineObject Fit(EngineObject found)
@@ -121,9 +117,10 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
         var index = 0;
         foreach (var c in owner.Components)
         {
-            if (c == component)
+            var candidate = type.IsInstanceOfType(c) ? c : c.Carried;
+            if (candidate == component)
                 break;
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            if (candidate is not null && type.IsInstanceOfType(candidate) && !candidate.IsDestroyed)
                 index++;
         }
         var text = new StringBuilder($"{{\"{RefKey}\": {ownerId}, \"{ComponentKey}\": {Quote(type.FullName!)}");

@@ -1,3 +1,4 @@
+using Lantern.Assets;
 using Lantern.Scenes;
 
 namespace Lantern.Serialization;
@@ -15,7 +16,7 @@ namespace Lantern.Serialization;
 /// </summary>
 internal static class SceneBuilder
 {
-    public static IReadOnlyList<SceneObject> Build(SceneFile file, Scene scene, Transform? parent, IAssetProvider? assets)
+    public static IReadOnlyList<SceneObject> Build(SceneFile file, Scene scene, Transform? parent, IAssetProvider assets)
     {
         var context = new SceneReadContext(file.FileName, assets);
         var built = CreateObjects(file, scene, context);
@@ -125,7 +126,7 @@ internal static class SceneBuilder
             return null;
         }
         // A hot-code class is carried by an adaptor; its fields belong to the carried instance.
-        return type.IsInstanceOfType(component) ? component : (object?)obj.GetComponent(type) ?? component;
+        return !type.IsInstanceOfType(component) && component.Carried is { } carried && type.IsInstanceOfType(carried) ? carried : component;
     }
 
     private static void SetFields(List<(SceneObjectEntry Entry, SceneComponentEntry Data, object Target)> components, SceneReadContext context)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Lantern.Assets;
+using Lantern.Bundles;
 using Lantern.Scenes;
 
 namespace Lantern.Serialization;
@@ -20,14 +23,16 @@ public sealed class SceneFile
     /// <summary>The format version this engine writes; files of a newer one are read as far as they are understood.</summary>
     public const int FormatVersion = 1;
 
+    private static readonly ConditionalWeakTable<PrefabAsset, SceneFile> Parsed = new();
+
     internal SceneFile(string fileName, IReadOnlyList<SceneObjectEntry> objects)
     {
         FileName = fileName;
         Objects = objects;
     }
 
-    /// <summary>The asset provider used when a build is given none; the bundle container installs it.</summary>
-    public static IAssetProvider? DefaultAssetProvider { get; set; }
+    /// <summary>The asset provider used when a build is given none: the loaded bundles.</summary>
+    public static IAssetProvider DefaultAssetProvider { get; set; } = LoadedBundleAssets.Instance;
 
     /// <summary>The name messages give the file (its asset path).</summary>
     public string FileName { get; }
@@ -35,6 +40,13 @@ public sealed class SceneFile
     public int ObjectCount => Objects.Count;
 
     internal IReadOnlyList<SceneObjectEntry> Objects { get; }
+
+    /// <summary>The parsed file of a prefab asset, parsed once and kept while the asset lives.</summary>
+    public static SceneFile Of(PrefabAsset prefab)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        return Parsed.GetValue(prefab, static p => Parse(p.Json, p.AssetPath.Length > 0 ? p.AssetPath : p.Name));
+    }
 
     /// <summary>Parses a file's text; problems are logged naming <paramref name="fileName"/>. Safe to call from any thread.</summary>
     public static SceneFile Parse(string json, string fileName) => SceneFileParser.Parse(json, fileName);

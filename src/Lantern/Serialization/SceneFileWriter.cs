@@ -9,8 +9,9 @@ namespace Lantern.Serialization;
 /// <summary>
 /// Writes scenes and prefabs in the format <see cref="SceneFile"/> reads: indented JSON, objects
 /// parents first with ids from 1, every component with its saved fields, texts unescaped (readable
-/// Chinese), vectors on one line. References that cannot be saved (objects outside what is written,
-/// assets the provider does not know) are written as null with a warning naming object and field.
+/// Chinese), vectors on one line. Assets are saved by their asset path. References that cannot be
+/// saved (objects outside what is written, assets made at run time) are written as null with a
+/// warning naming object and field.
 /// </summary>
 public static class SceneFileWriter
 {
@@ -21,16 +22,15 @@ public static class SceneFileWriter
     };
 
     /// <summary>The file text of a scene: its root objects and their subtrees.</summary>
-    public static string Write(Scene scene, IAssetProvider? assets = null) =>
-        Write(scene.RootObjects, scene.Name, assets);
+    public static string Write(Scene scene) => Write(scene.RootObjects, scene.Name);
 
     /// <summary>The file text of a prefab: <paramref name="root"/> and its subtree; the root's parent is not saved.</summary>
-    public static string Write(SceneObject root, IAssetProvider? assets = null) => Write([root], root.Name, assets);
+    public static string Write(SceneObject root) => Write([root], root.Name);
 
     /// <summary>The file text of several trees; <paramref name="label"/> names them in warnings.</summary>
-    public static string Write(IReadOnlyList<SceneObject> roots, string label, IAssetProvider? assets = null)
+    public static string Write(IReadOnlyList<SceneObject> roots, string label)
     {
-        var context = new SceneWriteContext(label, assets ?? SceneFile.DefaultAssetProvider);
+        var context = new SceneWriteContext(label);
         var order = new List<SceneObject>();
         foreach (var root in roots)
             Collect(root, order, context);

@@ -1,3 +1,4 @@
+using Lantern.Assets;
 using Lantern.Logging;
 
 namespace Lantern.Serialization;
@@ -6,7 +7,7 @@ namespace Lantern.Serialization;
 /// State of one build from a scene file: the objects made so far by file id, the asset provider,
 /// and where in the file reading is, so every message names the file, the object and the field.
 /// </summary>
-internal sealed class SceneReadContext(string fileName, IAssetProvider? assets)
+internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
 {
     private readonly List<string> _path = new();
     private string _object = string.Empty;
@@ -14,7 +15,7 @@ internal sealed class SceneReadContext(string fileName, IAssetProvider? assets)
 
     public string FileName { get; } = fileName;
 
-    public IAssetProvider? Assets { get; } = assets;
+    public IAssetProvider Assets { get; } = assets;
 
     /// <summary>The objects built so far, by their id in the file.</summary>
     public Dictionary<long, SceneObject> Objects { get; } = new();

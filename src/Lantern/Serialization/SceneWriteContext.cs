@@ -3,10 +3,10 @@ using Lantern.Logging;
 namespace Lantern.Serialization;
 
 /// <summary>
-/// State of one write: the id of every saved object, the asset provider that names assets, and
-/// where writing is, so a reference that cannot be saved is reported with its object and field.
+/// State of one write: the id of every saved object and where writing is, so a reference that
+/// cannot be saved is reported with its object and field.
 /// </summary>
-internal sealed class SceneWriteContext(string label, IAssetProvider? assets)
+internal sealed class SceneWriteContext(string label)
 {
     /// <summary>Records nested deeper than this are written as null: a record that contains itself would never end.</summary>
     public const int MaxDepth = 32;
@@ -14,8 +14,6 @@ internal sealed class SceneWriteContext(string label, IAssetProvider? assets)
     private readonly List<string> _path = new();
     private string _object = string.Empty;
     private string _component = string.Empty;
-
-    public IAssetProvider? Assets { get; } = assets;
 
     /// <summary>The id written for each saved object.</summary>
     public Dictionary<SceneObject, long> Ids { get; } = new(ReferenceEqualityComparer.Instance);

@@ -1,0 +1,121 @@
+using Lantern.Serialization;
+
+namespace Lantern.Tests.Serialization;
+
+public class SceneFileBadInputTests : SceneFileTest
+{
+    private const string File_ = "Assets/Scenes/Broken.scene";
+    private const string Everything = "Lantern.Tests.Serialization.Everything";
+
+    /// <summary>An object that must load whatever is wrong beside it.</summary>
+    private const string Survivor = "{\"id\": 50, \"name\": \"Survivor\", \"components\": [{\"type\": \"Lantern.Tests.Serialization.Plain\", \"fields\": {\"Value\": 7}}]}";
+
+    private static string Object(string fields, string extra = "") =>
+        $"{{\"id\": 1, \"name\": \"Hero\"{extra}, \"components\": [{{\"type\": \"{Everything}\", \"fields\": {{{fields}}}}}]}}";
+
+    public static TheoryData<string, string, string[]> Cases => new()
+    {
+        { "unknown component type", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Game.Missing\"}, {\"type\": \"" + Everything + "\", \"fields\": {\"I\": 3}}]}",
+            ["object 'Hero' (id 1)", "component 'Game.Missing'", "unknown component type"] },
+        { "not a component", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Tests.Serialization.Stats\"}, {\"type\": \"" + Everything + "\", \"fields\": {\"I\": 3}}]}",
+            ["object 'Hero' (id 1)", "component 'Lantern.Tests.Serialization.Stats'", "cannot be added"] },
+        { "text for a number", Object("\"I\": \"fast\", \"S\": \"kept\""), ["object 'Hero' (id 1)", $"component '{Everything}'", "field 'I'", "expected a number, found \"fast\""] },
+        { "fraction for an integer", Object("\"I\": 2.5"), ["field 'I'", "expected a 32-bit integer, found 2.5"] },
+        { "byte out of range", Object("\"B\": 256"), ["field 'B'", "an integer from 0 to 255"] },
+        { "unknown enum name", Object("\"Mood\": \"Sleepy\""), ["field 'Mood'", "expected a name of Mood"] },
+        { "short vector", Object("\"V3\": [1, 2]"), ["field 'V3'", "an array of 3 numbers (Vector3)"] },
+        { "bad array element", Object("\"Ints\": [1, \"two\", 3]"), ["field 'Ints[1]'", "expected a number"] },
+        { "bad nested record field", Object("\"Stats\": {\"Hp\": true, \"Inner\": {\"Speed\": \"x\"}}"), ["field 'Stats.Hp'", "field 'Stats.Inner.Speed'"] },
+        { "record element of a list", Object("\"Records\": [{\"Hp\": 1}, {\"Hp\": null}]"), ["field 'Records[1].Hp'", "found null"] },
+        { "wrong $type", Object("\"Polymorphic\": {\"$type\": \"Lantern.Tests.Serialization.Cell\"}"), ["field 'Polymorphic'", "does not name a concrete record type"] },
+        { "reference to a missing id", Object("\"Other\": {\"ref\": 99}"), ["field 'Other'", "object id 99, which the file does not have"] },
+        { "reference of the wrong kind", Object("\"Peer\": {\"ref\": 50}"), ["field 'Peer'", "which is not a Everything"] },
+        { "component the object lacks", Object("\"Peer\": {\"ref\": 50, \"component\": \"" + Everything + "\"}"), ["field 'Peer'", "which it does not have"] },
+        { "asset that is not there", Object("\"Text\": {\"asset\": \"Assets/None.txt\"}"), ["field 'Text'", "asset 'Assets/None.txt' of type TextAsset was not found"] },
+        { "unknown type name", Object("\"Kind\": \"Game.Nothing\""), ["field 'Kind'", "unknown type 'Game.Nothing'"] },
+        { "field of an unsupported type", Object("\"Unsupported\": {}"), ["field 'Unsupported'", "cannot be read from scene files"] },
+        { "field the class does not have", Object("\"Gone\": 1"), ["field 'Gone'", "has no saved field of this name"] },
+        { "parent that does not exist", "{\"id\": 1, \"name\": \"Hero\", \"parent\": 77}", ["object 'Hero' (id 1)", "parent id 77"] },
+        { "object that is not an object", "42", ["object entry 0", "expected an object"] },
+        { "bad layer", "{\"id\": 1, \"name\": \"Hero\", \"layer\": 40}", ["object 'Hero' (entry 0)", "\"layer\" 40"] },
+        { "duplicate id", "{\"id\": 50, \"name\": \"Twin\"}", ["object 'Survivor' (id 50)", "id 50 is used by an earlier object"] },
+        { "fields that are not an object", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"" + Everything + "\", \"fields\": [1]}]}", ["object 'Hero' (entry 0)", "\"fields\" is not an object"] },
+        { "second transform", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Transform\"}, {\"type\": \"Lantern.Transform\"}]}", ["the object already has a transform entry"] },
+        { "bad placement", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Transform\", \"fields\": {\"localScale\": \"big\"}}]}", ["component 'Lantern.Transform'", "field 'localScale'"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_bad_part_is_logged_with_file_object_and_field_and_the_rest_loads(string what, string badObject, string[] expected)
+    {
+        var roots = SceneFile.Parse(File(badObject, Survivor), File_).BuildInto(SceneManagerScene(), new TestAssets());
+
+        var problems = Problems;
+        Assert.True(problems.Length > 0, $"{what}: nothing was logged");
+        var line = problems[0];
+        Assert.StartsWith($"Scene file '{File_}'", line);
+        foreach (var fragment in expected)
+            Assert.True(problems.Any(p => p.Contains(fragment)), $"{what}: no line contains \"{fragment}\" in:\n{string.Join("\n", problems)}");
+        var survivor = roots.Single(r => r.Name == "Survivor");
+        Assert.Equal(7, survivor.GetComponent<Plain>()!.Value);
+        if (roots.FirstOrDefault(r => r.Name == "Hero")?.GetComponent<Everything>() is { } hero)
+        {
+            if (what == "text for a number")
+                Assert.Equal(("kept", 0), (hero.S, hero.I));
+            if (what is "unknown component type" or "not a component")
+                Assert.Equal(3, hero.I);
+            if (what == "bad array element")
+                Assert.Equal([1, 0, 3], hero.Ints);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"objects\": [", "is not valid JSON")]
+    [InlineData("", "is not valid JSON")]
+    [InlineData("[1, 2]", "has no \"objects\" array")]
+    [InlineData("{\"objects\": {}}", "has no \"objects\" array")]
+    public void A_malformed_file_is_logged_with_its_name_and_builds_nothing(string json, string expected)
+    {
+        var file = SceneFile.Parse(json, File_);
+
+        Assert.Equal(0, file.ObjectCount);
+        Assert.Null(file.Instantiate());
+        var line = Assert.Single(Problems);
+        Assert.StartsWith($"Scene file '{File_}'", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_parent_cycle_leaves_one_object_a_root_and_says_so()
+    {
+        var roots = SceneFile.Parse(File("{\"id\": 1, \"name\": \"A\", \"parent\": 2}", "{\"id\": 2, \"name\": \"B\", \"parent\": 1}"), File_)
+            .BuildInto(SceneManagerScene());
+
+        var root = Assert.Single(roots);
+        Assert.Equal("B", root.Name);
+        Assert.Equal("A", root.Transform.GetChild(0).SceneObject.Name);
+        Assert.Contains(Problems, p => p.Contains("object 'B' (id 2)") && p.Contains("lies below this object"));
+    }
+
+    [Fact]
+    public void Hand_written_conveniences_are_read()
+    {
+        var hero = SceneFile.Parse("""
+            // comments and trailing commas are allowed in files written by hand
+            { "objects": [ { "id": 1, "name": "Hero", "components": [
+                { "type": "Lantern.Transform", "fields": { "localEulerAngles": [0, 0, 90] } },
+                { "type": "Lantern.Tests.Serialization.Everything", "fields": {
+                    "Col": "#ff000080", "Marks": 3, "Mood": 1, "F": "NaN", "OtherTransform": { "ref": 1 }, }, },
+            ] } ] }
+            """, File_).Instantiate()!;
+
+        AssertNoProblems();
+        var e = hero.GetComponent<Everything>()!;
+        Assert.Equal((Color.Red.WithAlpha(128 / 255f), Marks.Red | Marks.Blue, Mood.Angry), (e.Col, e.Marks, e.Mood));
+        Assert.True(float.IsNaN(e.F));
+        Assert.Same(hero.Transform, e.OtherTransform);
+        Assert.Equal(90, hero.Transform.LocalEulerAngles.Z, 3);
+    }
+
+    private static Scenes.Scene SceneManagerScene() => Scenes.SceneManager.ActiveScene;
+}
