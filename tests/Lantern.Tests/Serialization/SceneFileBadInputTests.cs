@@ -117,5 +117,5 @@ public class SceneFileBadInputTests : SceneFileTest
         Assert.Equal(90, hero.Transform.LocalEulerAngles.Z, 3);
     }
 
-    private static Scenes.Scene SceneManagerScene() => Scenes.SceneManager.ActiveScene;
+    private static Lantern.Scenes.Scene SceneManagerScene() => Lantern.Scenes.SceneManager.ActiveScene;
 }
