@@ -1,0 +1,313 @@
+using System.Reflection;
+using Lantern;
+using EngineLog = Lantern.Logging.Log;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// Calls the life-cycle methods that script instances register, on the persistent object "LifeCycleMgr".
+/// Order, each frame:
+/// <list type="number">
+/// <item>each physics step: physics-step items;</item>
+/// <item>per frame: the this-frame record is emptied, then per-frame items run;</item>
+/// <item>late: creation items (then the enable items of the instances just created), enable items,
+/// first-update items, then late per-frame items.</item>
+/// </list>
+/// An instance is pending while it has creation, enable or first-update items; pending instances get no
+/// per-frame, late or physics-step calls, and neither do instances in the this-frame record (late and
+/// physics passes only). A late pass takes up enable and first-update items only when it starts with an
+/// empty record, else it records their instances and holds them over; so an instance registered in
+/// frame N is enabled in N, started in N+1, updated from N+2 and stepped from the physics of N+3.
+/// Every pass runs over a snapshot: items added during it wait for the next pass, items removed during
+/// it still run in it. A method that throws is logged; a one-shot item is removed all the same.
+/// </summary>
+public sealed class LifeCycleMgr : ScriptComponent
+{
+    private static LifeCycleMgr? _instance;
+    private static readonly List<LifeCycleMgr> Live = new();
+
+    private readonly LifeCycleItemSet _awakeItems = new(oneShot: true);
+    private readonly LifeCycleItemSet _enableItems = new(oneShot: true);
+    private readonly LifeCycleItemSet _startItems = new(oneShot: true);
+    private readonly LifeCycleItemSet _fixedUpdateItems = new(oneShot: false);
+    private readonly LifeCycleItemSet _updateItems = new(oneShot: false);
+    private readonly LifeCycleItemSet _lateUpdateItems = new(oneShot: false);
+
+    // The this-frame record of instances taken up: a generation number instead of a list, so membership
+    // is a field compare and emptying it is an increment.
+    private readonly Dictionary<object, LifeCycleInstance> _known = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LifeCycleInstance> _releaseAfterRecord = new();
+    private readonly object _nullKey = new();
+    private int _recordGeneration = 1;
+    private int _recorded;
+
+    private LifeCycleItem[] _snapshot = new LifeCycleItem[64];
+
+    /// <summary>The manager, or null before <see cref="Initialize"/>.</summary>
+    public static LifeCycleMgr? Instance => IsAlive(_instance) ? _instance : null;
+
+    /// <summary>Creates the persistent manager unless it exists. Main thread only.</summary>
+    public static void Initialize()
+    {
+        if (Instance is not null)
+            return;
+        var obj = new SceneObject(nameof(LifeCycleMgr));
+        var created = obj.AddComponent<LifeCycleMgr>();
+        if (created.IsDestroyed)
+        {
+            // A manager placed in a scene by hand already runs; it is the one.
+            DestroyImmediate(obj);
+            _instance = Live.Find(m => IsAlive(m));
+            return;
+        }
+        _instance = created;
+        SceneObject.KeepAlive(obj);
+    }
+
+    /// <summary>Items registered and not yet run or removed, all sets together.</summary>
+    public int ItemCount => _awakeItems.Count + _enableItems.Count + _startItems.Count
+        + _fixedUpdateItems.Count + _updateItems.Count + _lateUpdateItems.Count;
+
+    public void AddAwakeItem(object? instance, MethodInfo? method) => AddItem(_awakeItems, instance, method);
+
+    public void AddOnEnableItem(object? instance, MethodInfo? method) => AddItem(_enableItems, instance, method);
+
+    public void AddStartItem(object? instance, MethodInfo? method) => AddItem(_startItems, instance, method);
+
+    public void AddUpdateItem(object? instance, MethodInfo? method) => AddItem(_updateItems, instance, method);
+
+    public void AddLateUpdateItem(object? instance, MethodInfo? method) => AddItem(_lateUpdateItems, instance, method);
+
+    public void AddFixedUpdateItem(object? instance, MethodInfo? method) => AddItem(_fixedUpdateItems, instance, method);
+
+    /// <summary>Removes every per-frame item of <paramref name="instance"/>.</summary>
+    public void RemoveUpdateItem(object? instance) => RemoveItems(_updateItems, instance);
+
+    /// <summary>Removes every late per-frame item of <paramref name="instance"/>.</summary>
+    public void RemoveLateUpdateItem(object? instance) => RemoveItems(_lateUpdateItems, instance);
+
+    /// <summary>Removes every physics-step item of <paramref name="instance"/>.</summary>
+    public void RemoveFixedUpdateItem(object? instance) => RemoveItems(_fixedUpdateItems, instance);
+
+    private void Awake()
+    {
+        Live.RemoveAll(m => !IsAlive(m));
+        if (Live.Count > 0)
+        {
+            DestroyImmediate(this);
+            return;
+        }
+        Live.Add(this);
+    }
+
+    private void OnDestroy()
+    {
+        Live.Remove(this);
+        if (_instance == this)
+            _instance = null;
+    }
+
+    private void FixedUpdate() => Execute(_fixedUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
+
+    private void Update()
+    {
+        ClearRecord();
+        Execute(_updateItems, false, Skip.Pending);
+    }
+
+    private void LateUpdate()
+    {
+        if (_awakeItems.Count > 0)
+        {
+            RecordAll(_awakeItems);
+            Execute(_awakeItems, true, Skip.None);
+            if (_enableItems.Count > 0 && !RecordEmpty)
+                Execute(_enableItems, true, Skip.NotRecorded);
+        }
+        TakeUp(_enableItems);
+        TakeUp(_startItems);
+        Execute(_lateUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
+    }
+
+    /// <summary>With an empty record, runs the whole set; otherwise records its instances and holds it over.</summary>
+    private void TakeUp(LifeCycleItemSet items)
+    {
+        if (items.Count == 0)
+            return;
+        var wasEmpty = RecordEmpty;
+        RecordAll(items);
+        Execute(items, true, wasEmpty ? Skip.None : Skip.Recorded);
+    }
+
+    private void Execute(LifeCycleItemSet items, bool removeAfterInvoke, Skip skip)
+    {
+        if (items.Count == 0)
+            return;
+        var n = items.Snapshot(ref _snapshot);
+        var snapshot = _snapshot;
+        var done = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var item = snapshot[i];
+            if (IsSkipped(item.Owner, skip))
+                continue;
+            item.Invoke();
+            if (removeAfterInvoke)
+                snapshot[done++] = item;
+        }
+        for (var i = 0; i < done; i++)
+            Remove(snapshot[i]);
+        Array.Clear(snapshot, 0, n);
+    }
+
+    private bool IsSkipped(LifeCycleInstance owner, Skip skip) => skip switch
+    {
+        Skip.None => false,
+        Skip.Pending => owner.Pending > 0,
+        Skip.RecordedOrPending => owner.RecordedIn == _recordGeneration || owner.Pending > 0,
+        Skip.Recorded => owner.RecordedIn == _recordGeneration,
+        _ => owner.RecordedIn != _recordGeneration,
+    };
+
+    private bool RecordEmpty => _recorded == 0;
+
+    private void RecordAll(LifeCycleItemSet items)
+    {
+        foreach (var item in items.Items())
+        {
+            if (item.Owner.RecordedIn == _recordGeneration)
+                continue;
+            item.Owner.RecordedIn = _recordGeneration;
+            _recorded++;
+        }
+    }
+
+    private void ClearRecord()
+    {
+        _recordGeneration++;
+        _recorded = 0;
+        foreach (var owner in _releaseAfterRecord)
+        {
+            if (owner.Items.Count == 0)
+                _known.Remove(owner.Key);
+        }
+        _releaseAfterRecord.Clear();
+    }
+
+    private void AddItem(LifeCycleItemSet items, object? instance, MethodInfo? method)
+    {
+        var key = instance ?? _nullKey;
+        if (!_known.TryGetValue(key, out var owner))
+        {
+            owner = new LifeCycleInstance(key);
+            _known.Add(key, owner);
+        }
+        var item = new LifeCycleItem(instance, method, owner);
+        owner.Items.Add(item);
+        if (items.OneShot)
+            owner.Pending++;
+        items.Add(item);
+    }
+
+    private void RemoveItems(LifeCycleItemSet items, object? instance)
+    {
+        if (!_known.TryGetValue(instance ?? _nullKey, out var owner))
+            return;
+        var matching = owner.Items.Where(i => i.Set == items).OrderBy(i => i.Place).ToArray();
+        foreach (var item in matching)
+            Remove(item);
+    }
+
+    private void Remove(LifeCycleItem item)
+    {
+        var set = item.Set;
+        if (set is null)
+            return;
+        set.Remove(item);
+        var owner = item.Owner;
+        if (set.OneShot)
+            owner.Pending--;
+        owner.Items.Remove(item);
+        if (owner.Items.Count > 0)
+            return;
+        // An instance still in this frame's record must stay known until the record is emptied.
+        if (owner.RecordedIn == _recordGeneration)
+            _releaseAfterRecord.Add(owner);
+        else
+            _known.Remove(owner.Key);
+    }
+
+    private enum Skip
+    {
+        None,
+        Pending,
+        RecordedOrPending,
+        Recorded,
+        NotRecorded,
+    }
+
+    /// <summary>One registered call: a method to invoke on an instance with no arguments; either may be null (a no-op that still takes part in the ordering).</summary>
+    public sealed class LifeCycleItem
+    {
+        private readonly Action? _call;
+
+        internal LifeCycleItem(object? instance, MethodInfo? method, LifeCycleInstance owner)
+        {
+            ItemInstance = instance;
+            Method = method;
+            Owner = owner;
+            _call = Bind(instance, method);
+        }
+
+        /// <summary>The object to call.</summary>
+        public object? ItemInstance { get; }
+
+        /// <summary>The method to call, or null.</summary>
+        public MethodInfo? Method { get; }
+
+        internal LifeCycleInstance Owner { get; }
+
+        internal LifeCycleItemSet? Set { get; set; }
+
+        internal int Place { get; set; } = -1;
+
+        internal void Invoke()
+        {
+            if (ItemInstance is null || Method is null)
+                return;
+            try
+            {
+                if (_call is not null)
+                    _call();
+                else
+                    Method.Invoke(ItemInstance, ConstMgr.NullObjects);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                EngineLog.Exception(e.InnerException, ItemInstance);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, ItemInstance);
+            }
+        }
+
+        // A bound delegate costs a couple of nanoseconds a call against reflection's tens; methods that
+        // cannot bind (static, with parameters, returning a value) are invoked by reflection instead.
+        private static Action? Bind(object? instance, MethodInfo? method)
+        {
+            if (instance is null || method is null || method.IsStatic || method.ReturnType != typeof(void)
+                || method.ContainsGenericParameters || method.GetParameters().Length != 0
+                || method.DeclaringType?.IsInstanceOfType(instance) != true)
+                return null;
+            try
+            {
+                return (Action)method.CreateDelegate(typeof(Action), instance);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+        }
+    }
+}
