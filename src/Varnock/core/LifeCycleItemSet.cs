@@ -3,22 +3,85 @@ namespace Varnock.Core;
 /// <summary>
 /// An insertion-ordered set of items by reference. A removed item frees its place and the next added
 /// item takes the most recently freed place, so enumeration order is registration order until items
-/// are removed. Add and remove are O(1); a snapshot copies the live items in place order.
+/// are removed. Add and remove are O(1).
+/// A pass walks the places directly, without a copy: items added or removed while it runs are counted
+/// at once but placed or freed when it ends, in call order, so the pass sees the set as it began.
 /// </summary>
 internal sealed class LifeCycleItemSet
 {
-    private LifeCycleMgr.LifeCycleItem?[] _places = new LifeCycleMgr.LifeCycleItem?[16];
     private readonly Stack<int> _free = new();
+    private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
+    private LifeCycleMgr.LifeCycleItem?[] _places = new LifeCycleMgr.LifeCycleItem?[16];
     private int _used;
+    private bool _inPass;
 
     public LifeCycleItemSet(bool oneShot) => OneShot = oneShot;
 
     /// <summary>True for the creation, enable and first-update sets, whose items make their instance pending.</summary>
     public bool OneShot { get; }
 
+    /// <summary>Items in the set, counting changes made during a pass.</summary>
     public int Count { get; private set; }
 
     public void Add(LifeCycleMgr.LifeCycleItem item)
+    {
+        item.Set = this;
+        Count++;
+        if (_inPass)
+            _deferred.Add((item, true));
+        else
+            Place(item);
+    }
+
+    public void Remove(LifeCycleMgr.LifeCycleItem item)
+    {
+        if (item.Set != this)
+            return;
+        item.Set = null;
+        Count--;
+        if (_inPass)
+            _deferred.Add((item, false));
+        else
+            Free(item);
+    }
+
+    /// <summary>Starts a pass; returns the number of places to walk with <see cref="At"/>.</summary>
+    public int BeginPass()
+    {
+        if (_inPass)
+            throw new InvalidOperationException("A life-cycle pass is already running over this set.");
+        _inPass = true;
+        return _used;
+    }
+
+    /// <summary>The item at a place, or null for a free place.</summary>
+    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place];
+
+    /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
+    public void EndPass()
+    {
+        _inPass = false;
+        foreach (var (item, added) in _deferred)
+        {
+            if (added)
+                Place(item);
+            else
+                Free(item);
+        }
+        _deferred.Clear();
+    }
+
+    /// <summary>The items in enumeration order; the set must not change while this runs.</summary>
+    public IEnumerable<LifeCycleMgr.LifeCycleItem> Items()
+    {
+        for (var i = 0; i < _used; i++)
+        {
+            if (_places[i] is { } item)
+                yield return item;
+        }
+    }
+
+    private void Place(LifeCycleMgr.LifeCycleItem item)
     {
         int place;
         if (_free.Count > 0)
@@ -32,43 +95,15 @@ internal sealed class LifeCycleItemSet
             place = _used++;
         }
         _places[place] = item;
-        item.Set = this;
         item.Place = place;
-        Count++;
     }
 
-    public void Remove(LifeCycleMgr.LifeCycleItem item)
+    private void Free(LifeCycleMgr.LifeCycleItem item)
     {
-        if (item.Set != this)
+        if (item.Place < 0)
             return;
         _places[item.Place] = null;
         _free.Push(item.Place);
-        item.Set = null;
         item.Place = -1;
-        Count--;
-    }
-
-    /// <summary>Copies the live items, in enumeration order, to <paramref name="buffer"/> (grown when needed); returns how many.</summary>
-    public int Snapshot(ref LifeCycleMgr.LifeCycleItem[] buffer)
-    {
-        if (buffer.Length < Count)
-            buffer = new LifeCycleMgr.LifeCycleItem[Math.Max(Count, buffer.Length * 2)];
-        var n = 0;
-        for (var i = 0; i < _used; i++)
-        {
-            if (_places[i] is { } item)
-                buffer[n++] = item;
-        }
-        return n;
-    }
-
-    /// <summary>The live items in enumeration order; the set must not change while this runs.</summary>
-    public IEnumerable<LifeCycleMgr.LifeCycleItem> Items()
-    {
-        for (var i = 0; i < _used; i++)
-        {
-            if (_places[i] is { } item)
-                yield return item;
-        }
     }
 }

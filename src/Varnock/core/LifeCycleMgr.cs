@@ -37,11 +37,11 @@ public sealed class LifeCycleMgr : ScriptComponent
     // is a field compare and emptying it is an increment.
     private readonly Dictionary<object, LifeCycleInstance> _known = new(ReferenceEqualityComparer.Instance);
     private readonly List<LifeCycleInstance> _releaseAfterRecord = new();
+    private readonly List<LifeCycleItem> _matching = new();
     private readonly object _nullKey = new();
     private int _recordGeneration = 1;
     private int _recorded;
-
-    private LifeCycleItem[] _snapshot = new LifeCycleItem[64];
+    private readonly List<LifeCycleItem> _done = new();
 
     /// <summary>The manager, or null before <see cref="Initialize"/>.</summary>
     public static LifeCycleMgr? Instance => IsAlive(_instance) ? _instance : null;
@@ -143,21 +143,26 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (items.Count == 0)
             return;
-        var n = items.Snapshot(ref _snapshot);
-        var snapshot = _snapshot;
-        var done = 0;
-        for (var i = 0; i < n; i++)
+        var places = items.BeginPass();
+        try
         {
-            var item = snapshot[i];
-            if (IsSkipped(item.Owner, skip))
-                continue;
-            item.Invoke();
-            if (removeAfterInvoke)
-                snapshot[done++] = item;
+            for (var place = 0; place < places; place++)
+            {
+                var item = items.At(place);
+                if (item is null || IsSkipped(item.Owner, skip))
+                    continue;
+                item.Invoke();
+                if (removeAfterInvoke)
+                    _done.Add(item);
+            }
         }
-        for (var i = 0; i < done; i++)
-            Remove(snapshot[i]);
-        Array.Clear(snapshot, 0, n);
+        finally
+        {
+            items.EndPass();
+        }
+        foreach (var item in _done)
+            Remove(item);
+        _done.Clear();
     }
 
     private bool IsSkipped(LifeCycleInstance owner, Skip skip) => skip switch
@@ -213,9 +218,18 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (!_known.TryGetValue(instance ?? _nullKey, out var owner))
             return;
-        var matching = owner.Items.Where(i => i.Set == items).OrderBy(i => i.Place).ToArray();
+        // Freed places are reused last-freed first, so remove in place order as a scan of the set would.
+        var matching = _matching;
+        foreach (var item in owner.Items)
+        {
+            if (item.Set == items)
+                matching.Add(item);
+        }
+        if (matching.Count > 1)
+            matching.Sort(static (a, b) => a.Place.CompareTo(b.Place));
         foreach (var item in matching)
             Remove(item);
+        matching.Clear();
     }
 
     private void Remove(LifeCycleItem item)
@@ -249,14 +263,15 @@ public sealed class LifeCycleMgr : ScriptComponent
     /// <summary>One registered call: a method to invoke on an instance with no arguments; either may be null (a no-op that still takes part in the ordering).</summary>
     public sealed class LifeCycleItem
     {
-        private readonly Action? _call;
+        private readonly Action<object>? _invoker;
 
         internal LifeCycleItem(object? instance, MethodInfo? method, LifeCycleInstance owner)
         {
             ItemInstance = instance;
             Method = method;
             Owner = owner;
-            _call = Bind(instance, method);
+            if (instance is not null && method is not null && method.DeclaringType?.IsInstanceOfType(instance) == true)
+                _invoker = MethodInvokers.For(method);
         }
 
         /// <summary>The object to call.</summary>
@@ -277,8 +292,8 @@ public sealed class LifeCycleMgr : ScriptComponent
                 return;
             try
             {
-                if (_call is not null)
-                    _call();
+                if (_invoker is not null)
+                    _invoker(ItemInstance);
                 else
                     Method.Invoke(ItemInstance, ConstMgr.NullObjects);
             }
@@ -289,24 +304,6 @@ public sealed class LifeCycleMgr : ScriptComponent
             catch (Exception e)
             {
                 EngineLog.Exception(e, ItemInstance);
-            }
-        }
-
-        // A bound delegate costs a couple of nanoseconds a call against reflection's tens; methods that
-        // cannot bind (static, with parameters, returning a value) are invoked by reflection instead.
-        private static Action? Bind(object? instance, MethodInfo? method)
-        {
-            if (instance is null || method is null || method.IsStatic || method.ReturnType != typeof(void)
-                || method.ContainsGenericParameters || method.GetParameters().Length != 0
-                || method.DeclaringType?.IsInstanceOfType(instance) != true)
-                return null;
-            try
-            {
-                return (Action)method.CreateDelegate(typeof(Action), instance);
-            }
-            catch (ArgumentException)
-            {
-                return null;
             }
         }
     }

@@ -1,0 +1,235 @@
+using System.Reflection;
+using Lantern;
+using Lantern.Logging;
+using Varnock.Core;
+
+namespace Varnock.Tests.Core;
+
+public class LifeCycleMgrTests : CoreTest
+{
+    private readonly List<string> _calls = new();
+    private readonly LifeCycleMgr _mgr;
+
+    public LifeCycleMgrTests()
+    {
+        LifeCycleMgr.Initialize();
+        _mgr = LifeCycleMgr.Instance!;
+    }
+
+    /// <summary>Stands in for a script instance: records each life-cycle call.</summary>
+    private sealed class Probe(string name, List<string> calls)
+    {
+        public Action? OnUpdate { get; set; }
+
+        public void Awake() => calls.Add(name + ".Awake");
+
+        public void OnEnable() => calls.Add(name + ".OnEnable");
+
+        public void Start() => calls.Add(name + ".Start");
+
+        public void Update()
+        {
+            calls.Add(name + ".Update");
+            OnUpdate?.Invoke();
+        }
+
+        public void LateUpdate() => calls.Add(name + ".LateUpdate");
+
+        public void FixedUpdate() => calls.Add(name + ".FixedUpdate");
+
+        public void Fail() => throw new InvalidOperationException(name + " failed");
+
+        public int Answer()
+        {
+            calls.Add(name + ".Answer");
+            return 42;
+        }
+
+        public void Needs(int value) => calls.Add(name + ".Needs" + value);
+    }
+
+    private static MethodInfo M(string name) => typeof(Probe).GetMethod(name)!;
+
+    private Probe NewProbe(string name) => new(name, _calls);
+
+    /// <summary>Registers as the script adaptor does: creation called at once, then every item.</summary>
+    private Probe Register(string name)
+    {
+        var probe = NewProbe(name);
+        probe.Awake();
+        _mgr.AddAwakeItem(probe, null);
+        _mgr.AddOnEnableItem(probe, M("OnEnable"));
+        _mgr.AddStartItem(probe, M("Start"));
+        _mgr.AddUpdateItem(probe, M("Update"));
+        _mgr.AddLateUpdateItem(probe, M("LateUpdate"));
+        _mgr.AddFixedUpdateItem(probe, M("FixedUpdate"));
+        return probe;
+    }
+
+    private string[] Frame()
+    {
+        _calls.Clear();
+        Host.Step();
+        return _calls.ToArray();
+    }
+
+    [Fact]
+    public void Registered_object_is_enabled_then_started_then_updated_then_stepped()
+    {
+        Host.Step();
+        Register("x");
+        Assert.Equal(new[] { "x.Awake" }, _calls);
+
+        Assert.Equal(new[] { "x.OnEnable" }, Frame());
+        Assert.Equal(new[] { "x.Start" }, Frame());
+        Assert.Equal(new[] { "x.Update", "x.LateUpdate" }, Frame());
+        Assert.Equal(new[] { "x.FixedUpdate", "x.Update", "x.LateUpdate" }, Frame());
+        Assert.Equal(new[] { "x.FixedUpdate", "x.Update", "x.LateUpdate" }, Frame());
+    }
+
+    [Fact]
+    public void Objects_not_yet_recorded_are_held_over_one_frame_at_a_time()
+    {
+        Host.Step();
+        Register("a");
+        var b = NewProbe("b");
+        _mgr.AddOnEnableItem(b, M("OnEnable"));
+        _mgr.AddStartItem(b, M("Start"));
+        _mgr.AddUpdateItem(b, M("Update"));
+        _mgr.AddLateUpdateItem(b, M("LateUpdate"));
+
+        Assert.Equal(new[] { "a.OnEnable" }, Frame());
+        Assert.Equal(new[] { "b.OnEnable" }, Frame());
+        Assert.Equal(new[] { "a.Start", "b.Start" }, Frame());
+        Assert.Equal(new[] { "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Frame());
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Frame());
+    }
+
+    [Fact]
+    public void Pending_object_gets_no_per_frame_late_or_physics_calls_while_others_keep_being_created()
+    {
+        Host.Step();
+        Register("x");
+        for (var i = 0; i < 5; i++)
+        {
+            _mgr.AddAwakeItem(NewProbe("y" + i), null);
+            var frame = Frame();
+            Assert.DoesNotContain("x.Start", frame);
+            Assert.DoesNotContain("x.Update", frame);
+            Assert.DoesNotContain("x.LateUpdate", frame);
+            Assert.DoesNotContain("x.FixedUpdate", frame);
+        }
+
+        Assert.Equal(new[] { "x.Start" }, Frame());
+        Assert.Equal(new[] { "x.Update", "x.LateUpdate" }, Frame());
+    }
+
+    [Fact]
+    public void Items_with_null_method_or_instance_call_nothing_and_leave_the_one_shot_sets()
+    {
+        _mgr.AddAwakeItem(NewProbe("p"), null);
+        _mgr.AddStartItem(null, M("Start"));
+        _mgr.AddOnEnableItem(NewProbe("q"), null);
+
+        Host.Step(3);
+
+        Assert.Empty(_calls);
+        Assert.Equal(0, _mgr.ItemCount);
+        Assert.Empty(Lines);
+    }
+
+    [Fact]
+    public void Removed_during_a_pass_still_runs_in_it_and_added_during_a_pass_waits_for_the_next()
+    {
+        var a = NewProbe("a");
+        var b = NewProbe("b");
+        var c = NewProbe("c");
+        var d = NewProbe("d");
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(b, M("Update"));
+        _mgr.AddUpdateItem(d, M("Update"));
+        a.OnUpdate = () =>
+        {
+            _mgr.RemoveUpdateItem(b);
+            _mgr.AddUpdateItem(c, M("Update"));
+            a.OnUpdate = null;
+        };
+
+        Assert.Equal(new[] { "a.Update", "b.Update", "d.Update" }, Frame());
+        // The newcomer took the place that the removal freed.
+        Assert.Equal(new[] { "a.Update", "c.Update", "d.Update" }, Frame());
+    }
+
+    [Fact]
+    public void Freed_place_is_taken_by_the_next_registration()
+    {
+        var a = NewProbe("a");
+        var b = NewProbe("b");
+        var c = NewProbe("c");
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(b, M("Update"));
+        _mgr.RemoveUpdateItem(a);
+        _mgr.AddUpdateItem(c, M("Update"));
+
+        Assert.Equal(new[] { "c.Update", "b.Update" }, Frame());
+    }
+
+    [Fact]
+    public void Same_instance_and_method_registered_twice_runs_twice_and_removal_takes_both()
+    {
+        var a = NewProbe("a");
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddLateUpdateItem(a, M("LateUpdate"));
+
+        Assert.Equal(new[] { "a.Update", "a.Update", "a.LateUpdate" }, Frame());
+        _mgr.RemoveUpdateItem(a);
+        Assert.Equal(new[] { "a.LateUpdate" }, Frame());
+        _mgr.RemoveLateUpdateItem(a);
+        _mgr.AddFixedUpdateItem(a, M("FixedUpdate"));
+        Assert.Equal(new[] { "a.FixedUpdate" }, Frame());
+        _mgr.RemoveFixedUpdateItem(a);
+        Assert.Empty(Frame());
+        Assert.Equal(0, _mgr.ItemCount);
+    }
+
+    [Fact]
+    public void Throwing_start_is_logged_once_and_not_retried_and_a_throwing_update_does_not_stop_others()
+    {
+        var a = NewProbe("a");
+        var b = NewProbe("b");
+        _mgr.AddStartItem(a, M("Fail"));
+        _mgr.AddUpdateItem(b, M("Fail"));
+        _mgr.AddUpdateItem(a, M("Update"));
+
+        Host.Step(3);
+
+        Assert.Single(Lines, l => l.Text == "InvalidOperationException: a failed");
+        Assert.Equal(3, Lines.Count(l => l.Text == "InvalidOperationException: b failed"));
+        Assert.All(Lines, l => Assert.Equal(LogLevel.Exception, l.Level));
+        Assert.Equal(new[] { "a.Update", "a.Update" }, _calls);
+    }
+
+    [Fact]
+    public void Methods_that_cannot_be_bound_are_invoked_by_reflection_or_logged()
+    {
+        var a = NewProbe("a");
+        _mgr.AddUpdateItem(a, M("Answer"));
+        _mgr.AddUpdateItem(a, M("Needs"));
+
+        Assert.Equal(new[] { "a.Answer" }, Frame());
+        Assert.Single(Exceptions, e => e is TargetParameterCountException);
+    }
+
+    [Fact]
+    public void Initialize_keeps_one_manager_and_a_second_one_destroys_itself()
+    {
+        LifeCycleMgr.Initialize();
+        var extra = new SceneObject("another").AddComponent<LifeCycleMgr>();
+
+        Assert.True(extra.IsDestroyed);
+        Assert.Same(_mgr, LifeCycleMgr.Instance);
+        Assert.Equal("LifeCycleMgr", _mgr.SceneObject.Name);
+        Assert.Same(Lantern.Scenes.SceneManager.KeepAliveScene, _mgr.SceneObject.Scene);
+    }
+}
