@@ -53,7 +53,7 @@ internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
     /// <summary>Reads element <paramref name="index"/>; on a mismatch reports it and returns false.</summary>
     internal static bool TryReadItem(ValueCodec codec, JsonElement item, int index, SceneReadContext context, out object? value)
     {
-        context.Enter($"[{index}]");
+        context.Enter(index);
         try
         {
             value = codec.Read(item, context);
@@ -73,7 +73,7 @@ internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
 
     internal static void WriteItem(Utf8JsonWriter writer, ValueCodec codec, object? value, int index, SceneWriteContext context)
     {
-        context.Enter($"[{index}]");
+        context.Enter(index);
         codec.Write(writer, value, context);
         context.Leave();
     }

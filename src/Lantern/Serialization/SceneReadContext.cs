@@ -9,7 +9,7 @@ namespace Lantern.Serialization;
 /// </summary>
 internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
 {
-    private readonly List<string> _path = new();
+    private readonly FieldPath _path = new();
     private string _object = string.Empty;
     private string _component = string.Empty;
 
@@ -28,10 +28,13 @@ internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
         _path.Clear();
     }
 
-    /// <summary>Enters a field ("speed") or an element ("[2]").</summary>
-    public void Enter(string segment) => _path.Add(segment);
+    /// <summary>Enters a field ("speed").</summary>
+    public void Enter(string field) => _path.Enter(field);
 
-    public void Leave() => _path.RemoveAt(_path.Count - 1);
+    /// <summary>Enters an element of an array or list ("[2]").</summary>
+    public void Enter(int index) => _path.Enter(index);
+
+    public void Leave() => _path.Leave();
 
     /// <summary>Logs an error about the current place in the file.</summary>
     public void Error(string message) => Log.Error(Describe() + message);
@@ -44,20 +47,8 @@ internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
         var text = $"Scene file '{FileName}', {_object}";
         if (_component.Length > 0)
             text += $", component '{_component}'";
-        if (_path.Count > 0)
-            text += $", field '{FieldPath()}'";
+        if (_path.Depth > 0)
+            text += $", field '{_path}'";
         return text + ": ";
-    }
-
-    private string FieldPath()
-    {
-        var path = new System.Text.StringBuilder();
-        foreach (var segment in _path)
-        {
-            if (path.Length > 0 && segment[0] != '[')
-                path.Append('.');
-            path.Append(segment);
-        }
-        return path.ToString();
     }
 }

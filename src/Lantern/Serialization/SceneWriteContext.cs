@@ -11,7 +11,7 @@ internal sealed class SceneWriteContext(string label)
     /// <summary>Records nested deeper than this are written as null: a record that contains itself would never end.</summary>
     public const int MaxDepth = 32;
 
-    private readonly List<string> _path = new();
+    private readonly FieldPath _path = new();
     private string _object = string.Empty;
     private string _component = string.Empty;
 
@@ -28,11 +28,13 @@ internal sealed class SceneWriteContext(string label)
         _path.Clear();
     }
 
-    public void Enter(string segment) => _path.Add(segment);
+    public void Enter(string field) => _path.Enter(field);
 
-    public void Leave() => _path.RemoveAt(_path.Count - 1);
+    public void Enter(int index) => _path.Enter(index);
+
+    public void Leave() => _path.Leave();
 
     /// <summary>Logs a warning about a value that was written differently from what the field holds.</summary>
     public void Warning(string message) =>
-        Log.Warning($"Saving '{label}', object '{_object}', component '{_component}', field '{string.Join(".", _path).Replace(".[", "[")}': {message}");
+        Log.Warning($"Saving '{label}', object '{_object}', component '{_component}', field '{_path}': {message}");
 }
