@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lantern;
 
@@ -11,7 +12,8 @@ namespace Lantern;
 internal sealed class ScriptMethods
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<Type, ScriptMethods> Cache = new();
+    // Weak keys: a hot script class must not keep its unloaded assembly alive.
+    private static readonly ConditionalWeakTable<Type, ScriptMethods> Cache = new();
 
     private readonly Type _type;
     private readonly ConcurrentDictionary<(string, Type?), MethodInfo?> _byName = new();
@@ -42,7 +44,7 @@ internal sealed class ScriptMethods
     /// <summary>True when Start returns an iterator, which then runs as a routine.</summary>
     public bool StartIsRoutine { get; }
 
-    public static ScriptMethods For(Type type) => Cache.GetOrAdd(type, static t => new ScriptMethods(t));
+    public static ScriptMethods For(Type type) => Cache.GetValue(type, static t => new ScriptMethods(t));
 
     /// <summary>
     /// A method named <paramref name="name"/> taking no argument (<paramref name="argType"/> null) or

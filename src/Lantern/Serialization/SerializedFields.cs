@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lantern.Serialization;
 
@@ -11,9 +11,10 @@ namespace Lantern.Serialization;
 public static class SerializedFields
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+    // Weak keys: the fields of a hot type must not keep its unloaded assembly alive.
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> Cache = new();
 
-    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetValue(type, Collect);
 
     private static FieldInfo[] Collect(Type type)
     {
