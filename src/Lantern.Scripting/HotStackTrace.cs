@@ -27,6 +27,21 @@ internal static class HotStackTrace
     }
 
     /// <summary>
+    /// The method of the nearest frame outside the pass-through assemblies and outside
+    /// <paramref name="facade"/> (and the types nested in it), or null when there is none.
+    /// </summary>
+    public static MethodBase? Caller(IReadOnlyCollection<Assembly> passThrough, Type? facade)
+    {
+        foreach (var frame in new StackTrace(1, fNeedFileInfo: false).GetFrames())
+        {
+            if (frame.GetMethod() is not { DeclaringType: { } type } method || passThrough.Contains(type.Assembly) || IsIn(type, facade))
+                continue;
+            return method;
+        }
+        return null;
+    }
+
+    /// <summary>
     /// True when the nearest frame outside the pass-through assemblies (the engine, the domain, the
     /// code that asks) belongs to hot code.
     /// </summary>
@@ -37,6 +52,16 @@ internal static class HotStackTrace
             if (frame.GetMethod()?.DeclaringType?.Assembly is not { } assembly || passThrough.Contains(assembly))
                 continue;
             return isHot(assembly);
+        }
+        return false;
+    }
+
+    private static bool IsIn(Type type, Type? facade)
+    {
+        for (var t = type; facade is not null && t is not null; t = t.DeclaringType)
+        {
+            if (t == facade)
+                return true;
         }
         return false;
     }

@@ -4,12 +4,16 @@ namespace Lantern.Scripting;
 
 /// <summary>
 /// The engine's redirector while domains are live: an operation on a hot type goes to the
-/// redirection that the type's domain registered for the native method; without one the engine
+/// redirection that the type's domain registered for the native method, an operation called by hot
+/// code (messages, clones, logs) to the redirection of the caller's domain; without one the engine
 /// runs the operation natively.
 /// </summary>
 internal sealed class ScriptRedirector : IScriptRedirector
 {
     public static readonly ScriptRedirector Instance = new();
+
+    // Frames of the engine and of this layer are skipped when looking for the caller of an operation.
+    private static readonly Assembly[] PassThrough = [typeof(ScriptDomain).Assembly, typeof(EngineObject).Assembly];
 
     /// <summary>The native methods behind <see cref="TryAddComponent"/>, most specific first.</summary>
     public static readonly MethodBase[] AddComponentMethods =
@@ -54,6 +58,29 @@ internal sealed class ScriptRedirector : IScriptRedirector
         if (!TryRun(GetComponentMethods, target, type, out var result) || result is null)
             return false;
         found = result;
+        return true;
+    }
+
+    public bool TryRedirect(MethodBase method, Type type, object? instance, object?[] args, out object? result)
+    {
+        result = null;
+        if (ScriptDomain.OwnerOf(type) is not { } domain || domain.Redirections.Find(method) is not { } handler)
+            return false;
+        result = handler(new RedirectedCall(method, domain, instance, type, args));
+        return true;
+    }
+
+    public bool TryRedirectFromHotCaller(MethodBase method, Type? facade, object? instance, object?[] args, out object? result)
+    {
+        result = null;
+        // The stack is read only when some live domain redirects the method at all.
+        if (!LiveDomains.All.Any(d => d.Redirections.Find(method) is not null))
+            return false;
+        if (HotStackTrace.Caller(PassThrough, facade) is not { DeclaringType: { } caller }
+            || ScriptDomain.OwnerOf(caller) is not { } domain
+            || domain.Redirections.Find(method) is not { } handler)
+            return false;
+        result = handler(new RedirectedCall(method, domain, instance, caller, args));
         return true;
     }
 

@@ -49,6 +49,8 @@ public abstract class EngineObject
     /// </summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
     {
+        if (ScriptHooks.IsInstalled && RedirectedClone(original, parent, worldPositionStays, out var redirected))
+            return (T)redirected;
         var (source, component) = SourceOf(original);
         var cloner = new Serialization.ObjectCloner();
         var clone = cloner.Clone(source, null, parent, worldPositionStays);
@@ -64,6 +66,21 @@ public abstract class EngineObject
         t.Position = position;
         t.Rotation = rotation;
         return result;
+    }
+
+    // A hot component, or any clone made by hot code, is cloned by the hot-code domain (it also gives the
+    // copied adaptors their hot instances).
+    private static bool RedirectedClone(EngineObject original, Transform? parent, bool worldPositionStays, out EngineObject clone)
+    {
+        clone = original;
+        object?[] args = [original, parent, worldPositionStays];
+        var method = RedirectableMethods.Instantiate;
+        var done = ScriptHooks.TryRedirect(method, original.GetType(), null, args, out var result)
+            || ScriptHooks.TryRedirectFromHotCaller(method, null, null, args, out result);
+        if (!done || result is not EngineObject copy)
+            return false;
+        clone = copy;
+        return true;
     }
 
     private static (SceneObject Source, Component? Component) SourceOf(EngineObject original)

@@ -133,8 +133,12 @@ public sealed class SceneObject : EngineObject
         return component is not null;
     }
 
+    /// <summary>All components assignable to <typeparamref name="T"/>, in component order.</summary>
     public T[] GetComponents<T>() where T : class
     {
+        if (ScriptHooks.IsInstalled && ScriptHooks.TryRedirect(RedirectableMethods.GetComponents, typeof(T), this, [], out var redirected)
+            && redirected is Array { Length: > 0 } carried)
+            return carried as T[] ?? carried.Cast<T>().ToArray();
         var list = new List<T>();
         CollectOwn(list);
         return list.ToArray();
@@ -195,27 +199,76 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public static SceneObject? Find(string path) => SceneManager.FindObject(path);
 
+    /// <summary>
+    /// The first object's component (or carried hot instance) assignable to <paramref name="type"/> in the
+    /// loaded scenes and the kept-alive objects, scene by scene in hierarchy order; inactive objects only when asked.
+    /// </summary>
+    public static object? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (ScriptHooks.IsInstalled && ScriptHooks.TryRedirect(RedirectableMethods.FindObjectOfType, type, null, [type, includeInactive], out var redirected))
+            return redirected;
+        foreach (var found in SceneManager.ComponentsOfType(type, includeInactive))
+            return found;
+        return null;
+    }
+
+    /// <inheritdoc cref="FindObjectOfType(Type, bool)"/>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => FindObjectOfType(typeof(T), includeInactive) as T;
+
+    /// <summary>All components (or carried hot instances) assignable to <paramref name="type"/>, in the order of <see cref="FindObjectOfType(Type, bool)"/>.</summary>
+    public static object[] FindObjectsOfType(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (ScriptHooks.IsInstalled && ScriptHooks.TryRedirect(RedirectableMethods.FindObjectsOfType, type, null, [type, includeInactive], out var redirected)
+            && redirected is Array carried)
+            return carried.Cast<object>().ToArray();
+        return SceneManager.ComponentsOfType(type, includeInactive).ToArray();
+    }
+
+    /// <inheritdoc cref="FindObjectsOfType(Type, bool)"/>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectsOfType(typeof(T), includeInactive).Cast<T>().ToArray();
+
     /// <summary>Calls <paramref name="method"/> without argument on this object's script components.</summary>
-    public void SendMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.Send(this, method, null, false, options);
+    public void SendMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.SendMessage, [method, options]))
+            MessageDispatcher.Send(this, method, null, false, options);
+    }
 
     /// <summary>Calls <paramref name="method"/> with one argument on this object's script components.</summary>
-    public void SendMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.Send(this, method, arg, true, options);
+    public void SendMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.SendMessageWithArg, [method, arg, options]))
+            MessageDispatcher.Send(this, method, arg, true, options);
+    }
 
     /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and every parent.</summary>
-    public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.SendUpwards(this, method, null, false, options);
+    public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.SendMessageUpwards, [method, options]))
+            MessageDispatcher.SendUpwards(this, method, null, false, options);
+    }
 
-    public void SendMessageUpwards(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.SendUpwards(this, method, arg, true, options);
+    public void SendMessageUpwards(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.SendMessageUpwardsWithArg, [method, arg, options]))
+            MessageDispatcher.SendUpwards(this, method, arg, true, options);
+    }
 
     /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and its whole subtree.</summary>
-    public void BroadcastMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.Broadcast(this, method, null, false, options);
+    public void BroadcastMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.BroadcastMessage, [method, options]))
+            MessageDispatcher.Broadcast(this, method, null, false, options);
+    }
 
-    public void BroadcastMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        MessageDispatcher.Broadcast(this, method, arg, true, options);
+    public void BroadcastMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!RedirectedMessage(RedirectableMethods.BroadcastMessageWithArg, [method, arg, options]))
+            MessageDispatcher.Broadcast(this, method, arg, true, options);
+    }
 
     /// <summary>Keeps a root object (and its subtree) alive across single scene loads.</summary>
     public static void KeepAlive(SceneObject obj) => SceneManager.KeepAlive(obj);
@@ -356,6 +409,10 @@ public sealed class SceneObject : EngineObject
         old.MarkDestroyed();
         RefreshComponent(replacement);
     }
+
+    // Hot code's messages also reach the hot instances that adaptors carry; the redirection delivers natively too.
+    private bool RedirectedMessage(System.Reflection.MethodInfo method, object?[] args) =>
+        ScriptHooks.IsInstalled && ScriptHooks.TryRedirectFromHotCaller(method, null, this, args, out _);
 
     private void CollectOwn<T>(List<T> list) where T : class
     {

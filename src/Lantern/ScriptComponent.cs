@@ -119,21 +119,35 @@ public abstract class ScriptComponent : Behaviour
     public void StopAllRoutines() => Engine.Routines.StopAll(Carrier as ScriptComponent ?? this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => AddInvoke(methodName, delay, 0);
+    public void Invoke(string methodName, float delay)
+    {
+        if (!ScriptHooks.IsInstalled || !ScriptHooks.TryRedirect(RedirectableMethods.Invoke, GetType(), this, [methodName, delay], out _))
+            AddInvoke(methodName, delay, 0);
+    }
 
     /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
         if (repeatRate <= 0)
             throw new ArgumentOutOfRangeException(nameof(repeatRate), repeatRate, $"Repeat rate of '{methodName}' must be positive.");
-        AddInvoke(methodName, delay, repeatRate);
+        if (!ScriptHooks.IsInstalled || !ScriptHooks.TryRedirect(RedirectableMethods.InvokeRepeating, GetType(), this, [methodName, delay, repeatRate], out _))
+            AddInvoke(methodName, delay, repeatRate);
     }
 
     /// <summary>Cancels pending invokes of one method, or of all methods when none is named.</summary>
-    public void CancelInvoke(string? methodName = null) => Engine.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string? methodName = null)
+    {
+        if (!ScriptHooks.IsInstalled || !ScriptHooks.TryRedirect(RedirectableMethods.CancelInvoke, GetType(), this, [methodName], out _))
+            Engine.Invokes.Cancel(this, methodName);
+    }
 
     /// <summary>True when an invoke of the method (of any method when none is named) is pending.</summary>
-    public bool IsInvoking(string? methodName = null) => Engine.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking(string? methodName = null)
+    {
+        if (ScriptHooks.IsInstalled && ScriptHooks.TryRedirect(RedirectableMethods.IsInvoking, GetType(), this, [methodName], out var redirected))
+            return redirected is true;
+        return Engine.Invokes.IsInvoking(this, methodName);
+    }
 
     private void AddInvoke(string methodName, float delay, float repeatRate)
     {

@@ -23,13 +23,16 @@ public static class Log
     }
 
     /// <summary>Writes a message at log level.</summary>
-    public static void Info(object? message, object? context = null) => Logger.Log(LogLevel.Log, message, context);
+    public static void Info(object? message, object? context = null) =>
+        Logger.Log(LogLevel.Log, FromHotCode(RedirectableMethods.LogInfo, message, context), context);
 
     /// <summary>Writes a message at warning level.</summary>
-    public static void Warning(object? message, object? context = null) => Logger.Log(LogLevel.Warning, message, context);
+    public static void Warning(object? message, object? context = null) =>
+        Logger.Log(LogLevel.Warning, FromHotCode(RedirectableMethods.LogWarning, message, context), context);
 
     /// <summary>Writes a message at error level.</summary>
-    public static void Error(object? message, object? context = null) => Logger.Log(LogLevel.Error, message, context);
+    public static void Error(object? message, object? context = null) =>
+        Logger.Log(LogLevel.Error, FromHotCode(RedirectableMethods.LogError, message, context), context);
 
     /// <summary>Writes "Assertion failed" (and the message) at assert level when <paramref name="condition"/> is false.</summary>
     public static void Assert(bool condition, object? message = null, object? context = null)
@@ -49,6 +52,12 @@ public static class Log
 
     /// <summary>Writes a composite-format message at any level.</summary>
     public static void Format(LogLevel level, string format, params object?[] args) => Logger.LogFormat(level, format, args);
+
+    // Hot code's log lines may be decorated by the hot-code domain (with the hot stack trace).
+    private static object? FromHotCode(System.Reflection.MethodInfo method, object? message, object? context) =>
+        ScriptHooks.IsInstalled && ScriptHooks.TryRedirectFromHotCaller(method, typeof(Log), null, [message, context], out var decorated)
+            ? decorated
+            : message;
 
     /// <summary>Puts back the default logger and handler (hosts and tests that replaced them).</summary>
     public static void Reset() => _logger = null;

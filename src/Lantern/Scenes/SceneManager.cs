@@ -112,6 +112,22 @@ public static partial class SceneManager
         ClearQueuedLoads();
     }
 
+    /// <summary>Components assignable to <paramref name="type"/> in <see cref="SearchedScenes"/>, scene by scene in hierarchy order.</summary>
+    internal static IEnumerable<Component> ComponentsOfType(Type type, bool includeInactive)
+    {
+        foreach (var scene in SearchedScenes().ToArray())
+        {
+            foreach (var root in scene.GetRootObjects())
+            {
+                foreach (var c in root.GetComponentsInChildren<Component>(includeInactive))
+                {
+                    if (type.IsInstanceOfType(c))
+                        yield return c;
+                }
+            }
+        }
+    }
+
     private static SceneObject? FindByName(SceneObject obj, string name)
     {
         if (!obj.ActiveInHierarchy)
