@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Lantern.IO;
 
 namespace Lantern.Logging;
 
@@ -36,7 +37,7 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         _logFilePath = logFilePath;
     }
 
-    /// <summary>The process's handler; its file is <see cref="LogFileVariable"/> or "Lantern/Logs/lantern.log" in the user's local data folder.</summary>
+    /// <summary>The process's handler; its file is <see cref="LogFileVariable"/>, or "Logs/lantern.log" in the persistent data folder.</summary>
     public static DefaultLogHandler Shared => SharedHandler.Value;
 
     /// <summary>The log file lines are appended to; setting it closes the current file and opens the new one on the next line.</summary>
@@ -150,9 +151,16 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         var configured = Environment.GetEnvironmentVariable(LogFileVariable);
         if (!string.IsNullOrEmpty(configured))
             return configured;
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(local))
-            local = Path.GetTempPath();
-        return Path.Combine(local, "Lantern", "Logs", "lantern.log");
+        string folder;
+        try
+        {
+            folder = DataFolders.PersistentPath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log must work even where the data folder cannot be made.
+            folder = Path.Combine(Path.GetTempPath(), DataFolders.ProductName);
+        }
+        return Path.Combine(folder, "Logs", "lantern.log");
     }
 }
