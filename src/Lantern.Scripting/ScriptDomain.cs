@@ -11,7 +11,8 @@ namespace Lantern.Scripting;
 /// registrations through which hot code meets native code. Hot code runs on the runtime itself.
 /// Life of a domain:
 /// <list type="number">
-/// <item>create it (it becomes live: engine operations on its types consult its redirections);</item>
+/// <item>create it (it becomes live: engine operations on its types consult its redirections, and
+/// scene files find its types by full name, the newest live domain first);</item>
 /// <item><see cref="LoadAssembly"/> one or more assemblies;</item>
 /// <item>register adaptors, delegates, convertors, binders, redirections, JSON converters;</item>
 /// <item>create instances and invoke hot methods;</item>

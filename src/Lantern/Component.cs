@@ -23,13 +23,13 @@ public abstract class Component : EngineObject
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject =>
-        _sceneObject ?? _carrier?.SceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+        AttachedTo ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
 
     public override string Name
     {
-        get => _sceneObject?.Name ?? _carrier?.Name ?? string.Empty;
+        get => AttachedTo?.Name ?? string.Empty;
         set
         {
             if (_sceneObject is not null)
@@ -42,6 +42,9 @@ public abstract class Component : EngineObject
 
     /// <summary>True while the component takes part: object active in the hierarchy, component enabled, not destroyed.</summary>
     public bool IsActiveAndEnabled => _carrier?.IsActiveAndEnabled ?? IsOn;
+
+    /// <summary>The object this component (or its carrier) is attached to, or null when there is none.</summary>
+    public SceneObject? AttachedTo => _sceneObject ?? _carrier?.AttachedTo;
 
     /// <summary>The attached component that carries this one, or null for an ordinary component.</summary>
     public Component? Carrier => _carrier;

@@ -62,6 +62,17 @@ public sealed class LoadingTests
     }
 
     [Fact]
+    public void Scene_files_resolve_hot_type_names_in_the_newest_live_domain()
+    {
+        using var older = HotFixtureFiles.Load();
+        var newer = HotFixtureFiles.Load();
+
+        Assert.Same(newer.GetTypeHandle("HotFixture.Counter").ReflectionType, Lantern.Serialization.TypeResolver.Resolve("HotFixture.Counter"));
+        newer.Dispose();
+        Assert.Same(older.GetTypeHandle("HotFixture.Counter").ReflectionType, Lantern.Serialization.TypeResolver.Resolve("HotFixture.Counter"));
+    }
+
+    [Fact]
     public void Padding_after_the_image_is_harmless()
     {
         var padded = HotFixtureFiles.Assembly.Concat(new byte[13]).ToArray();

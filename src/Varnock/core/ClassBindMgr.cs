@@ -1,0 +1,118 @@
+using Lantern;
+using Lantern.Scenes;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// Binds the hot classes named by the <see cref="ClassBind"/> components of the loaded scenes. A
+/// persistent object "ClassBindMgr" carries it; its state is static.
+/// Order:
+/// <list type="number">
+/// <item><see cref="Instantiate"/> creates it once the hot assembly is loaded; its creation binds the scenes loaded then;</item>
+/// <item>every scene load moves the scene to the end of <see cref="LoadedScenes"/> and binds again (bound entries are skipped);</item>
+/// <item>each bind runs three passes over all components and entries: create, set values, activate.</item>
+/// </list>
+/// </summary>
+public sealed class ClassBindMgr : ScriptComponent
+{
+    private static ClassBindMgr? _instance;
+    private static List<ClassBind>? _cbs;
+
+    /// <summary>The loaded scenes in load order, or null before the manager exists.</summary>
+    public static List<Scene>? LoadedScenes { get; private set; }
+
+    /// <summary>Creates the manager unless one exists in the scenes.</summary>
+    public static void Instantiate()
+    {
+        if (Tools.FindObjectsOfTypeAll<ClassBindMgr>().Any(IsAlive) || IsAlive(_instance))
+            return;
+        var obj = new SceneObject(nameof(ClassBindMgr));
+        _instance = obj.AddComponent<ClassBindMgr>();
+        SceneObject.KeepAlive(obj);
+    }
+
+    /// <summary>Rescans the loaded scenes for <see cref="ClassBind"/> components and binds them.</summary>
+    public static void DoBind()
+    {
+        _cbs = Tools.FindObjectsOfTypeAll<ClassBind>();
+        DoBind(_cbs);
+    }
+
+    /// <summary>Binds one component unless the last full scan already holds it.</summary>
+    public static void DoBind(ClassBind cb)
+    {
+        if (_cbs is not null && _cbs.Contains(cb))
+            return;
+        DoBind([cb]);
+    }
+
+    /// <summary>
+    /// Binds in three passes, each over every component in list order and its entries in order, so
+    /// every instance exists before any field refers to one: creation, values, activation.
+    /// </summary>
+    public static void DoBind(List<ClassBind> cbs)
+    {
+        foreach (var (cb, data) in Entries(cbs))
+        {
+            if (!data.Added)
+                cb.AddClass(data);
+        }
+        foreach (var (cb, data) in Entries(cbs))
+        {
+            if (!data.BoundData)
+                cb.SetVal(data);
+        }
+        foreach (var (cb, data) in Entries(cbs))
+        {
+            if (!data.Activated)
+                cb.Active(data);
+        }
+    }
+
+    private static IEnumerable<(ClassBind, ClassData)> Entries(List<ClassBind> cbs)
+    {
+        foreach (var cb in cbs.ToArray())
+        {
+            foreach (var data in cb.scriptsToBind.ToArray())
+            {
+                if (data is not null)
+                    yield return (cb, data);
+            }
+        }
+    }
+
+    private void Awake()
+    {
+        if (IsAlive(_instance) && _instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        _instance = this;
+        LoadedScenes = [SceneManager.ActiveScene];
+        _cbs = [];
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+        DoBind();
+    }
+
+    private void OnDestroy()
+    {
+        if (_instance != this)
+            return;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        _instance = null;
+        LoadedScenes = null;
+        _cbs = null;
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        LoadedScenes?.Remove(scene);
+        LoadedScenes?.Add(scene);
+        DoBind();
+    }
+
+    private static void OnSceneUnloaded(Scene scene) => LoadedScenes?.Remove(scene);
+}

@@ -1,0 +1,162 @@
+using Lantern;
+using Lantern.Scripting;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// Lets hot classes derive from <see cref="ScriptComponent"/>: the hot instance is not attached itself
+/// but carried by an <see cref="Adaptor"/> component, whose object, enabled state and routines it uses.
+/// </summary>
+public sealed class ScriptComponentAdapter : CrossBindingAdaptor
+{
+    public override Type BaseType => typeof(ScriptComponent);
+
+    public override Type AdaptorType => typeof(Adaptor);
+
+    public override object CreateAdaptor(ScriptDomain domain, object instance)
+    {
+        var adaptor = new Adaptor();
+        adaptor.SetInstance(instance, domain);
+        return adaptor;
+    }
+
+    /// <summary>
+    /// The component that carries one hot script component.
+    /// Order of its life:
+    /// <list type="number">
+    /// <item>activation ("Awake", by the engine or the binder): waits until its object is active, runs
+    /// the hot Awake, then registers creation, enable (only when enabled now), Start, FixedUpdate,
+    /// Update and LateUpdate with <see cref="LifeCycleMgr"/>;</item>
+    /// <item>enable/disable after activation: the hot OnEnable/OnDisable;</item>
+    /// <item>other notifications: forwarded to the hot method of the same name and parameter count;</item>
+    /// <item>destroy: per-frame, physics and late items removed, the hot OnDestroy, the instance dropped.</item>
+    /// </list>
+    /// </summary>
+    public sealed class Adaptor : ScriptComponent, IAdaptor
+    {
+        private object? instance;
+        private ScriptDomain? appdomain;
+        private bool _destroyed;
+        private bool awaked;
+        private bool isAwaking;
+        private readonly Dictionary<(string, int), HotMethod?> _forwarded = new();
+
+        public object? HotInstance => instance;
+
+        public ScriptDomain? Domain => appdomain;
+
+        /// <summary>True once activation ran to its end.</summary>
+        public bool Awaked => awaked;
+
+        /// <summary>True while activation waits for the object or was cut short.</summary>
+        public bool IsAwaking => isAwaking;
+
+        /// <summary>Gives the adaptor the hot instance it carries and the domain it belongs to.</summary>
+        public void SetInstance(object hotInstance, ScriptDomain domain)
+        {
+            instance = hotInstance;
+            appdomain = domain;
+        }
+
+        /// <summary>Forgets the instance, the domain, the cached methods and the activation state.</summary>
+        public void Reset()
+        {
+            instance = null;
+            appdomain = null;
+            _destroyed = false;
+            awaked = false;
+            isAwaking = false;
+            _forwarded.Clear();
+        }
+
+        public override string ToString() => instance?.GetType().FullName ?? base.ToString();
+
+        private void Awake() => AdaptorActivation.Run(Activate, this);
+
+        private async Task Activate()
+        {
+            if (awaked || instance is null || isAwaking)
+                return;
+            isAwaking = true;
+            if (!await AdaptorActivation.WaitUntilActive(this, () => _destroyed) || instance is not { } hot || appdomain is not { } domain)
+                return;
+            try
+            {
+                AdaptorActivation.Find(domain, hot, "Awake")?.Invoke(hot);
+                var manager = LifeCycleMgr.Instance!;
+                manager.AddAwakeItem(hot, null);
+                if (Enabled)
+                    manager.AddOnEnableItem(hot, AdaptorActivation.Find(domain, hot, "OnEnable")?.Method);
+                manager.AddStartItem(hot, AdaptorActivation.Find(domain, hot, "Start")?.Method);
+                manager.AddFixedUpdateItem(hot, AdaptorActivation.Find(domain, hot, "FixedUpdate")?.Method);
+                manager.AddUpdateItem(hot, AdaptorActivation.Find(domain, hot, "Update")?.Method);
+                manager.AddLateUpdateItem(hot, AdaptorActivation.Find(domain, hot, "LateUpdate")?.Method);
+            }
+            catch (NullReferenceException e)
+            {
+                // Left half-activated, as a second activation would find it still activating.
+                Engine.ReportException(e, this);
+                return;
+            }
+            awaked = true;
+            isAwaking = false;
+        }
+
+        private void OnEnable()
+        {
+            if (awaked)
+                Forward("OnEnable");
+        }
+
+        private void OnDisable()
+        {
+            if (awaked)
+                Forward("OnDisable");
+        }
+
+        private void OnDestroy()
+        {
+            _destroyed = true;
+            if (instance is { } hot)
+            {
+                if (LifeCycleMgr.Instance is { } manager)
+                {
+                    manager.RemoveUpdateItem(hot);
+                    manager.RemoveFixedUpdateItem(hot);
+                    manager.RemoveLateUpdateItem(hot);
+                }
+                Forward("OnDestroy");
+            }
+            instance = null;
+        }
+
+        private void OnApplicationFocus(bool focus) => Forward(nameof(OnApplicationFocus), focus);
+
+        private void OnApplicationPause(bool pause) => Forward(nameof(OnApplicationPause), pause);
+
+        private void OnApplicationQuit() => Forward(nameof(OnApplicationQuit));
+
+        private void OnTriggerEnter2D(object other) => Forward(nameof(OnTriggerEnter2D), other);
+
+        private void OnTriggerStay2D(object other) => Forward(nameof(OnTriggerStay2D), other);
+
+        private void OnTriggerExit2D(object other) => Forward(nameof(OnTriggerExit2D), other);
+
+        private void OnCollisionEnter2D(object collision) => Forward(nameof(OnCollisionEnter2D), collision);
+
+        private void OnCollisionStay2D(object collision) => Forward(nameof(OnCollisionStay2D), collision);
+
+        private void OnCollisionExit2D(object collision) => Forward(nameof(OnCollisionExit2D), collision);
+
+        /// <summary>Calls the hot method of that name and parameter count, looked up once, when there is one.</summary>
+        private void Forward(string name, params object?[] args)
+        {
+            if (instance is not { } hot || appdomain is not { } domain)
+                return;
+            var key = (name, args.Length);
+            if (!_forwarded.TryGetValue(key, out var method))
+                _forwarded[key] = method = domain.GetMethod(hot.GetType(), name, args.Length);
+            method?.Invoke(hot, args);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace HotUpdateScripts;
+
+public class Buddy : Varnock.Core.VarnockBehaviour
+{
+    public int level;
+}

@@ -1,0 +1,7 @@
+using HotBinding.Native;
+
+namespace HotUpdateScripts;
+
+public class CustomNoAwake : CustomCarrier
+{
+}

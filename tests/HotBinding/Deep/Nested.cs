@@ -1,0 +1,8 @@
+namespace HotUpdateScripts.Deep;
+
+public class Nested
+{
+    public class Inner
+    {
+    }
+}

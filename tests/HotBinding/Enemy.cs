@@ -1,0 +1,9 @@
+using Lantern;
+
+namespace HotUpdateScripts;
+
+public class Enemy : ScriptComponent
+{
+    public int power;
+    public Player? rival;
+}

@@ -1,0 +1,4 @@
+/// <summary>A hot class in the global namespace.</summary>
+public class GlobalThing
+{
+}

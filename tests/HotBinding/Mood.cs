@@ -1,0 +1,7 @@
+namespace HotUpdateScripts;
+
+public enum Mood
+{
+    Calm,
+    Angry,
+}
