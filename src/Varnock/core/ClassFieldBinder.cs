@@ -1,7 +1,6 @@
 using Lantern;
 using Lantern.Assets;
 using Lantern.Scripting;
-using Harbor;
 
 namespace Varnock.Core;
 
@@ -11,8 +10,8 @@ namespace Varnock.Core;
 /// </summary>
 internal static class ClassFieldBinder
 {
-    /// <summary>Loads the asset of a <see cref="FieldType.HotUpdateResource"/> field from the default package.</summary>
-    public static Func<string, Type?, Asset?> LoadAsset { get; set; } = static (path, _) => AssetComponent.Load(path);
+    /// <summary>Loads the asset of a <see cref="FieldType.HotUpdateResource"/> field (the framework asset manager, default package).</summary>
+    public static Func<string, Type?, Asset?> LoadAsset { get; set; } = static (path, type) => AssetMgr.Load(path, type ?? typeof(Asset));
 
     /// <summary>Writes every field of <paramref name="data"/>, in order, into the instance its adaptor carries.</summary>
     public static void Bind(ClassBind bind, ClassData data)
