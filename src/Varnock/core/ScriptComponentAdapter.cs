@@ -132,8 +132,6 @@ public sealed class ScriptComponentAdapter : CrossBindingAdaptor
 
         private void OnApplicationFocus(bool focus) => Forward(nameof(OnApplicationFocus), focus);
 
-        private void OnApplicationPause(bool pause) => Forward(nameof(OnApplicationPause), pause);
-
         private void OnApplicationQuit() => Forward(nameof(OnApplicationQuit));
 
         private void OnTriggerEnter2D(object other) => Forward(nameof(OnTriggerEnter2D), other);

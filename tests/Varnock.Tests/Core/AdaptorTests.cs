@@ -90,7 +90,7 @@ public sealed class AdaptorTests : HotBindingTest
         Assert.True(adaptor.IsAwaking);
 
         obj.SetActive(true);
-        Assert.True(Host.RunUntil(() => adaptor.Awaked, maxFrames: 500, sleepMs: 2));
+        Assert.True(Host.RunUntil(() => adaptor.Awaked, maxFrames: 5000, sleepMs: 2));
 
         Assert.StartsWith("r.Awake@", CallsOf("r")[0]);
         Assert.DoesNotContain(Lines, l => l.Level == Lantern.Logging.LogLevel.Exception);

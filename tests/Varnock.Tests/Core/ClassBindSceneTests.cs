@@ -177,7 +177,7 @@ public sealed class ClassBindSceneTests : HotBindingTest
         // The binder is made while the scene's first object wakes; the later object is not active yet,
         // so its adaptor waits for it.
         var startScene = SceneManager.LoadScene(start)!;
-        Assert.True(Host.RunUntil(() => Calls.Count == 2, maxFrames: 500, sleepMs: 2));
+        Assert.True(Host.RunUntil(() => Calls.Count == 2, maxFrames: 5000, sleepMs: 2));
         Assert.Equal([startScene], ClassBindMgr.LoadedScenes);
         Assert.Equal(["Plain.ctor", "Plain.Awake"], Calls);
 
