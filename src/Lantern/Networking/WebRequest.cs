@@ -221,6 +221,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             _error = $"Cannot read '{Url}': {e.Message}";
         }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // A content type or header the HTTP stack refuses: without this the request would end
+            // with no error text, that is as a success.
+            _error = $"{Method} {Url} could not be sent: {e.Message}";
+        }
         finally
         {
             MarkDone();

@@ -105,6 +105,24 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void A_request_that_cannot_be_built_fails_with_an_error_instead_of_succeeding()
+    {
+        using var badType = WebRequest.Post(_server.Url("echo"), [1], "not a type");
+        using var badHeader = WebRequest.Post(_server.Url("echo"), [1]);
+        badHeader.SetRequestHeader("Content-Bad Name", "x");
+        badType.Send();
+        badHeader.Send();
+        Host.Await(Task.WhenAll(badType.Task, badHeader.Task), Timeout);
+
+        Assert.All(new[] { badType, badHeader }, request =>
+        {
+            Assert.False(request.IsSuccess);
+            Assert.StartsWith($"POST {_server.Url("echo")} could not be sent: ", request.Error);
+            Assert.True(request.Wait(Timeout));
+        });
+    }
+
+    [Fact]
     public void A_refused_connection_gives_an_error_text_and_no_code()
     {
         var url = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/x";
