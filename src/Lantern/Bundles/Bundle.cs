@@ -109,7 +109,8 @@ public sealed partial class Bundle : EngineObject
             return ReadAtlasSprite(assetPath, type);
         if (!type.IsAssignableFrom(ClrType(entry.Type)))
             return null;
-        var asset = _assets.GetOrAdd(assetPath, _ => new Lazy<Asset?>(() => Decode(entry))).Value;
+        // The factory captures nothing, so a read of an asset already built allocates nothing.
+        var asset = _assets.GetOrAdd(assetPath, static (_, read) => new Lazy<Asset?>(() => read.Bundle.Decode(read.Entry)), (Bundle: this, Entry: entry)).Value;
         return asset is { IsDestroyed: false } ? asset : null;
     }
 
