@@ -20,6 +20,7 @@ public sealed partial class Bundle : EngineObject
 {
     private readonly BundleFile _file;
     private readonly ConcurrentDictionary<string, Lazy<Asset?>> _assets = new(StringComparer.Ordinal);
+    private int _assetsReleased;
 
     private Bundle(BundleFile file)
         : base(file.Name) => _file = file;
@@ -95,6 +96,9 @@ public sealed partial class Bundle : EngineObject
         MarkDestroyed();
         if (!unloadAllLoadedObjects)
             return;
+        // A full fence: a read finishing on a worker now either sees this flag (and releases its
+        // asset itself) or has published its asset for the walk below.
+        Interlocked.Exchange(ref _assetsReleased, 1);
         foreach (var lazy in _assets.Values)
         {
             if (lazy.IsValueCreated)
@@ -111,6 +115,8 @@ public sealed partial class Bundle : EngineObject
             return null;
         // The factory captures nothing, so a read of an asset already built allocates nothing.
         var asset = _assets.GetOrAdd(assetPath, static (_, read) => new Lazy<Asset?>(() => read.Bundle.Decode(read.Entry)), (Bundle: this, Entry: entry)).Value;
+        if (asset is not null && Interlocked.CompareExchange(ref _assetsReleased, 0, 0) == 1)
+            asset.MarkDestroyed();
         return asset is { IsDestroyed: false } ? asset : null;
     }
 

@@ -126,6 +126,24 @@ public class BundleTests : AssetTest
     }
 
     [Fact]
+    public void An_asset_still_being_read_when_its_bundle_is_unloaded_with_its_assets_is_released_too()
+    {
+        var image = TestPng.Encode(1536, 1536, (x, y) => ((byte)x, (byte)y, (byte)(x ^ y), 255));
+        // Unload at several moments of the worker's decode; every outcome must be a released asset.
+        foreach (var delayMs in new[] { 0, 1, 2, 4, 8, 16, 32 })
+        {
+            var bundle = Bundle.LoadFromMemory(new BundleWriter($"big{delayMs}").AddTexture(Fixtures.Texture, image).ToArray())!;
+            var request = bundle.LoadAssetAsync<Texture>(Fixtures.Texture);
+            Thread.Sleep(delayMs);
+            bundle.Unload(true);
+
+            var texture = Host.Await(request.Task, Timeout);
+
+            Assert.True(texture is null || texture.IsDestroyed, $"unloaded after {delayMs} ms, the texture is still alive");
+        }
+    }
+
+    [Fact]
     public void A_bundle_whose_name_is_already_loaded_is_refused_and_the_first_stays()
     {
         var first = Bundle.LoadFromMemory(Fixtures.Everything().ToArray(), "first.bundle")!;
