@@ -8,58 +8,43 @@ internal static class SceneLoader
 {
     public static LoadSceneHandler? LoadScene(string scenePath, string? bundlePackageName)
     {
-        ArgumentNullException.ThrowIfNull(scenePath);
-        bundlePackageName ??= AssetComponentConfig.DefaultBundlePackageName;
-        if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
-            return new LoadSceneHandler(scenePath, bundlePackageName);
-        if (!TryGetPackage(bundlePackageName, out var info))
-            return null;
-        var handler = Register(info, scenePath);
-        handler.Load();
+        var handler = Create(scenePath, bundlePackageName, out var load);
+        if (load)
+            handler!.Load();
         return handler;
     }
 
     public static async Task<LoadSceneHandler?> LoadSceneAsync(string scenePath, string? bundlePackageName)
     {
-        ArgumentNullException.ThrowIfNull(scenePath);
-        bundlePackageName ??= AssetComponentConfig.DefaultBundlePackageName;
-        if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
-            return new LoadSceneHandler(scenePath, bundlePackageName);
-        if (!TryGetPackage(bundlePackageName, out var info))
-            return null;
-        var handler = Register(info, scenePath);
-        await handler.LoadSceneBundleAsync();
+        var handler = Create(scenePath, bundlePackageName, out var load);
+        if (load)
+            await handler!.LoadSceneBundleAsync();
         return handler;
     }
 
     public static Task LoadSceneAsync(out LoadSceneHandler? loadSceneHandler, string scenePath, string? bundlePackageName)
     {
+        loadSceneHandler = Create(scenePath, bundlePackageName, out var load);
+        return load ? loadSceneHandler!.LoadSceneBundleAsync() : Task.CompletedTask;
+    }
+
+    // Develop mode: a handle without records, registered nowhere and not to be loaded. A package
+    // that is not initialised: none (logged). Otherwise a handle registered in its package, to load.
+    private static LoadSceneHandler? Create(string scenePath, string? bundlePackageName, out bool load)
+    {
         ArgumentNullException.ThrowIfNull(scenePath);
         bundlePackageName ??= AssetComponentConfig.DefaultBundlePackageName;
-        loadSceneHandler = null;
+        load = false;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
+            return new LoadSceneHandler(scenePath, bundlePackageName);
+        if (!AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out var info))
         {
-            loadSceneHandler = new LoadSceneHandler(scenePath, bundlePackageName);
-            return Task.CompletedTask;
+            AssetLogHelper.LogError(bundlePackageName + "分包没有初始化");
+            return null;
         }
-        if (!TryGetPackage(bundlePackageName, out var info))
-            return Task.CompletedTask;
-        loadSceneHandler = Register(info, scenePath);
-        return loadSceneHandler.LoadSceneBundleAsync();
-    }
-
-    private static bool TryGetPackage(string bundlePackageName, out BundleRuntimeInfo info)
-    {
-        if (AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out info!))
-            return true;
-        AssetLogHelper.LogError(bundlePackageName + "分包没有初始化");
-        return false;
-    }
-
-    private static LoadSceneHandler Register(BundleRuntimeInfo info, string scenePath)
-    {
         var handler = new LoadSceneHandler(scenePath, info.BundlePackageName);
         info.UnLoadHandler.Add(handler.UniqueId, handler);
+        load = true;
         return handler;
     }
 }

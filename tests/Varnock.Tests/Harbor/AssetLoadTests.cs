@@ -327,6 +327,9 @@ public class AssetLoadTests
         Assert.Equal(3, world.Logs.Errors.Count(e => e == "加载资源: Assets/a.txt 失败(资源加载Develop模式只能在编辑器下运行)"));
         Assert.True(world.Logs.HasError("资源加载Develop模式只能在编辑器下运行"));
         Assert.Equal(100, AssetComponent.LoadScene("Scenes/x.scene")!.GetProgress());
+        Assert.Equal(100, world.Await(AssetComponent.LoadSceneAsync("Scenes/x.scene"))!.GetProgress());
+        Assert.True(AssetComponent.LoadSceneAsync(out var sceneHandler, "Scenes/x.scene").IsCompletedSuccessfully);
+        Assert.Equal(("Scenes/x.scene", "Main"), (sceneHandler!.AssetPath, sceneHandler.BundlePackageName));
     }
 
     [Fact]
