@@ -28,6 +28,9 @@ public abstract class ScriptComponent : Behaviour
     /// <summary>Positions in the registry's per-frame, late and physics lists (-1: not listed).</summary>
     internal readonly int[] Slots = [-1, -1, -1];
 
+    /// <summary>True while routines of this component may run: not destroyed, object active in the hierarchy.</summary>
+    internal bool CanRunRoutines => !IsDestroyed && Owner is { ActiveInHierarchy: true };
+
     internal ScriptMethods Methods => _methods ??= ScriptMethods.For(GetType());
 
     internal bool HasUpdate => Methods.Update is not null;
@@ -91,17 +94,19 @@ public abstract class ScriptComponent : Behaviour
 
     /// <summary>
     /// Starts a routine that runs at once up to its first yield (see <see cref="Routine"/> for the
-    /// yields). A component that is not active and enabled cannot start one: an error is logged and
-    /// a finished routine returned.
+    /// yields). Routines need an active object, not an enabled component: adaptors carrying hot code
+    /// stay disabled and their routines must still run. They stop when the component is switched off,
+    /// destroyed, or its object deactivated. On an inactive object an error is logged and a finished
+    /// routine returned.
     /// </summary>
     public Routine StartRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (Carrier is ScriptComponent carrier)
             return carrier.StartRoutine(body);
-        if (!IsActiveAndEnabled)
+        if (!CanRunRoutines)
         {
-            Engine.ReportError($"Routine on '{Name}' ({GetType().Name}) could not start: the component is not active and enabled.", this);
+            Engine.ReportError($"Routine on '{Name}' ({GetType().Name}) could not start: its object is not active.", this);
             var dead = new Routine(this, body);
             dead.Stop();
             return dead;

@@ -8,7 +8,7 @@ namespace Lantern.Routines;
 /// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, an
 /// <see cref="IRoutineWait"/> such as an async operation, a <see cref="Task"/>, another
 /// <see cref="Routine"/>, or a nested iterator which runs inline. Other values wait one frame.
-/// It stops when it ends, throws, is stopped, or its owner is disabled or destroyed.
+/// It stops when it ends, throws, is stopped, or its owner is switched off, destroyed or deactivated.
 /// </summary>
 public sealed class Routine
 {

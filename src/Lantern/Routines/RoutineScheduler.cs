@@ -47,7 +47,7 @@ internal sealed class RoutineScheduler
         {
             if (!r.IsRunning || r.WaitsForEndOfFrame != endOfFrame)
                 continue;
-            if (!r.Owner.IsActiveAndEnabled)
+            if (!r.Owner.CanRunRoutines)
             {
                 r.Stop();
                 continue;

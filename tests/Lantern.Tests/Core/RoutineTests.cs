@@ -137,16 +137,28 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void Disabling_or_destroying_the_owner_stops_its_routines_and_a_throwing_routine_is_reported()
+    public void Disabling_deactivating_or_destroying_the_owner_stops_its_routines_and_a_throwing_routine_is_reported()
     {
         var owner = NewOwner();
         var a = owner.StartRoutine(Steps(null, null, null));
         owner.Enabled = false;
         Assert.False(a.IsRunning);
-        Assert.False(owner.StartRoutine(Steps(new object?[] { null })).IsRunning);
-        Assert.Contains(Errors, e => e.Contains("could not start"));
+
+        // A switched-off component of an active object can still run routines (hot-code adaptors stay off).
+        var whileOff = owner.StartRoutine(Steps(null, null));
+        Host.Step(3);
+        Assert.False(whileOff.IsRunning);
+        Assert.Contains("resumed@2", _log);
 
         owner.Enabled = true;
+        var deactivated = owner.StartRoutine(Steps(null, null, null));
+        owner.SceneObject.SetActive(false);
+        Host.Step();
+        Assert.False(deactivated.IsRunning);
+        Assert.False(owner.StartRoutine(Steps(new object?[] { null })).IsRunning);
+        Assert.Contains(Errors, e => e.Contains("could not start"));
+        owner.SceneObject.SetActive(true);
+
         var b = owner.StartRoutine(Steps(null, null, null));
         EngineObject.Destroy(owner.SceneObject);
         Host.Step(3);
