@@ -43,6 +43,13 @@ public sealed class PackConfigTests : IDisposable
     [InlineData("""{ "packages": [ { "name": "Main", "sources": [ { "path": "a", "asset": "b", "role": 1 } ] } ] }""", "role")]
     [InlineData("""{ "packages": [ """, "not valid")]
     [InlineData("null", "JSON null")]
+    [InlineData("""{ "content": null }""", "content")]
+    [InlineData("""{ "packages": null }""", "packages")]
+    [InlineData("""{ "packages": [ null ] }""", "packages")]
+    [InlineData("""{ "packages": [ { "name": "Main", "key": null } ] }""", "key")]
+    [InlineData("""{ "packages": [ { "name": "Main", "sources": [ null ] } ] }""", "sources")]
+    [InlineData("""{ "packages": [ { "name": "Main", "groups": [ { "key": "UI/", "folder": null } ] } ] }""", "folder")]
+    [InlineData("""{ "referenceExtensions": [ ".scene", null ] }""", "referenceExtensions")]
     public void A_file_that_does_not_fit_the_model_is_refused_naming_the_file(string text, string named)
     {
         var path = Write(text);

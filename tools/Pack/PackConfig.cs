@@ -14,6 +14,7 @@ public sealed class PackConfig
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
@@ -79,10 +80,29 @@ public sealed class PackConfig
         {
             throw new PackException($"The pack configuration '{path}' is not valid: {e.Message}", e);
         }
+        if (ListHoldingNull(config) is { } list)
+            throw new PackException($"The pack configuration '{path}' is not valid: \"{list}\" holds a null item.");
         config.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         return config;
     }
 
     /// <summary>A path of the configuration made absolute against <see cref="BaseFolder"/>.</summary>
     public string Resolve(string path) => Path.GetFullPath(Path.Combine(BaseFolder, path));
+
+    // Null members are refused by the reader itself (nullable annotations); null list items are not.
+    private static string? ListHoldingNull(PackConfig config)
+    {
+        if (config.ReferenceExtensions.Contains(null!))
+            return "referenceExtensions";
+        foreach (var package in config.Packages)
+        {
+            if (package is null)
+                return "packages";
+            if (package.Sources.Contains(null!))
+                return "sources";
+            if (package.Groups.Contains(null!))
+                return "groups";
+        }
+        return null;
+    }
 }
