@@ -70,6 +70,9 @@ public sealed class PlayTimeTests : StoreFixture
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]
+    [InlineData("""{ "users": null }""")]
+    [InlineData("""{ "default": null }""")]
+    [InlineData("""{ "default": { "message": null } }""")]
     public void A_bad_configuration_file_is_reported_with_its_path(string text)
     {
         var file = System.IO.Path.Combine(Folder, "bad.json");

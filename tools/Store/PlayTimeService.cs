@@ -11,6 +11,9 @@ namespace Store;
 /// </summary>
 public sealed partial class PlayTimeService
 {
+    // A configuration without its answers would fail every request it is asked for.
+    private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true };
+
     private volatile PlayTimeConfig _config = new();
 
     /// <summary>The configuration in use; replace it whole to change the answers.</summary>
@@ -25,7 +28,7 @@ public sealed partial class PlayTimeService
     {
         try
         {
-            Config = JsonSerializer.Deserialize<PlayTimeConfig>(File.ReadAllText(path))
+            Config = JsonSerializer.Deserialize<PlayTimeConfig>(File.ReadAllText(path), ReadOptions)
                 ?? throw new InvalidDataException("the file holds JSON null");
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
