@@ -14,6 +14,11 @@ public sealed partial class PlayTimeService
     // A configuration without its answers would fail every request it is asked for.
     private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true };
 
+    private static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private volatile PlayTimeConfig _config = new();
 
     /// <summary>The configuration in use; replace it whole to change the answers.</summary>
@@ -74,7 +79,7 @@ public sealed partial class PlayTimeService
             ["title"] = answer.Title,
             ["description"] = answer.Description,
         },
-    }.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }.ToJsonString(RecordOptions);
 
     private static string Error(string message) =>
         new JsonObject { ["success"] = false, ["data"] = new JsonObject { ["msg"] = message } }.ToJsonString();
