@@ -130,12 +130,16 @@ public sealed class StoreServer : IDisposable
                 return;
             }
             client.NoDelay = true;
-            var connection = new StoreConnection(client, this);
-            _connections[client] = Task.Run(async () =>
-            {
-                await connection.RunAsync(ct);
-                _connections.TryRemove(client, out _);
-            }, CancellationToken.None);
+            // Registered before it starts, so a connection that ends at once is still removed.
+            var serve = new Task<Task>(() => ServeAsync(client, ct));
+            _connections[client] = serve.Unwrap();
+            serve.Start(TaskScheduler.Default);
         }
+    }
+
+    private async Task ServeAsync(TcpClient client, CancellationToken ct)
+    {
+        await new StoreConnection(client, this).RunAsync(ct);
+        _connections.TryRemove(client, out _);
     }
 }
