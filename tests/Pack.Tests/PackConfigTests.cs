@@ -109,6 +109,20 @@ public sealed class PackConfigTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "out", "store", "BundleData", "Main", "FileLogs.txt")));
     }
 
+    [Fact]
+    public void An_output_folder_that_cannot_be_written_fails_the_command_with_exit_code_1()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "content", "Text"));
+        File.WriteAllText(Path.Combine(_folder, "content", "Text", "hello.txt"), "hi");
+        File.WriteAllText(Path.Combine(_folder, "blocker"), "a file where the store folder should be");
+        var config = Write("""
+            { "store": "blocker", "packages": [ { "name": "Main", "sources": [ { "path": "Text", "asset": "Assets/HotUpdateResources/TextAsset" } ] } ] }
+            """);
+
+        Assert.Equal(1, Program.Main([config, "--quiet"]));
+        Assert.Equal("a file where the store folder should be", File.ReadAllText(Path.Combine(_folder, "blocker")));
+    }
+
     private string Write(string text)
     {
         var path = Path.Combine(_folder, "pack.json");

@@ -42,5 +42,11 @@ public static class Program
             Console.Error.WriteLine($"pack: error: {e.Message}");
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Output folders that cannot be written (a file in the way, no permission, a full disk).
+            Console.Error.WriteLine($"pack: error: the build could not write its output: {e.Message}");
+            return 1;
+        }
     }
 }
