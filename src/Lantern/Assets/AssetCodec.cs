@@ -27,6 +27,7 @@ public static class AssetCodec
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter() },
     };
 
@@ -80,7 +81,7 @@ public static class AssetCodec
 
     private static SpriteAtlas DecodeAtlas(string name, SpriteAtlasData d, Func<string, Type, Asset?> resolve)
     {
-        var sprites = d.Sprites.Select(s =>
+        var sprites = NoNullItems(d.Sprites, "sprites").Select(s =>
         {
             if (s.Name.Length == 0)
                 throw new InvalidDataException("a sprite has no name");
@@ -96,6 +97,8 @@ public static class AssetCodec
             material.SetFloat(k, v);
         foreach (var (k, v) in d.Vectors)
         {
+            if (v is null)
+                throw new InvalidDataException($"vector '{k}' is null");
             if (v.Length > 4)
                 throw new InvalidDataException($"vector '{k}' has {v.Length} components");
             float At(int i) => i < v.Length ? v[i] : 0f;
@@ -112,15 +115,21 @@ public static class AssetCodec
 
     private static AnimationClip DecodeClip(string name, AnimationClipData d, Func<string, Type, Asset?> resolve)
     {
-        var frames = d.Frames.Select(f => new SpriteKeyframe(f.Time, f.Sprite.Length == 0 ? null : Require<Sprite>(resolve, f.Sprite, "sprite")));
-        return new AnimationClip(name, d.FrameRate, d.Loop, d.Length, frames.ToList(), d.Events);
+        var frames = NoNullItems(d.Frames, "frames").Select(f => new SpriteKeyframe(f.Time, f.Sprite.Length == 0 ? null : Require<Sprite>(resolve, f.Sprite, "sprite")));
+        return new AnimationClip(name, d.FrameRate, d.Loop, d.Length, frames.ToList(), NoNullItems(d.Events, "events"));
     }
 
     private static AnimatorController DecodeController(string name, AnimatorControllerData d, Func<string, Type, Asset?> resolve)
     {
-        var states = d.States.Select(s => new AnimatorState(s.Name, s.Clip.Length == 0 ? null : Require<AnimationClip>(resolve, s.Clip, "clip"), s.Speed));
-        return new AnimatorController(name, d.Parameters, states.ToList(), d.Transitions, d.DefaultState);
+        foreach (var transition in NoNullItems(d.Transitions, "transitions"))
+            NoNullItems(transition.Conditions, "conditions");
+        var states = NoNullItems(d.States, "states").Select(s => new AnimatorState(s.Name, s.Clip.Length == 0 ? null : Require<AnimationClip>(resolve, s.Clip, "clip"), s.Speed));
+        return new AnimatorController(name, NoNullItems(d.Parameters, "parameters"), states.ToList(), d.Transitions, d.DefaultState);
     }
+
+    // Null members are refused by the reader (nullable annotations); null list items are not.
+    private static List<T> NoNullItems<T>(List<T> items, string what) where T : class =>
+        items.Contains(null!) ? throw new InvalidDataException($"\"{what}\" holds a null item") : items;
 
     /// <summary>The UTF-8 bytes of a text entry (shader name, prefab, scene).</summary>
     internal static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);

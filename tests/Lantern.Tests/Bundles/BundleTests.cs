@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Lantern.Assets;
 using Lantern.Bundles;
 
@@ -219,6 +220,22 @@ public class BundleTests : AssetTest
         Engine.Reset();
         Assert.Empty(Bundle.GetAllLoaded());
         Assert.True(texture.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(AssetType.AnimationClip, """{ "frames": [ { "time": 0, "sprite": null } ] }""")]
+    [InlineData(AssetType.SpriteAtlas, """{ "texture": "Assets/Art/Hero.png", "sprites": [ null ] }""")]
+    [InlineData(AssetType.AnimatorController, """{ "states": [ { "name": "a" } ], "transitions": [ { "to": "a", "conditions": [ null ] } ] }""")]
+    [InlineData(AssetType.Material, """{ "vectors": { "_Offset": null } }""")]
+    [InlineData(AssetType.Sprite, """{ "texture": null }""")]
+    public void Stored_data_with_null_members_or_items_is_logged_and_reads_as_null_also_on_a_worker(AssetType type, string json)
+    {
+        const string path = "Assets/Broken.data";
+        var bundle = Bundle.LoadFromMemory(new BundleWriter("broken").Add(path, type, Encoding.UTF8.GetBytes(json)).ToArray())!;
+
+        Assert.Null(bundle.LoadAsset(path));
+        Assert.Null(Host.Await(bundle.LoadAssetAsync(path).Task, Timeout));
+        Assert.StartsWith($"Bundle 'broken': {type} '{path}' does not decode: ", Assert.Single(LoggedErrors));
     }
 
     [Theory]
