@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -130,7 +129,4 @@ public static class AssetCodec
     // Null members are refused by the reader (nullable annotations); null list items are not.
     private static List<T> NoNullItems<T>(List<T> items, string what) where T : class =>
         items.Contains(null!) ? throw new InvalidDataException($"\"{what}\" holds a null item") : items;
-
-    /// <summary>The UTF-8 bytes of a text entry (shader name, prefab, scene).</summary>
-    internal static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 }
