@@ -1,0 +1,36 @@
+namespace Lantern.Events;
+
+/// <summary>An event without argument (a click): run-time listeners plus the persistent calls of <see cref="EngineEventBase"/>.</summary>
+public sealed class EngineEvent : EngineEventBase
+{
+    private ListenerList<Action>? _listeners;
+
+    /// <summary>Run-time listeners (persistent calls not counted).</summary>
+    public int ListenerCount => _listeners?.Count ?? 0;
+
+    public void AddListener(Action listener) => (_listeners ??= new()).Add(listener);
+
+    /// <summary>Removes one occurrence of the listener; false when it was not added.</summary>
+    public bool RemoveListener(Action listener) => _listeners?.Remove(listener) ?? false;
+
+    /// <summary>Removes every run-time listener; persistent calls stay.</summary>
+    public void RemoveAllListeners() => _listeners?.Clear();
+
+    public void Invoke()
+    {
+        InvokePersistent(null, null);
+        if (_listeners is null)
+            return;
+        foreach (var listener in _listeners.Snapshot())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e, listener.Target as EngineObject);
+            }
+        }
+    }
+}

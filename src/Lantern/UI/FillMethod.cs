@@ -1,0 +1,12 @@
+namespace Lantern.UI;
+
+/// <summary>
+/// The direction a filled <see cref="Image"/> grows in. <see cref="Image.FillOrigin"/> picks the start:
+/// horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.
+/// </summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
