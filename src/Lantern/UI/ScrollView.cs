@@ -100,7 +100,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
         _dragTakenBy = null;
-        if (!PointerInView(eventData, out _pointerStart))
+        // Measured from the press, so the content point under the finger stays under it.
+        if (!UiGeometry.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, eventData.PressEventCamera, out _pointerStart))
             return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
