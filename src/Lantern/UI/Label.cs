@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lantern.Assets;
+using Lantern.Serialization;
 
 namespace Lantern.UI;
 
@@ -10,10 +11,16 @@ namespace Lantern.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
+    [Serialized] private string _text = string.Empty;
     private TextLayout? _layout;
     private LayoutKey _key;
 
-    public string Text = string.Empty;
+    /// <summary>The text, with colour tags when <see cref="RichText"/> is set; null becomes empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
 
     /// <summary>The font; null uses the host's default font.</summary>
     public Font? Font;
@@ -35,7 +42,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            var key = new LayoutKey(Text ?? string.Empty, Settings, RectTransform.Rect, TextLayout.Measurer);
+            var key = new LayoutKey(_text, Settings, RectTransform.Rect, TextLayout.Measurer);
             if (_layout is null || key != _key)
             {
                 _layout = TextLayout.Build(key.Text, key.Settings, key.Area, key.Measurer);
@@ -46,7 +53,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The width the text needs on unbroken lines.</summary>
-    public float PreferredWidth => TextLayout.Build(Text ?? string.Empty, Settings with { Wrap = false }, RectTransform.Rect, TextLayout.Measurer).Size.X;
+    public float PreferredWidth => TextLayout.Build(_text, Settings with { Wrap = false }, RectTransform.Rect, TextLayout.Measurer).Size.X;
 
     /// <summary>The height the text needs at the current width.</summary>
     public float PreferredHeight => Layout.Size.Y;
