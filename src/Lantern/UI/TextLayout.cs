@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Lantern.Text;
 
 namespace Lantern.UI;
 
@@ -44,7 +45,7 @@ public sealed class TextLayout
     public static TextLayout Build(string text, TextSettings settings, Rect area, ITextMeasurer measurer)
     {
         ArgumentNullException.ThrowIfNull(measurer);
-        var (plain, colors) = RichTextParser.Parse((text ?? string.Empty).Replace("\r\n", "\n"), settings.Color, settings.RichText);
+        var (plain, colors) = Styled((text ?? string.Empty).Replace("\r\n", "\n"), settings);
         var lineHeight = measurer.LineHeight(settings.Font, settings.FontSize) * settings.LineSpacing;
         var ranges = new List<(int Start, int Length)>();
         var paragraphStart = 0;
@@ -124,6 +125,25 @@ public sealed class TextLayout
             i += len;
         }
         return end;
+    }
+
+    // The text without colour tags and the colour of each of its characters.
+    private static (string Plain, Color[] Colors) Styled(string text, TextSettings settings)
+    {
+        if (!settings.RichText)
+        {
+            var same = new Color[text.Length];
+            Array.Fill(same, settings.Color);
+            return (text, same);
+        }
+        var plain = new StringBuilder(text.Length);
+        var colors = new List<Color>(text.Length);
+        foreach (var run in RichText.Parse(text))
+        {
+            plain.Append(run.Text);
+            colors.AddRange(Enumerable.Repeat(run.Color ?? settings.Color, run.Text.Length));
+        }
+        return (plain.ToString(), colors.ToArray());
     }
 
     private static void Wrap(string text, int start, int end, float maxWidth, ITextMeasurer m, TextSettings s, List<(int, int)> ranges)
