@@ -156,6 +156,9 @@ public sealed class RectTransform : Transform
             _synced = false;
     }
 
+    // Saved fields were set directly: derive the anchored position again from the loaded placement.
+    protected internal override void OnFieldsLoaded() => _synced = false;
+
     protected internal override void OnCloned(Component source)
     {
         if (source is not RectTransform s)
