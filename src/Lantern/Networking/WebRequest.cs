@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -284,12 +285,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         Interlocked.Exchange(ref _expected, length);
         var output = length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
-        var buffer = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        // Bundle reads come in bursts of many requests: the chunk buffer is borrowed, not made each time.
+        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            output.Write(buffer, 0, read);
-            Interlocked.Add(ref _downloaded, read);
+            int read;
+            while ((read = await stream.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
+            {
+                output.Write(buffer, 0, read);
+                Interlocked.Add(ref _downloaded, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         return output.Length == output.Capacity ? output.GetBuffer() : output.ToArray();
     }
