@@ -1,9 +1,10 @@
 using System.Numerics;
+using Lantern.UI;
 
 namespace Lantern.Tweening;
 
 /// <summary>
-/// Starts tweens of transforms and of any float, vector or colour reached through a getter and a
+/// Starts tweens of transforms, of UI anchored positions and of any float, vector or colour reached through a getter and a
 /// setter. A tween starts from the value it finds when its delay ends (unless given one with
 /// <see cref="Tween{T}.From"/>) and eases linearly unless told otherwise.
 /// </summary>
@@ -21,6 +22,13 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(transform);
         return To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, transform);
+    }
+
+    /// <summary>Moves a UI rectangle's anchored position to <paramref name="end"/>.</summary>
+    public static Tween<Vector2> MoveAnchored(RectTransform rect, Vector2 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration, rect);
     }
 
     /// <summary>Scales a transform's local scale to <paramref name="end"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lantern.Tweening;
+using Lantern.UI;
 
 namespace Lantern.Tests.Tweening;
 
@@ -145,7 +146,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void Transform_tweens_move_in_world_or_local_space_and_scale()
+    public void Transform_tweens_move_in_world_local_or_anchored_space_and_scale()
     {
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -158,7 +159,11 @@ public class TweenTests : EngineTest
         Tweens.MoveLocal(b.Transform, new Vector3(20, 0, 0), 1);
         var c = new SceneObject("c");
         Tweens.Scale(c.Transform, 3, 1);
-        Engine.Step(1);
+        var knob = new SceneObject("knob").AddComponent<RectTransform>();
+        Tweens.MoveAnchored(knob, new Vector2(170, 0), 1).From(new Vector2(30, 0));
+        Engine.Step(0.5f);
+        Assert.Equal(new Vector2(100, 0), knob.AnchoredPosition);
+        Engine.Step(0.5f);
 
         Assert.Equal(new Vector3(3), c.Transform.LocalScale);
         Assert.Equal(20, a.Transform.Position.X, 4);
