@@ -1,24 +1,59 @@
+using Game.Development;
+using Game.Startup;
 using Lantern.Desktop;
 
 namespace Game;
 
-/// <summary>Entry point of the desktop client.</summary>
+/// <summary>
+/// Entry point of the desktop client. In order: read the settings beside the executable; when run
+/// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
+/// settings to the engine; open the window on the start-up scene. Exit codes: 0 after a normal run,
+/// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
+/// or command line.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var appFolder = AppContext.BaseDirectory;
+        GameSettings settings;
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args, new DesktopOptions { Title = "Lantern" });
+            settings = GameSettings.Load(Path.Combine(appFolder, GameSettings.FileName));
+            options = DesktopOptions.Parse(args, new DesktopOptions
+            {
+                Title = settings.WindowTitle,
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+            });
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        using var host = new DesktopHost(options, DemoScene.Build);
-        host.Run();
-        return host.ExitCode;
+
+        DevelopmentStart? development = null;
+        if (SourceTree.FindPackConfig(appFolder) is { } packConfig)
+        {
+            try
+            {
+                development = DevelopmentStart.Run(packConfig, settings, new DevelopmentOptions());
+            }
+            catch (DevelopmentStartException e)
+            {
+                Console.Error.WriteLine($"game: {e.Message}");
+                return 1;
+            }
+        }
+        using (development)
+        {
+            SettingsApplier.Apply(settings);
+            StartupScene.Register(appFolder);
+            using var host = new DesktopHost(options, StartupScene.Load);
+            host.Run();
+            return host.ExitCode;
+        }
     }
 }

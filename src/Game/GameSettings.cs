@@ -1,0 +1,122 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Harbor;
+using Lantern;
+using Store;
+
+namespace Game;
+
+/// <summary>
+/// The game's settings, read from <see cref="FileName"/> beside the executable. A missing file means
+/// the defaults below, which point at the local store on 127.0.0.1.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "appsettings.json";
+
+    private const int KeyLength = 16;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>The app's own version, compared with the release store's version file.</summary>
+    [JsonPropertyName("version")]
+    public string Version { get; set; } = "1.0.0";
+
+    [JsonPropertyName("windowTitle")]
+    public string WindowTitle { get; set; } = "Lantern";
+
+    [JsonPropertyName("windowWidth")]
+    public int WindowWidth { get; set; } = Screen.DefaultWidth;
+
+    [JsonPropertyName("windowHeight")]
+    public int WindowHeight { get; set; } = Screen.DefaultHeight;
+
+    /// <summary>The port the development start serves the packed content on (0: any free port).</summary>
+    [JsonPropertyName("storePort")]
+    public int StorePort { get; set; } = StoreServer.DefaultPort;
+
+    /// <summary>The release file store's base address, ending in "/"; the version file is "Version/version.json" below it.</summary>
+    [JsonPropertyName("releaseStoreUrl")]
+    public string ReleaseStoreUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/";
+
+    /// <summary>The package server of release builds, ending in "/".</summary>
+    [JsonPropertyName("releaseUrl")]
+    public string ReleaseUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/BundleData/";
+
+    /// <summary>The package server used when the debug switch is on, without a trailing "/".</summary>
+    [JsonPropertyName("debugUrl")]
+    public string DebugUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/BundleData";
+
+    [JsonPropertyName("mainPackageName")]
+    public string MainPackageName { get; set; } = "Main";
+
+    [JsonPropertyName("loadMode")]
+    public AssetLoadMode LoadMode { get; set; } = AssetLoadMode.Build;
+
+    /// <summary>The 16-character key the hot assembly is encrypted with.</summary>
+    [JsonPropertyName("hotAssemblyKey")]
+    public string HotAssemblyKey { get; set; } = "amber_Lantern_#7";
+
+    /// <summary>
+    /// The PEM file of the public key that verifies the hot assembly, relative to the executable's
+    /// folder; empty: the key the pack tool writes into the packaged folder.
+    /// </summary>
+    [JsonPropertyName("publicKeyPath")]
+    public string PublicKeyPath { get; set; } = "";
+
+    /// <summary>Reads and checks a settings file; the defaults when it does not exist.</summary>
+    /// <exception cref="InvalidDataException">The file cannot be read, is not valid JSON or holds a bad value.</exception>
+    public static GameSettings Load(string path)
+    {
+        if (!File.Exists(path))
+            return new GameSettings();
+        GameSettings settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Options)
+                ?? throw new InvalidDataException($"The settings file '{path}' holds JSON null.");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"The settings file '{path}' cannot be read: {e.Message}", e);
+        }
+        settings.Check(path);
+        return settings;
+    }
+
+    /// <summary>Points the server addresses at a store serving the release files at <paramref name="storeUrl"/> (ending in "/").</summary>
+    public void PointAtStore(string storeUrl, string bundleFolder)
+    {
+        ReleaseStoreUrl = storeUrl;
+        ReleaseUrl = bundleFolder.Length == 0 ? storeUrl : storeUrl + bundleFolder.Trim('/') + "/";
+        DebugUrl = ReleaseUrl.TrimEnd('/');
+    }
+
+    private void Check(string path)
+    {
+        void Fail(string message) => throw new InvalidDataException($"The settings file '{path}': {message}");
+        if (string.IsNullOrWhiteSpace(Version))
+            Fail("\"version\" is empty.");
+        if (WindowWidth <= 0 || WindowHeight <= 0)
+            Fail($"the window size must be positive, got {WindowWidth}x{WindowHeight}.");
+        if (StorePort is < 0 or > 65535)
+            Fail($"\"storePort\" {StorePort} is not a port number (0 to 65535).");
+        foreach (var (name, url, slash) in new[] { ("releaseStoreUrl", ReleaseStoreUrl, true), ("releaseUrl", ReleaseUrl, true), ("debugUrl", DebugUrl, false) })
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                Fail($"\"{name}\" '{url}' is not an http or https address.");
+            if (url.EndsWith('/') != slash)
+                Fail($"\"{name}\" '{url}' must {(slash ? "" : "not ")}end in '/'.");
+        }
+        if (!PackagePathGuard.IsSafeName(MainPackageName))
+            Fail($"\"mainPackageName\" '{MainPackageName}' is not a package folder name.");
+        if (HotAssemblyKey.Length != KeyLength || HotAssemblyKey.Any(c => c > 0x7F))
+            Fail($"\"hotAssemblyKey\" must be {KeyLength} ASCII characters; it has {HotAssemblyKey.Length}.");
+    }
+}

@@ -1,0 +1,20 @@
+using Lantern.Scenes;
+
+namespace Game.Startup;
+
+/// <summary>The start-up scene: build index 0, shipped beside the executable (not in a package, so it runs before any update).</summary>
+public static class StartupScene
+{
+    /// <summary>The scene's path in the build list.</summary>
+    public const string Path = "Assets/Startup/Startup.scene";
+
+    /// <summary>Where the build puts the scene file, below the executable's folder.</summary>
+    public const string File = "Scenes/Startup.scene";
+
+    /// <summary>Makes the start-up scene the build list, read from <paramref name="appFolder"/>.</summary>
+    public static void Register(string appFolder) =>
+        SceneManager.SetBuildList([BuildScene.FromFile(Path, System.IO.Path.Combine(appFolder, File))]);
+
+    /// <summary>Loads the start-up scene as the only scene; it is built at the start of the next frame.</summary>
+    public static void Load() => SceneManager.LoadScene(0);
+}
