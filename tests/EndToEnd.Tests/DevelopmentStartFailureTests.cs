@@ -1,0 +1,100 @@
+using Game;
+using Game.Development;
+using Lantern.IO;
+using Store;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A development start that cannot pack or serve says why, and serves nothing.</summary>
+public sealed class DevelopmentStartFailureTests : IDisposable
+{
+    private const string GoodPackages = "[{\"name\": \"Main\", \"sources\": [{\"path\": \"Scene\", \"asset\": \"Assets/HotUpdateResources/Scene\"}]}]";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("e2e-fail-").FullName;
+
+    public DevelopmentStartFailureTests() =>
+        Write("content/Scene/Game.scene", "{\"format\": 1, \"objects\": [{\"id\": 1, \"name\": \"Camera\"}]}");
+
+    public void Dispose()
+    {
+        DataFolders.ResetOverrides();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    public static TheoryData<string, string?, string?, string> Cases => new()
+    {
+        { "configuration that is not JSON", "{ \"packages\": [", null, "is not valid" },
+        { "no package of the game's main package name", "[{\"name\": \"Other\", \"sources\": [{\"path\": \"Scene\", \"asset\": \"Scenes\"}]}]", null, "has no package 'Main'" },
+        { "scene referring to a missing asset", null, "{\"objects\": [{\"id\": 1, \"components\": [{\"type\": \"Lantern.Rendering.SpriteRenderer\", \"fields\": {\"Sprite\": {\"asset\": \"Assets/HotUpdateResources/Sprite/gone.sprite\"}}}]}]}",
+            "Game.scene' refers to asset 'Assets/HotUpdateResources/Sprite/gone.sprite'" },
+        { "hot assembly that was not built", "[{\"name\": \"Main\", \"sources\": [{\"path\": \"Scene\", \"asset\": \"Assets/HotUpdateResources/Scene\"}], \"hotAssembly\": {\"dll\": \"hot/HotUpdateScripts.dll\", \"key\": \"0123456789abcdef\"}}]",
+            null, "Cannot read the hot assembly" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Bad_content_stops_the_start_with_the_reason(string what, string? packages, string? scene, string expected)
+    {
+        var config = packages is not null && packages.StartsWith('{') ? WriteRaw(packages) : WriteConfig(packages ?? GoodPackages);
+        if (scene is not null)
+            Write("content/Scene/Game.scene", scene);
+        var output = new StringWriter();
+
+        var error = Assert.Throws<DevelopmentStartException>(() => DevelopmentStart.Run(config, new GameSettings(), Options(output)));
+
+        Assert.StartsWith("Packing the content failed: ", error.Message);
+        Assert.True(error.Message.Contains(expected), $"{what}: \"{expected}\" is not in: {error.Message}");
+        Assert.False(Directory.Exists(Path.Combine(_root, "out", "store")), $"{what}: something was published");
+    }
+
+    [Fact]
+    public void A_port_in_use_stops_the_start_naming_the_port_and_the_setting()
+    {
+        using var other = StoreServer.Start(_root, 0);
+        var config = WriteConfig(GoodPackages);
+
+        var error = Assert.Throws<DevelopmentStartException>(() =>
+            DevelopmentStart.Run(config, new GameSettings { StorePort = other.Port }, Options(new StringWriter(), port: null)));
+
+        Assert.Contains($"127.0.0.1:{other.Port}", error.Message);
+        Assert.Contains("\"storePort\" in appsettings.json", error.Message);
+    }
+
+    [Fact]
+    public void Packing_shows_each_bundle_and_the_summary()
+    {
+        var output = new StringWriter();
+
+        using var start = DevelopmentStart.Run(WriteConfig(GoodPackages), new GameSettings(), Options(output));
+
+        var text = output.ToString();
+        Assert.Contains("Packing 2 bundles", text);
+        Assert.Contains("[1/2] main_scene_game.scene_", text);
+        Assert.Contains("[2/2] shader_main", text);
+        Assert.Contains("Packed 1 package(s), 2 bundles", text);
+        Assert.Contains($"Store serving {start.Store.Root} at {start.Store.BaseUrl}", text);
+        Assert.Equal(start.Packed.PackagedFolder, DataFolders.PackagedPath);
+    }
+
+    private DevelopmentOptions Options(TextWriter output, int? port = 0) => new()
+    {
+        OutputFolder = Path.Combine(_root, "out"),
+        Port = port,
+        UserDataFolder = Path.Combine(_root, "user"),
+        Output = output,
+        ProgressBar = false,
+        LogRequests = false,
+    };
+
+    private string WriteConfig(string packages) => WriteRaw($"{{\"content\": \"content\", \"packages\": {packages}}}");
+
+    private string WriteRaw(string text) => Write("pack.json", text);
+
+    private string Write(string relative, string text)
+    {
+        var path = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Harbor;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Rendering;
+using Pack;
+
+namespace EndToEnd.Tests;
+
+public sealed class DevelopmentStartTests
+{
+    private const string HotAssembly = "HotUpdateScripts";
+
+    [Fact]
+    public void The_packed_content_is_served_and_the_start_up_scene_enters_the_game_scene_with_every_sprite()
+    {
+        using var world = new DevelopmentWorld();
+
+        Assert.Equal(world.Store.BaseUrl + "BundleData/", world.Settings.ReleaseUrl);
+        Assert.Equal(world.Settings.ReleaseUrl, AssetComponentConfig.BundleServerUrl);
+        Assert.Equal(world.Packaged, AssetComponentConfig.LocalBundlePath);
+        world.EnterGameScene();
+
+        Assert.Empty(world.Logs.Problems);
+        Assert.Contains("成功进入热更场景", world.Logs.Infos);
+        Assert.NotNull(Camera.Main);
+        var sprites = Renderer.All.OfType<SpriteRenderer>().ToList();
+        Assert.Equal(world.SceneFileCount(typeof(SpriteRenderer)), sprites.Count);
+        Assert.All(sprites, s => Assert.True(s.Sprite is { IsDestroyed: false, Texture.Width: > 0 }, $"'{s.SceneObject.Name}' has no sprite"));
+    }
+
+    [Fact]
+    public void The_main_package_carries_the_hot_assembly_encrypted_with_the_settings_key_and_signed_for_the_packaged_public_key()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+
+        var stored = AssetComponent.Load<TextAsset>(HotAssemblyAssets.AssemblyPath(HotAssembly))!.Bytes;
+        var signature = AssetComponent.Load<TextAsset>(HotAssemblyAssets.SignaturePath(HotAssembly))!.Bytes;
+        var symbols = AssetComponent.Load<TextAsset>(HotAssemblyAssets.SymbolsPath(HotAssembly))!.Bytes;
+
+        var config = PackConfig.Load(world.PackConfig);
+        var built = config.Resolve(config.Packages.Single(p => p.Name == "Main").HotAssembly!.Dll);
+        using var aes = Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(world.Settings.HotAssemblyKey);
+        Assert.Equal(File.ReadAllBytes(built), aes.DecryptEcb(stored, PaddingMode.PKCS7));
+        Assert.Equal(File.ReadAllBytes(Path.ChangeExtension(built, ".pdb")), symbols);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(Path.Combine(world.Packaged, HotAssembly + ".public.pem")));
+        Assert.True(key.VerifyData(stored, signature, HashAlgorithmName.SHA256));
+        Assert.Empty(world.Logs.Problems);
+    }
+
+    [Fact]
+    public void A_client_that_downloads_the_main_package_from_the_store_enters_the_game_scene_from_its_download()
+    {
+        using var world = new DevelopmentWorld();
+        using var store = new StoreDownload(world.Settings.ReleaseUrl + "Main/");
+
+        var version = JsonNode.Parse(store.Text(world.Settings.ReleaseStoreUrl + "Version/version.json"))!;
+        var bundles = store.Into(Path.Combine(world.Persistent, "Main"));
+        // Nothing shipped beside the executable: every file must come from the download.
+        AssetComponentConfig.LocalBundlePath = Directory.CreateDirectory(Path.Combine(world.Persistent, "..", "empty")).FullName;
+
+        world.EnterGameScene();
+
+        Assert.Empty(world.Logs.Problems);
+        Assert.Equal(world.Settings.Version, (string?)version["version"]);
+        Assert.Equal(File.ReadAllLines(Path.Combine(world.Packaged, "Main", VersionLog.FileName)).Length - 1, bundles.Count);
+        Assert.All(Renderer.All.OfType<SpriteRenderer>(), s => Assert.NotNull(s.Sprite));
+        Assert.Equal(1, world.Store.Log.Count("/BundleData/Main/FileLogs.txt"));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Game;
+using Game.Development;
+using Game.Startup;
+using Harbor;
+using Lantern;
+using Lantern.IO;
+using Lantern.Logging;
+using Lantern.Scenes;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The game's development start, headless: the real content packed into a temporary folder, served
+/// by the store on 127.0.0.1 (a free port), the shipped settings applied, and a temporary persistent
+/// folder. Frames are stepped by hand.
+/// </summary>
+internal sealed class DevelopmentWorld : IDisposable
+{
+    public const string GameScene = "Assets/HotUpdateResources/Scene/Game.scene";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("e2e-").FullName;
+    private readonly DevelopmentStart _start;
+
+    public DevelopmentWorld()
+    {
+        Engine.Reset();
+        Engine.MainThread.BindToCurrentThread();
+        Logs = LogCapture.Install();
+        Persistent = Path.Combine(_root, "persistent");
+        DataFolders.PersistentPath = Persistent;
+        var shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
+        Assert.True(File.Exists(shipped), $"the game's settings file is not beside the build: {shipped}");
+        Settings = GameSettings.Load(shipped);
+        PackConfig = SourceTree.FindPackConfig(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException($"No {SourceTree.PackConfig} above {AppContext.BaseDirectory}");
+        _start = DevelopmentStart.Run(PackConfig, Settings, new DevelopmentOptions
+        {
+            OutputFolder = Path.Combine(_root, "out"),
+            Port = 0,
+            UserDataFolder = Path.Combine(_root, "user"),
+            Output = Output,
+            ProgressBar = false,
+            LogRequests = false,
+        });
+        SettingsApplier.Apply(Settings);
+        StartupScene.Register(AppContext.BaseDirectory);
+    }
+
+    public LogCapture Logs { get; }
+
+    public StringWriter Output { get; } = new();
+
+    public GameSettings Settings { get; }
+
+    public string PackConfig { get; }
+
+    public string Persistent { get; }
+
+    public string Packaged => _start.Packed.PackagedFolder;
+
+    public Store.StoreServer Store => _start.Store;
+
+    /// <summary>How many components of <paramref name="type"/> the game scene's file in the content lists.</summary>
+    public int SceneFileCount(Type type)
+    {
+        var file = Path.Combine(Path.GetDirectoryName(PackConfig)!, "Scene", "Game.scene");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        return scene["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Count(c => (string?)c!["type"] == type.FullName);
+    }
+
+    /// <summary>Loads the start-up scene and steps frames until the game scene is active and its sprites are drawn.</summary>
+    public void EnterGameScene()
+    {
+        StartupScene.Load();
+        RunUntil(() => SceneManager.ActiveScene.Path == GameScene && SceneManager.ActiveScene.IsLoaded, "the game scene is entered");
+    }
+
+    /// <summary>Steps frames (with pauses for I/O on other threads) until <paramref name="condition"/> holds.</summary>
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Timeout)
+                throw new TimeoutException($"Not reached within {Timeout.TotalSeconds} s ({Time.FrameCount} frames): {what}.\nLog:\n{string.Join('\n', Logs.Problems)}");
+            Engine.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        _start.Dispose();
+        AssetComponentConfig.AssetLoadMode = AssetLoadMode.Build;
+        AssetComponent.UnInitializeAll();
+        AssetComponentConfig.AssetLoadMode = AssetLoadMode.Local;
+        AssetComponentConfig.DefaultBundlePackageName = "";
+        Engine.Reset();
+        Log.Reset();
+        DataFolders.ResetOverrides();
+        Directory.Delete(_root, recursive: true);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Game;
+using Harbor;
+
+namespace EndToEnd.Tests;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("e2e-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_shipped_settings_are_the_defaults_and_point_at_the_local_store()
+    {
+        var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+
+        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(shipped));
+        Assert.Equal("http://127.0.0.1:17800/", shipped.ReleaseStoreUrl);
+        Assert.Equal("http://127.0.0.1:17800/BundleData/", shipped.ReleaseUrl);
+        Assert.Equal(("Main", AssetLoadMode.Build, 17800), (shipped.MainPackageName, shipped.LoadMode, shipped.StorePort));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults()
+    {
+        var settings = GameSettings.Load(Path.Combine(_folder, "none.json"));
+
+        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(settings));
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": ", "cannot be read")]
+    [InlineData("{ \"windowWidht\": 540 }", "windowWidht")]
+    [InlineData("{ \"version\": \" \" }", "\"version\" is empty")]
+    [InlineData("{ \"windowHeight\": 0 }", "540x0")]
+    [InlineData("{ \"storePort\": 70000 }", "\"storePort\" 70000")]
+    [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData' must end in '/'")]
+    [InlineData("{ \"debugUrl\": \"http://127.0.0.1:17800/BundleData/\" }", "\"debugUrl\" 'http://127.0.0.1:17800/BundleData/' must not end in '/'")]
+    [InlineData("{ \"releaseStoreUrl\": \"ftp://store/\" }", "not an http or https address")]
+    [InlineData("{ \"mainPackageName\": \"../Main\" }", "\"mainPackageName\" '../Main'")]
+    [InlineData("{ \"loadMode\": \"Fast\" }", "cannot be read")]
+    [InlineData("{ \"loadMode\": 2 }", "cannot be read")]
+    [InlineData("{ \"hotAssemblyKey\": \"short\" }", "\"hotAssemblyKey\" must be 16 ASCII characters; it has 5")]
+    public void A_bad_file_is_refused_naming_the_file_and_the_value(string json, string expected)
+    {
+        var path = Path.Combine(_folder, GameSettings.FileName);
+        File.WriteAllText(path, json);
+
+        var error = Assert.Throws<InvalidDataException>(() => GameSettings.Load(path));
+
+        Assert.Contains(path, error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData("BundleData", "http://127.0.0.1:5000/BundleData/", "http://127.0.0.1:5000/BundleData")]
+    [InlineData("/BundleData/", "http://127.0.0.1:5000/BundleData/", "http://127.0.0.1:5000/BundleData")]
+    [InlineData("", "http://127.0.0.1:5000/", "http://127.0.0.1:5000")]
+    public void Pointing_at_a_store_sets_every_server_address(string bundleFolder, string packages, string debug)
+    {
+        var settings = new GameSettings();
+
+        settings.PointAtStore("http://127.0.0.1:5000/", bundleFolder);
+
+        Assert.Equal(("http://127.0.0.1:5000/", packages, debug), (settings.ReleaseStoreUrl, settings.ReleaseUrl, settings.DebugUrl));
+    }
+}
