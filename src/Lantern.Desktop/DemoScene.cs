@@ -1,12 +1,14 @@
 using System.Numerics;
 using Lantern.Assets;
 using Lantern.Rendering;
+using Lantern.UI;
 
 namespace Lantern.Desktop;
 
 /// <summary>
 /// A small built-in scene that shows what the window can draw: a sprite (an orange lantern disc) on
-/// the left, a teal quad on the right, and Latin and Chinese text once canvases draw.
+/// the left, a teal quad on the right, and a canvas panel at the top with Latin and Chinese text,
+/// one word coloured by a colour tag.
 /// </summary>
 public static class DemoScene
 {
@@ -16,6 +18,13 @@ public static class DemoScene
     public static readonly Color SpriteColor = new(1f, 0.55f, 0.1f);
     public static readonly Color QuadColor = new(0.1f, 0.7f, 0.6f);
     public static readonly Color Background = new(0.08f, 0.08f, 0.12f);
+    public static readonly Color PanelColor = new(0.25f, 0.2f, 0.45f);
+
+    /// <summary>The panel at the top of the screen, in screen pixels (bottom-left origin).</summary>
+    public static readonly Rect PanelRect = new(20, 700, 500, 220);
+
+    public const string Title = "Lantern 灯笼";
+    public const string Subtitle = "Hello, <color=#ffd040>world</color>! 你好，世界！";
 
     /// <summary>Builds the scene for a 540x960 screen: a camera of 100 pixels per unit at the origin.</summary>
     public static void Build()
@@ -34,6 +43,32 @@ public static class DemoScene
         quad.Size = new Vector2(1.2f, 1.2f);
         quad.Transform.Position = new Vector3(1.35f, 0, 0);
         quad.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var panel = Box(canvas, "Panel", PanelRect).SceneObject.AddComponent<Image>();
+        panel.Color = PanelColor;
+        Text(panel, "Title", new Rect(20, 120, 460, 80), Title, 56);
+        Text(panel, "Subtitle", new Rect(20, 30, 460, 70), Subtitle, 32);
+    }
+
+    private static RectTransform Box(Component parent, string name, Rect rect)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = rect.Size;
+        rt.AnchoredPosition = rect.Min;
+        return rt;
+    }
+
+    private static void Text(Component parent, string name, Rect rect, string text, int size)
+    {
+        var label = Box(parent, name, rect).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
     }
 
     /// <summary>A filled disc with a soft edge on a transparent square texture.</summary>

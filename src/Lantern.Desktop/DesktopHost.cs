@@ -1,4 +1,7 @@
+using Lantern.Desktop.Input;
 using Lantern.Desktop.Rendering;
+using Lantern.Desktop.Text;
+using Lantern.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -7,7 +10,7 @@ namespace Lantern.Desktop;
 /// <summary>
 /// Runs the engine's frame loop in a MonoGame window in real time. Each MonoGame tick:
 /// <list type="number">
-/// <item>window input is handed to the engine's input state;</item>
+/// <item>window input (mouse, wheel, keys, typed text) is handed to the engine's input state;</item>
 /// <item>one engine frame runs (its render phase draws into the back buffer);</item>
 /// <item>MonoGame presents the back buffer; a pending screenshot is taken just before.</item>
 /// </list>
@@ -20,6 +23,8 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action? _onStart;
     private DesktopRenderer? _renderer;
+    private DesktopInput? _input;
+    private FontLibrary? _fonts;
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private int _frames;
 
@@ -61,7 +66,10 @@ public sealed class DesktopHost : Game
         Application.TargetFrameRateChanged += ApplyFrameRate;
         Application.OrientationChanged += ApplyOrientation;
         _clock.Start();
-        _renderer = new DesktopRenderer(GraphicsDevice);
+        _fonts = new FontLibrary();
+        TextLayout.Measurer = new FontTextMeasurer(_fonts);
+        _input = new DesktopInput(Window);
+        _renderer = new DesktopRenderer(GraphicsDevice, _fonts);
         Engine.AddSystem(_renderer);
         _onStart?.Invoke();
     }
@@ -69,6 +77,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _input?.Poll(IsActive);
         Engine.Step(_frames == 0 ? 0 : delta);
         _frames++;
         if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames && _clock.Elapsed >= _options.ScreenshotDelay)
@@ -102,6 +111,8 @@ public sealed class DesktopHost : Game
             Engine.RemoveSystem(_renderer);
             _renderer.Dispose();
         }
+        TextLayout.Measurer = MonospaceTextMeasurer.Instance;
+        _fonts?.Dispose();
         base.UnloadContent();
     }
 

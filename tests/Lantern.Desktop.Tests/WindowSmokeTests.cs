@@ -21,7 +21,7 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [Fact]
-    public void The_demo_scene_shows_its_sprite_quad_and_background()
+    public void The_demo_scene_shows_its_sprite_quad_panel_text_and_background()
     {
         var options = new DesktopOptions { Title = "smoke", ScreenshotPath = _shot, ScreenshotFrames = 30, TargetFrameRate = 0 };
         using (var host = new DesktopHost(options, DemoScene.Build))
@@ -35,7 +35,31 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
         AssertPixel(image, DemoScene.SpriteCentre, DemoScene.SpriteColor);
         AssertPixel(image, DemoScene.QuadCentre, DemoScene.QuadColor);
         AssertPixel(image, new Vector2(270, 100), DemoScene.Background);
-        AssertPixel(image, new Vector2(270, 900), DemoScene.Background);
+        AssertPixel(image, new Vector2(270, 600), DemoScene.Background);
+        AssertPixel(image, new Vector2(30, 710), DemoScene.PanelColor);
+
+        // Text: white glyphs in the title band, and the colour-tagged word in yellow in the subtitle band.
+        var panel = DemoScene.PanelRect;
+        Assert.True(CountPixels(image, new Rect(panel.X, panel.Y + 120, panel.Width, 80), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 300,
+            "no white title text");
+        Assert.True(CountPixels(image, new Rect(panel.X, panel.Y + 30, panel.Width, 70), c => c.R > 0.9f && c.G > 0.7f && c.B < 0.4f) > 50,
+            "no yellow colour-tagged word");
+        Assert.True(CountPixels(image, new Rect(panel.X + panel.Width / 2, panel.Y + 30, panel.Width / 2, 70), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 100,
+            "no Chinese text in the right half of the subtitle");
+    }
+
+    private static int CountPixels(Texture image, Rect screen, Func<Color, bool> match)
+    {
+        var count = 0;
+        for (var y = (int)screen.YMin; y < (int)screen.YMax; y++)
+        {
+            for (var x = (int)screen.XMin; x < (int)screen.XMax; x++)
+            {
+                if (match(image.GetPixel(x, image.Height - 1 - y)))
+                    count++;
+            }
+        }
+        return count;
     }
 
     /// <summary>Compares a pixel given in bottom-left screen coordinates with a colour, allowing small rounding.</summary>

@@ -1,3 +1,4 @@
+using Lantern.Desktop.Text;
 using Lantern.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -19,8 +20,9 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly WorldDrawer _world;
+    private readonly UiDrawer _ui;
 
-    public DesktopRenderer(GraphicsDevice device)
+    public DesktopRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _device = device;
         _batch = new SpriteBatch(device);
@@ -28,6 +30,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         _white.SetData([XnaColor.White]);
         Textures = new TextureUploader(device);
         _world = new WorldDrawer(_batch, Textures, _white);
+        _ui = new UiDrawer(device, _batch, Textures, _white, fonts);
     }
 
     /// <summary>Uploads engine textures on first use.</summary>
@@ -48,11 +51,12 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
                 _device.Clear(ToXna(camera.BackgroundColor));
             _world.Draw(camera);
         }
-        _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+        _ui.Draw();
     }
 
     public void Dispose()
     {
+        _ui.Dispose();
         _batch.Dispose();
         _white.Dispose();
     }
