@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lantern.Assets;
+using Lantern.Particles;
 using Lantern.Rendering;
 using Lantern.UI;
 
@@ -8,7 +9,7 @@ namespace Lantern.Desktop;
 /// <summary>
 /// A small built-in scene that shows what the window can draw: a sprite (an orange lantern disc) on
 /// the left, a teal quad on the right, and a canvas panel at the top with Latin and Chinese text,
-/// one word coloured by a colour tag.
+/// one word coloured by a colour tag; sparks rise from a particle system near the bottom.
 /// </summary>
 public static class DemoScene
 {
@@ -43,6 +44,17 @@ public static class DemoScene
         quad.Size = new Vector2(1.2f, 1.2f);
         quad.Transform.Position = new Vector3(1.35f, 0, 0);
         quad.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(0, -3f, 0);
+        sparks.Sprite = Sprite.FromTexture(Disc("spark", 16, Color.White), pixelsPerUnit: 100);
+        sparks.StartColor = new Color(1f, 0.8f, 0.3f);
+        sparks.ColorOverLifetime = [Color.White, Color.White.WithAlpha(0)];
+        sparks.StartSpeed = 2f;
+        sparks.StartSize = 0.12f;
+        sparks.EmissionRate = 40;
+        sparks.Gravity = new Vector2(0, -2f);
+        sparks.RandomSeed = 7;
 
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var panel = Box(canvas, "Panel", PanelRect).SceneObject.AddComponent<Image>();

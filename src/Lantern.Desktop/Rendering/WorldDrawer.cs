@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lantern.Particles;
 using Lantern.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -43,6 +44,9 @@ internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, T
                         new XnaVector2(scale.X * k, scale.Y * k), effects, 0);
                     break;
                 }
+                case ParticleSystem p:
+                    DrawParticles(camera, p, px, pixelsPerUnit);
+                    break;
                 case QuadRenderer q:
                 {
                     var origin = new XnaVector2(q.Pivot.X, 1 - q.Pivot.Y);
@@ -54,5 +58,22 @@ internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, T
             }
         }
         batch.End();
+    }
+
+    /// <summary>Each particle is its system's sprite (a white square without one) of its size and colour.</summary>
+    private void DrawParticles(Camera camera, ParticleSystem system, Rect px, float pixelsPerUnit)
+    {
+        var sprite = system.Sprite is { IsDestroyed: false } s ? s : null;
+        var texture = sprite is null ? white : textures.Get(sprite.Texture);
+        XnaRectangle? source = sprite is null ? null : new XnaRectangle((int)sprite.Rect.X, (int)sprite.Rect.Y, (int)sprite.Rect.Width, (int)sprite.Rect.Height);
+        var sourceSize = sprite is null ? Vector2.One : sprite.Rect.Size;
+        var origin = new XnaVector2(sourceSize.X / 2, sourceSize.Y / 2);
+        foreach (ref readonly var particle in system.Particles)
+        {
+            var screen = camera.WorldToScreenPoint(system.WorldPosition(particle));
+            var scale = particle.Size * pixelsPerUnit / sourceSize.X;
+            batch.Draw(texture, new XnaVector2(screen.X - px.X, px.YMax - screen.Y), source, DesktopRenderer.ToXna(particle.Color * system.Color),
+                0, origin, new XnaVector2(scale, scale), SpriteEffects.None, 0);
+        }
     }
 }
