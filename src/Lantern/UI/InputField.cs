@@ -134,11 +134,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         ShowText();
     }
 
-    protected internal override void OnComponentAwake()
+    protected internal override void OnComponentEnable()
     {
-        base.OnComponentAwake();
-        if (TextLabel is not null)
-            TextLabel.RichText = false;
+        base.OnComponentEnable();
         ShowText();
     }
 
@@ -289,7 +287,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (composing.Length > 0)
             shown = shown.Insert(Math.Min(CaretPosition, shown.Length), composing);
         if (TextLabel is { IsDestroyed: false })
+        {
+            // What was typed is shown as typed, tags included.
+            TextLabel.RichText = false;
             TextLabel.Text = shown;
+        }
         if (Placeholder is { IsDestroyed: false })
             Placeholder.Enabled = shown.Length == 0;
     }

@@ -8,13 +8,18 @@ namespace Lantern.UI;
 /// </summary>
 public static class UiDrawList
 {
-    /// <summary>Refreshes the canvases, then fills <paramref name="items"/> (cleared first) back to front.</summary>
+    // Batches are reused from frame to frame so collecting does not allocate once the lists have grown.
+    private static readonly List<Batch> Pool = new();
+    private static readonly List<Batch> Batches = new();
+
+    /// <summary>Refreshes the canvases, then fills <paramref name="items"/> (cleared first) back to front. Main thread only.</summary>
     public static void Collect(List<UiDrawItem> items)
     {
         ArgumentNullException.ThrowIfNull(items);
         items.Clear();
         Canvas.RefreshAll();
-        var batches = new List<Batch>();
+        var batches = Batches;
+        batches.Clear();
         foreach (var canvas in Canvas.All)
         {
             if (canvas.IsRootCanvas)
@@ -30,12 +35,22 @@ public static class UiDrawList
             return c == 0 ? a.Index.CompareTo(b.Index) : c;
         });
         foreach (var batch in batches)
+        {
             items.AddRange(batch.Items);
+            batch.Items.Clear();
+            batch.Canvas = null!;
+        }
+        batches.Clear();
     }
 
     private static void Gather(Canvas canvas, Camera? camera, bool clipped, Rect clip, List<Batch> batches)
     {
-        var batch = new Batch(canvas, camera is null ? 1 : 0, camera?.Depth ?? 0, canvas.SortingOrder, batches.Count);
+        var batch = batches.Count < Pool.Count ? Pool[batches.Count] : Grow();
+        batch.Canvas = canvas;
+        batch.Rank = camera is null ? 1 : 0;
+        batch.CameraDepth = camera?.Depth ?? 0;
+        batch.SortingOrder = canvas.SortingOrder;
+        batch.Index = batches.Count;
         batches.Add(batch);
         Visit(canvas.Transform, batch, camera, clipped, clip, batches);
     }
@@ -68,8 +83,20 @@ public static class UiDrawList
             Visit(child, batch, camera, clipped, clip, batches);
     }
 
-    private sealed record Batch(Canvas Canvas, int Rank, float CameraDepth, int SortingOrder, int Index)
+    private static Batch Grow()
     {
-        public List<UiDrawItem> Items { get; } = new();
+        var batch = new Batch();
+        Pool.Add(batch);
+        return batch;
+    }
+
+    private sealed class Batch
+    {
+        public Canvas Canvas = null!;
+        public int Rank;
+        public float CameraDepth;
+        public int SortingOrder;
+        public int Index;
+        public readonly List<UiDrawItem> Items = new();
     }
 }

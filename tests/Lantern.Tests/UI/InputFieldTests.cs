@@ -39,6 +39,7 @@ public class InputFieldTests : UiTest
         Pointer.Tap(Key.Backspace);
         Assert.Equal("hello 世", field.Text);
         Assert.Equal("hello 世", field.TextLabel!.Text);
+        Assert.False(field.TextLabel.RichText);
         Assert.False(field.Placeholder!.Enabled);
         Assert.Equal(["helo", "hello", "hello 世界", "hello 世"], _changes);
 

@@ -22,12 +22,6 @@ public sealed class EventSystem : Behaviour
     private SceneObject? _selected;
     private bool _selecting;
 
-    public EventSystem()
-    {
-        _pointer = new PointerProcessor(this);
-        _navigation = new NavigationProcessor(this);
-    }
-
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     public int DragThreshold = 10;
 
@@ -36,6 +30,12 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>Selected by the first navigation key while nothing is selected.</summary>
     public SceneObject? FirstSelected;
+
+    public EventSystem()
+    {
+        _pointer = new PointerProcessor(this);
+        _navigation = new NavigationProcessor(this);
+    }
 
     /// <summary>The working event system, or null.</summary>
     public static EventSystem? Current => EnabledSystems.Count > 0 ? EnabledSystems[0] : null;
@@ -46,8 +46,11 @@ public sealed class EventSystem : Behaviour
     /// <summary>The primary pointer's state as of the last processed frame.</summary>
     public PointerEventData PrimaryPointer => _pointer.Primary;
 
-    /// <summary>True when the pointer is over a UI graphic. Touch ids (0 and up) mean the primary pointer, from which they are made.</summary>
-    public bool IsPointerOverElement(int pointerId = PointerEventData.PrimaryPointerId) => _pointer.IsOverElement(pointerId);
+    /// <summary>
+    /// True when the pointer was over a UI graphic when events were last processed. There is one pointer:
+    /// every id (mouse buttons, and touches, which are made from it) asks about it.
+    /// </summary>
+    public bool IsPointerOverElement(int pointerId = PointerEventData.PrimaryPointerId) => EngineObject.IsAlive(_pointer.Primary.PointerEnter);
 
     /// <summary>Selects <paramref name="target"/> (null: nothing), sending deselect to the old and select to the new selection.</summary>
     public void SetSelected(SceneObject? target)

@@ -5,14 +5,16 @@ namespace Lantern.UI.EventSystems;
 /// <summary>The keyboard half of an event system's frame: update-selected, then arrow-key moves, submit (Enter) and cancel (Escape).</summary>
 internal sealed class NavigationProcessor(EventSystem system)
 {
+    private readonly BaseEventData _update = new(system);
+
     public void Process()
     {
         var selected = system.CurrentSelected;
         if (selected is not null)
         {
-            var update = new BaseEventData(system);
-            EventDispatch.Execute(selected, EventKind.UpdateSelected, update);
-            if (update.Used)
+            _update.ResetUsed();
+            EventDispatch.Execute(selected, EventKind.UpdateSelected, _update);
+            if (_update.Used)
                 return;
         }
         if (!system.SendNavigationEvents)

@@ -22,12 +22,6 @@ internal sealed class PointerProcessor
 
     public PointerEventData Primary => _buttons[0];
 
-    public bool IsOverElement(int pointerId)
-    {
-        var data = pointerId >= 0 ? Primary : _buttons.FirstOrDefault(b => b.PointerId == pointerId);
-        return data is not null && EngineObject.IsAlive(data.PointerEnter);
-    }
-
     public void Process(IReadOnlyList<UiDrawItem> drawOrder)
     {
         var position = Input.PointerPosition;
