@@ -49,7 +49,7 @@ internal sealed class BehaviourRegistry
         {
             if (s.IsStarted)
                 continue;
-            if (!s.IsOn)
+            if (!s.TakesPart)
             {
                 // Disabled before its Start: it starts when it is enabled again.
                 continue;

@@ -41,7 +41,7 @@ public abstract class Component : EngineObject
     public virtual bool EnabledSelf => true;
 
     /// <summary>True while the component takes part: object active in the hierarchy, component enabled, not destroyed.</summary>
-    public bool IsActiveAndEnabled => _carrier?.IsActiveAndEnabled ?? IsOn;
+    public bool IsActiveAndEnabled => _carrier?.IsActiveAndEnabled ?? TakesPart;
 
     /// <summary>The object this component (or its carrier) is attached to, or null when there is none.</summary>
     public SceneObject? AttachedTo => _sceneObject ?? _carrier?.AttachedTo;
@@ -72,7 +72,7 @@ public abstract class Component : EngineObject
 
     internal bool IsAwake { get; set; }
 
-    internal bool IsOn { get; set; }
+    internal bool TakesPart { get; set; }
 
     internal bool IsStarted { get; set; }
 

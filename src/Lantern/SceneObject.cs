@@ -286,15 +286,15 @@ public sealed class SceneObject : EngineObject
                 return;
         }
         var on = ActiveInHierarchy && c.EnabledSelf && !c.IsDestroyed;
-        if (on && !c.IsOn)
+        if (on && !c.TakesPart)
         {
-            c.IsOn = true;
+            c.TakesPart = true;
             Engine.Behaviours.Add(c);
             c.RunEnable();
         }
-        else if (!on && c.IsOn)
+        else if (!on && c.TakesPart)
         {
-            c.IsOn = false;
+            c.TakesPart = false;
             Engine.Behaviours.Remove(c);
             c.RunDisable();
         }
@@ -352,9 +352,9 @@ public sealed class SceneObject : EngineObject
             return;
         if (c is Transform)
             throw new InvalidOperationException($"The transform of '{Name}' cannot be destroyed; destroy the object instead.");
-        if (c.IsOn)
+        if (c.TakesPart)
         {
-            c.IsOn = false;
+            c.TakesPart = false;
             Engine.Behaviours.Remove(c);
             c.RunDisable();
         }
@@ -368,9 +368,9 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var c in _components.ToArray())
         {
-            if (!c.IsOn)
+            if (!c.TakesPart)
                 continue;
-            c.IsOn = false;
+            c.TakesPart = false;
             Engine.Behaviours.Remove(c);
             c.RunDisable();
         }

@@ -21,7 +21,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public EngineEvent<bool> ValueChanged = new();
 
     /// <summary>Whether the toggle is on; setting it applies the group's rules and raises <see cref="ValueChanged"/>.</summary>
-    public new bool IsOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
