@@ -1,4 +1,5 @@
 using Lantern.Scripting;
+using Varnock.Helper;
 
 namespace Varnock.Core;
 
@@ -9,9 +10,6 @@ namespace Varnock.Core;
 /// </summary>
 internal static class HotDomainSource
 {
-    /// <summary>The folder of the plain development copy of the hot assembly, relative to the working folder.</summary>
-    public const string DevelopmentFolder = "Assets/HotUpdateResources/Dll/Hidden~/";
-
     /// <summary>The running domain, or null before the hot assembly is loaded.</summary>
     public static ScriptDomain? Running { get; set; }
 
@@ -19,11 +17,11 @@ internal static class HotDomainSource
     public static Func<byte[]> ReadDevelopmentAssembly { get; set; } = ReadDevelopmentFile;
 
     /// <summary>Makes the start-up registrations on a freshly loaded domain.</summary>
-    public static Action<ScriptDomain> InitializeInterpreter { get; set; } = static _ => { };
+    public static Action<ScriptDomain> InitializeInterpreter { get; set; } = LoadInterpreter.InitializeInterpreter;
 
     private static byte[] ReadDevelopmentFile()
     {
-        var path = DevelopmentFolder + "HotUpdateScripts.dll";
+        var path = DllMgr.GetDllInEditorPath(InitVarnock.DllName);
         if (!File.Exists(path))
             throw new FileNotFoundException("DLL not found in: " + path, path);
         return File.ReadAllBytes(path);

@@ -1,0 +1,200 @@
+using Lantern;
+using Lantern.Scenes;
+using Lantern.Scripting;
+using Varnock.Helper;
+using EngineLog = Lantern.Logging.Log;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// Loads the encrypted hot assembly once the game scene is entered and starts the game. One per
+/// process: the newest wins, and it survives scene loads. <see cref="LoadHotUpdateCallback"/> runs:
+/// <list type="number">
+/// <item>the framework <see cref="Logger"/> goes in front of the engine's log handler; unobserved task errors are logged;</item>
+/// <item>a new domain is created and the assembly loaded into it (verified first when a public key is set), with all registrations;</item>
+/// <item><see cref="LifeCycleMgr.Initialize"/>;</item>
+/// <item>the hot "SetupGame" of "HotUpdateScripts.Program";</item>
+/// <item>the hot classes of the loaded scenes are bound (<see cref="ClassBindMgr.Instantiate"/>);</item>
+/// <item>the hot "RunGame";</item>
+/// <item><see cref="HotUpdateLoadedHelper.Init"/>.</item>
+/// </list>
+/// The development load mode reads the plain "Hidden~" copy and stands for the editor (symbol retries).
+/// </summary>
+public sealed class InitVarnock : ScriptComponent
+{
+    public const string DllName = "HotUpdateScripts";
+    public const string HotMainType = "HotUpdateScripts.Program";
+    public const string SetupGameMethod = "SetupGame";
+    public const string RunGameMethod = "RunGame";
+
+    private const string LoadErrorMessage = "加载热更DLL错误：\n";
+    private const string PdbRetryMessage = "PDB不可用，可能是DLL和PDB版本不一致，可能DLL是Release，如果是Release出包，请取消UsePdb选项，本次已跳过使用PDB";
+    private const string MissingDllHint = "加载热更DLL失败，请确保HotUpdateResources/Dll里面有HotUpdateScripts.bytes文件，并且Build Bundle后将DLC传入服务器";
+    private const string KeyHint = "也有可能是密码不匹配或密码包含特殊字符导致的";
+    private const string NotVerifiedWarning = "No public key is set for the hot assembly, so its code is not verified before it runs.";
+
+    private static bool _unobservedErrorsLogged;
+
+    /// <summary>The live component, or null before the start-up scene created one.</summary>
+    public static InitVarnock? Instance;
+
+    /// <summary>True once the assembly has been loaded; false again after <see cref="HotReload"/>.</summary>
+    public static bool Success;
+
+    /// <summary>Key of the hot assembly (16 characters); by default the deployment's <see cref="HotAssemblySettings.AssemblyKey"/>.</summary>
+    public string key = HotAssemblySettings.AssemblyKey;
+
+    /// <summary>Mode flags given to each new domain.</summary>
+    public InterpreterJITFlag useJIT = InterpreterJITFlag.JITOnDemand;
+
+    /// <summary>Load the symbol file with the assembly (file and line numbers in hot stack traces).</summary>
+    public bool usePdb;
+
+    /// <summary>Copied to <see cref="GameStats.Debug"/> when the component is created.</summary>
+    public bool debug = true;
+
+    /// <summary>
+    /// The PEM public key that verifies the packaged assembly's signature; null uses
+    /// <see cref="HotAssemblySettings.PublicKeyPem"/>. Empty means the code runs unverified (with a warning).
+    /// </summary>
+    public string? publicKey;
+
+    private Stream? _fs;
+    private Stream? _pdb;
+
+    /// <summary>The running domain, created anew by every load; read by the hot-type tools and all users of hot code.</summary>
+    public static ScriptDomain? Appdomain
+    {
+        get => HotDomainSource.Running;
+        private set => HotDomainSource.Running = value;
+    }
+
+    /// <summary>Starts the game after the game scene was entered (see the order above).</summary>
+    /// <exception cref="FileNotFoundException">The assembly is missing.</exception>
+    /// <exception cref="InvalidOperationException">The development key does not have 16 characters.</exception>
+    public void LoadHotUpdateCallback()
+    {
+        if (EngineLog.Handler is not Logger)
+            EngineLog.Handler = new Logger(EngineLog.Handler);
+        if (!_unobservedErrorsLogged)
+        {
+            _unobservedErrorsLogged = true;
+            TaskScheduler.UnobservedTaskException += (_, e) => EngineLog.Exception(e.Exception);
+        }
+        LoadHotFixAssembly();
+        LifeCycleMgr.Initialize();
+        Tools.InvokeHotMethod(HotMainType, SetupGameMethod);
+        ClassBindMgr.Instantiate();
+        Tools.InvokeHotMethod(HotMainType, RunGameMethod);
+        HotUpdateLoadedHelper.Init();
+    }
+
+    /// <summary>
+    /// Returns to the start-up scene: destroys the loader's object, loads build scene 0 alone and releases the
+    /// assets loaded through <see cref="AssetMgr"/>. Loaded packages and the old domain stay as they are.
+    /// </summary>
+    public static void HotReload()
+    {
+        if (Instance is { } instance && IsAlive(instance))
+            Destroy(instance.SceneObject);
+        SceneManager.LoadScene(0, LoadSceneMode.Single);
+        AssetMgr.RemoveUnusedAssets();
+        Success = false;
+    }
+
+    private void Awake()
+    {
+        if (Instance is { } earlier && earlier != this && IsAlive(earlier))
+            Destroy(earlier.SceneObject);
+        Instance = this;
+        SceneObject.KeepAlive(SceneObject);
+        GameStats.Initialize();
+        GameStats.Debug = debug;
+    }
+
+    private void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private static bool InDevelopment => !AssetMgr.RuntimeMode;
+
+    private void LoadHotFixAssembly()
+    {
+        var domain = new ScriptDomain((int)useJIT);
+        Appdomain = domain;
+        _pdb = null;
+        var assembly = DllMgr.GetDllBytes(DllName, InDevelopment);
+        var symbols = ConstMgr.NullBytes;
+        if (InDevelopment)
+            DllMgr.SimulateEncryption(ref assembly, key);
+        if (usePdb)
+            symbols = ReadSymbols();
+        var copy = assembly.ToArray();
+        if (!InDevelopment && !Verified(copy))
+            return;
+        try
+        {
+            _fs = new VarnockStream(copy, key);
+            if (symbols.Length > 0)
+                _pdb = new MemoryStream(symbols);
+            if (usePdb)
+                domain.LoadAssembly(_fs, _pdb);
+            else
+                domain.LoadAssembly(_fs);
+        }
+        catch (Exception e)
+        {
+            Log.PrintError(LoadErrorMessage + e);
+            if (usePdb)
+            {
+                if (!InDevelopment)
+                    return;
+                Log.PrintError(PdbRetryMessage);
+                usePdb = false;
+                LoadHotFixAssembly();
+                return;
+            }
+            Log.PrintError(MissingDllHint);
+            Log.PrintError(KeyHint);
+            return;
+        }
+        Success = true;
+        LoadInterpreter.InitializeInterpreter(domain);
+    }
+
+    // A missing or stale symbol file only costs file and line numbers.
+    private static byte[] ReadSymbols()
+    {
+        try
+        {
+            return DllMgr.GetPdbBytes(DllName, InDevelopment).ToArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or IOException)
+        {
+            return ConstMgr.NullBytes;
+        }
+    }
+
+    // Downloaded code must carry a valid signature before the domain reads a byte of it, when a key is set.
+    private bool Verified(byte[] stored)
+    {
+        try
+        {
+            var pem = publicKey ?? HotAssemblySettings.PublicKeyPem;
+            if (string.IsNullOrWhiteSpace(pem))
+            {
+                Log.PrintWarning(NotVerifiedWarning);
+                return true;
+            }
+            HotAssemblySignature.Verify(stored, DllMgr.GetSignatureBytes(DllName), pem, DllMgr.GetSignatureInRuntimePath(DllName));
+            return true;
+        }
+        catch (Exception e) when (e is HotAssemblyVerificationException or IOException)
+        {
+            Log.PrintError(LoadErrorMessage + e.Message);
+            return false;
+        }
+    }
+}
