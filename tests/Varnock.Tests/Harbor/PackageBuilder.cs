@@ -29,6 +29,15 @@ internal sealed class PackageBuilder
         return WriteBundle(fileName, writer.ToArray());
     }
 
+    /// <summary>A bundle file of text assets holding the given bytes.</summary>
+    public PackageBuilder Bytes(string fileName, params (string Path, byte[] Bytes)[] assets)
+    {
+        var writer = new BundleWriter(Name + "/" + fileName);
+        foreach (var (path, bytes) in assets)
+            writer.AddTextAsset(path, bytes);
+        return WriteBundle(fileName, writer.ToArray());
+    }
+
     /// <summary>A bundle file holding one scene file.</summary>
     public PackageBuilder Scene(string fileName, string scenePath, string json) =>
         WriteBundle(fileName, new BundleWriter(Name + "/" + fileName).AddScene(scenePath, json).ToArray());

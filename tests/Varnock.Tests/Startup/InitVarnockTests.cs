@@ -1,0 +1,264 @@
+using Harbor;
+using Lantern;
+using Lantern.IO;
+using Lantern.Logging;
+using Lantern.Scenes;
+using Lantern.Scripting;
+using Varnock.Core;
+using Varnock.Helper;
+using Varnock.Tests.Harbor;
+using Log = Lantern.Logging.Log;
+
+namespace Varnock.Tests.Startup;
+
+public sealed class InitVarnockTests : StartupTest
+{
+    private const string LoadError = "加载热更DLL错误：\n";
+    private const string MissingDllHint = "加载热更DLL失败，请确保HotUpdateResources/Dll里面有HotUpdateScripts.bytes文件，并且Build Bundle后将DLC传入服务器";
+    private const string KeyHint = "也有可能是密码不匹配或密码包含特殊字符导致的";
+    private const string LoadedLine = "<color=orange>[HotUpdateLoadedHelper.Init] 这个周期在主工程，在RunGame周期后被调用，需要自行修改Assets/Scripts/Helpers/HotUpdateLoadedHelper文件的Init方法</color>";
+
+    private readonly TempDir _folder = new();
+    private readonly string _workingFolder = Directory.GetCurrentDirectory();
+    private HarborWorld? _world;
+
+    public override void Dispose()
+    {
+        _world?.Dispose();
+        Directory.SetCurrentDirectory(_workingFolder);
+        HotAssemblySettings.ResetPublicKey();
+        DataFolders.ResetOverrides();
+        SceneManager.SetBuildList([]);
+        _folder.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>A packaged world whose main package holds the fixture; the loader is created with the package's key.</summary>
+    private InitVarnock Packaged(string key = HotAssemblyFiles.Key, bool sign = true, byte[]? signature = null, byte[]? symbols = null)
+    {
+        _world = new HarborWorld(AssetLoadMode.Local);
+        using var signer = HotAssemblyFiles.NewSigner();
+        HotAssemblyFiles.WritePackage(_world, FixtureBytes, key, sign ? signer : null, symbols, signature);
+        Assert.True(_world.Init());
+        RecordLog();
+        var loader = Loader();
+        loader.publicKey = HotAssemblyFiles.PublicPem(signer);
+        return loader;
+    }
+
+    private InitVarnock Development(byte[]? symbols = null)
+    {
+        Directory.SetCurrentDirectory(_folder.Path);
+        HotAssemblyFiles.WriteDevelopment(_folder.Path, FixtureBytes, symbols);
+        AssetComponentConfig.AssetLoadMode = AssetLoadMode.Develop;
+        return Loader();
+    }
+
+    private static InitVarnock Loader()
+    {
+        var loader = new SceneObject("Updater").AddComponent<InitVarnock>();
+        loader.key = HotAssemblyFiles.Key;
+        return loader;
+    }
+
+    private List<string> RanHotCode => (List<string>)MemberAccess.GetValue(InitVarnock.Appdomain!.GetTypeHandle("HotStart.Record").ReflectionType, null, "Log")!;
+
+    [Fact]
+    public void A_verified_packaged_assembly_is_loaded_registered_and_started_in_order()
+    {
+        var loader = Packaged();
+
+        loader.LoadHotUpdateCallback();
+
+        var domain = InitVarnock.Appdomain!;
+        Assert.True(InitVarnock.Success);
+        Assert.Equal("HotStart", Assert.Single(domain.Assemblies).GetName().Name);
+        Assert.Equal(["SetupGame", "RunGame"], RanHotCode);
+        Assert.NotNull(LifeCycleMgr.Instance);
+        Assert.NotNull(SceneObject.Find(nameof(ClassBindMgr)));
+        Assert.True(domain.Adaptors.Contains(typeof(ScriptComponent)));
+        Assert.NotEmpty(domain.Redirections.Methods);
+        Assert.IsType<Logger>(Log.Handler);
+        Assert.Contains((LogLevel.Log, LoadedLine), Lines);
+        Assert.Empty(Errors);
+        Assert.Empty(Warnings);
+    }
+
+    public static TheoryData<string, Func<byte[]?>, string> SignatureFailures => new()
+    {
+        { "missing", () => null, "The hot assembly's signature \"Assets/HotUpdateResources/Dll/HotUpdateScripts.sig.bytes\" is missing, so the assembly is not loaded." },
+        { "foreign", () => new byte[64], "does not match its signature" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignatureFailures))]
+    public void Without_a_valid_signature_no_byte_reaches_the_domain_and_the_game_does_not_start(string what, Func<byte[]?> signature, string message)
+    {
+        var loader = Packaged(sign: false, signature: signature());
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success, what);
+        Assert.Empty(InitVarnock.Appdomain!.Assemblies);
+        var error = Assert.Single(Errors);
+        Assert.StartsWith(LoadError, error);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Without_a_public_key_the_assembly_runs_with_a_warning_that_it_is_not_verified()
+    {
+        var loader = Packaged(sign: false);
+        loader.publicKey = "";
+
+        loader.LoadHotUpdateCallback();
+
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(["No public key is set for the hot assembly, so its code is not verified before it runs."], Warnings);
+    }
+
+    [Fact]
+    public void The_public_key_setting_defaults_to_the_pack_tools_file_in_the_packaged_folder()
+    {
+        using var signer = HotAssemblyFiles.NewSigner();
+        DataFolders.PackagedPath = _folder.Path;
+        File.WriteAllText(Path.Combine(_folder.Path, "HotUpdateScripts.public.pem"), HotAssemblyFiles.PublicPem(signer));
+        HotAssemblySettings.ResetPublicKey();
+
+        Assert.Equal(HotAssemblyFiles.PublicPem(signer), HotAssemblySettings.PublicKeyPem);
+        var loader = Packaged(sign: false, signature: new byte[64]);
+        loader.publicKey = null;
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+        Assert.Contains("does not match its signature", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void A_wrong_key_fails_the_load_with_its_three_messages_and_the_later_steps_find_no_game()
+    {
+        var loader = Packaged(key: "fedcba9876543210");
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success);
+        Assert.Equal(3, Errors.Count);
+        Assert.StartsWith(LoadError + "System.BadImageFormatException", Errors[0]);
+        Assert.Equal([MissingDllHint, KeyHint], Errors[1..]);
+        Assert.NotNull(LifeCycleMgr.Instance);
+    }
+
+    [Fact]
+    public void A_missing_assembly_ends_the_start_before_anything_else_runs()
+    {
+        _world = new HarborWorld(AssetLoadMode.Local);
+        _world.Package().Index("");
+        Assert.True(_world.Init());
+        RecordLog();
+
+        var error = Assert.Throws<FileNotFoundException>(Loader().LoadHotUpdateCallback);
+
+        Assert.Equal("DLL not found in: Assets/HotUpdateResources/Dll/HotUpdateScripts.bytes", error.Message);
+        Assert.Null(LifeCycleMgr.Instance);
+        Assert.False(InitVarnock.Success);
+    }
+
+    [Fact]
+    public void Packaged_symbols_give_hot_stack_traces_files_and_lines()
+    {
+        var loader = Packaged(symbols: FixtureSymbols);
+        loader.usePdb = true;
+
+        loader.LoadHotUpdateCallback();
+        InitVarnock.Appdomain!.Invoke("HotStart.Scripted", "Print", null, "traced");
+
+        var line = Lines.Single(l => l.Text.Contains("traced")).Text;
+        Assert.Matches(@"at HotStart\.Scripted\.Print\(String message\) in .*Scripted\.cs:line \d+", line);
+    }
+
+    [Fact]
+    public void In_development_the_plain_copy_is_encrypted_in_memory_and_loaded_without_verification()
+    {
+        var loader = Development();
+        loader.publicKey = "not even a key";
+
+        loader.LoadHotUpdateCallback();
+
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(["SetupGame", "RunGame"], RanHotCode);
+        Assert.Empty(Warnings);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void In_development_a_key_that_is_not_16_characters_ends_the_start()
+    {
+        var loader = Development();
+        loader.key = "short";
+
+        var error = Assert.Throws<InvalidOperationException>(loader.LoadHotUpdateCallback);
+
+        Assert.Equal("key to encrypt has to be length of 16", error.Message);
+        Assert.Null(LifeCycleMgr.Instance);
+    }
+
+    [Fact]
+    public void In_development_a_failed_load_with_symbols_is_retried_once_without_them()
+    {
+        // The runtime reads symbols lazily, so only a failing assembly gets this far.
+        var loader = Development(symbols: FixtureSymbols);
+        File.WriteAllBytes(Path.Combine(_folder.Path, DllMgr.GetDllInEditorPath(InitVarnock.DllName)), new byte[4096]);
+        loader.usePdb = true;
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(loader.usePdb);
+        Assert.Equal(5, Errors.Count);
+        Assert.StartsWith(LoadError, Errors[0]);
+        Assert.Equal("PDB不可用，可能是DLL和PDB版本不一致，可能DLL是Release，如果是Release出包，请取消UsePdb选项，本次已跳过使用PDB", Errors[1]);
+        Assert.StartsWith(LoadError, Errors[2]);
+        Assert.Equal([MissingDllHint, KeyHint], Errors[3..]);
+    }
+
+    [Fact]
+    public void Outside_development_a_failed_load_with_symbols_is_only_reported()
+    {
+        var loader = Packaged(key: "fedcba9876543210", symbols: FixtureSymbols);
+        loader.usePdb = true;
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.StartsWith(LoadError, Assert.Single(Errors));
+        Assert.True(loader.usePdb);
+    }
+
+    [Fact]
+    public void The_newest_loader_wins_and_survives_scene_loads()
+    {
+        var first = new SceneObject("first").AddComponent<InitVarnock>();
+        var second = new SceneObject("second").AddComponent<InitVarnock>();
+        second.debug = false;
+        Host.Step();
+
+        Assert.Same(second, InitVarnock.Instance);
+        Assert.True(first.SceneObject.IsDestroyed);
+        Assert.Same(SceneManager.KeepAliveScene, second.SceneObject.Scene);
+        Assert.NotNull(SceneObject.Find(nameof(GameStats)));
+        Assert.True(GameStats.Debug);
+    }
+
+    [Fact]
+    public void Hot_reload_returns_to_the_start_up_scene_and_releases_the_assets_loaded_through_the_manager()
+    {
+        var loader = Packaged();
+        loader.LoadHotUpdateCallback();
+        SceneManager.SetBuildList([BuildScene.FromText("Assets/Start.scene", "{\"objects\":[{\"id\":1,\"name\":\"start screen\"}]}")]);
+        Assert.NotEmpty(AssetMgr.CachedHandlers);
+
+        InitVarnock.HotReload();
+        Host.Step();
+
+        Assert.False(InitVarnock.Success);
+        Assert.True(loader.SceneObject.IsDestroyed);
+        Assert.Equal("Assets/Start.scene", SceneManager.ActiveScene.Path);
+        Assert.Empty(AssetMgr.CachedHandlers);
+    }
+}
