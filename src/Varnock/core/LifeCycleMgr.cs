@@ -18,6 +18,9 @@ namespace Varnock.Core;
 /// physics passes only). A late pass takes up enable and first-update items only when it starts with an
 /// empty record, else it records their instances and holds them over; so an instance registered in
 /// frame N is enabled in N, started in N+1, updated from N+2 and stepped from the physics of N+3.
+/// An item held over once is not held again for other objects in set-up: it waits only for its own
+/// instance, and once more in a pass that catches up on objects held back earlier; so objects created
+/// every frame still each start one frame after their creation.
 /// Every pass runs over a snapshot: items added during it wait for the next pass, items removed during
 /// it still run in it. A method that throws is logged; a one-shot item is removed all the same.
 /// </summary>
@@ -41,6 +44,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     private readonly object _nullKey = new();
     private int _recordGeneration = 1;
     private int _recorded;
+    private int _caughtUpIn;
     private readonly List<LifeCycleItem> _done = new();
 
     /// <summary>The manager, or null before <see cref="Initialize"/>.</summary>
@@ -129,14 +133,45 @@ public sealed class LifeCycleMgr : ScriptComponent
         Execute(_lateUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
     }
 
-    /// <summary>With an empty record, runs the whole set; otherwise records its instances and holds it over.</summary>
+    /// <summary>
+    /// With an empty record, runs the whole set; otherwise records its instances and holds it over, all
+    /// but the items that were held over before and may not wait any longer.
+    /// </summary>
     private void TakeUp(LifeCycleItemSet items)
     {
         if (items.Count == 0)
             return;
-        var wasEmpty = RecordEmpty;
+        if (RecordEmpty)
+        {
+            foreach (var item in items.Items())
+            {
+                if (item.HeldOver == HoldOver.ForOthers)
+                    _caughtUpIn = _recordGeneration;
+            }
+            RecordAll(items);
+            Execute(items, true, Skip.None);
+            return;
+        }
+        // Holding an item over again whenever any other object is in set-up would starve it while objects
+        // keep being created each frame: its object would never start nor get per-frame calls, and the
+        // one-shot sets would grow without end. So an item held over before waits again only while its
+        // own instance is in the record, or, once, in a pass that began by catching up on objects held
+        // back for others (that pass keeps the usual one-step-per-frame order).
+        var caughtUp = _caughtUpIn == _recordGeneration;
+        foreach (var item in items.Items())
+        {
+            var ownRecorded = item.Owner.RecordedIn == _recordGeneration;
+            item.Cleared = item.HeldOver switch
+            {
+                HoldOver.ForOthers => !ownRecorded,
+                HoldOver.ForOwn => !ownRecorded && !caughtUp,
+                _ => false,
+            };
+            if (!item.Cleared)
+                item.HeldOver = ownRecorded ? HoldOver.ForOwn : HoldOver.ForOthers;
+        }
         RecordAll(items);
-        Execute(items, true, wasEmpty ? Skip.None : Skip.Recorded);
+        Execute(items, true, Skip.NotCleared);
     }
 
     private void Execute(LifeCycleItemSet items, bool removeAfterInvoke, Skip skip)
@@ -149,7 +184,7 @@ public sealed class LifeCycleMgr : ScriptComponent
             for (var place = 0; place < places; place++)
             {
                 var item = items.At(place);
-                if (item is null || IsSkipped(item.Owner, skip))
+                if (item is null || IsSkipped(item, skip))
                     continue;
                 item.Invoke();
                 if (removeAfterInvoke)
@@ -165,13 +200,13 @@ public sealed class LifeCycleMgr : ScriptComponent
         _done.Clear();
     }
 
-    private bool IsSkipped(LifeCycleInstance owner, Skip skip) => skip switch
+    private bool IsSkipped(LifeCycleItem item, Skip skip) => skip switch
     {
         Skip.None => false,
-        Skip.Pending => owner.Pending > 0,
-        Skip.RecordedOrPending => owner.RecordedIn == _recordGeneration || owner.Pending > 0,
-        Skip.Recorded => owner.RecordedIn == _recordGeneration,
-        _ => owner.RecordedIn != _recordGeneration,
+        Skip.Pending => item.Owner.Pending > 0,
+        Skip.RecordedOrPending => item.Owner.RecordedIn == _recordGeneration || item.Owner.Pending > 0,
+        Skip.NotCleared => !item.Cleared,
+        _ => item.Owner.RecordedIn != _recordGeneration,
     };
 
     private bool RecordEmpty => _recorded == 0;
@@ -256,8 +291,16 @@ public sealed class LifeCycleMgr : ScriptComponent
         None,
         Pending,
         RecordedOrPending,
-        Recorded,
+        NotCleared,
         NotRecorded,
+    }
+
+    /// <summary>Why a one-shot item was last held over to a later frame.</summary>
+    internal enum HoldOver
+    {
+        None,
+        ForOwn,
+        ForOthers,
     }
 
     /// <summary>One registered call: a method to invoke on an instance with no arguments; either may be null (a no-op that still takes part in the ordering).</summary>
@@ -285,6 +328,11 @@ public sealed class LifeCycleMgr : ScriptComponent
         internal LifeCycleItemSet? Set { get; set; }
 
         internal int Place { get; set; } = -1;
+
+        internal HoldOver HeldOver { get; set; }
+
+        /// <summary>Set by the step that is about to run the item's set: whether the item runs in it.</summary>
+        internal bool Cleared { get; set; }
 
         internal void Invoke()
         {

@@ -66,6 +66,18 @@ public class LifeCycleMgrTests : CoreTest
         return probe;
     }
 
+    /// <summary>Registers enable, first-update and per-frame items without a creation item.</summary>
+    private Probe RegisterWithoutCreation(string name)
+    {
+        var probe = NewProbe(name);
+        _mgr.AddOnEnableItem(probe, M("OnEnable"));
+        _mgr.AddStartItem(probe, M("Start"));
+        _mgr.AddUpdateItem(probe, M("Update"));
+        _mgr.AddLateUpdateItem(probe, M("LateUpdate"));
+        _mgr.AddFixedUpdateItem(probe, M("FixedUpdate"));
+        return probe;
+    }
+
     private string[] Frame()
     {
         _calls.Clear();
@@ -106,22 +118,81 @@ public class LifeCycleMgrTests : CoreTest
     }
 
     [Fact]
-    public void Pending_object_gets_no_per_frame_late_or_physics_calls_while_others_keep_being_created()
+    public void Set_up_object_keeps_its_order_while_others_keep_being_created()
     {
         Host.Step();
         Register("x");
+        var frames = new List<string[]>();
         for (var i = 0; i < 5; i++)
         {
             _mgr.AddAwakeItem(NewProbe("y" + i), null);
-            var frame = Frame();
-            Assert.DoesNotContain("x.Start", frame);
-            Assert.DoesNotContain("x.Update", frame);
-            Assert.DoesNotContain("x.LateUpdate", frame);
-            Assert.DoesNotContain("x.FixedUpdate", frame);
+            frames.Add(Frame());
         }
 
-        Assert.Equal(new[] { "x.Start" }, Frame());
-        Assert.Equal(new[] { "x.Update", "x.LateUpdate" }, Frame());
+        Assert.Equal(new[] { "x.OnEnable" }, frames[0]);
+        Assert.Equal(new[] { "x.Start" }, frames[1]);
+        Assert.Equal(new[] { "x.Update", "x.LateUpdate" }, frames[2]);
+        Assert.Equal(new[] { "x.FixedUpdate", "x.Update", "x.LateUpdate" }, frames[3]);
+        Assert.Equal(new[] { "x.FixedUpdate", "x.Update", "x.LateUpdate" }, frames[4]);
+    }
+
+    /// <summary>
+    /// Objects set up every frame, for many frames: "created" ones register a creation item as the script
+    /// adaptor does, "enabled" ones only enable and first-update items. Each is torn down (its per-frame,
+    /// late and physics items removed) six frames after it was registered.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, 0, 1, 0, 0)]
+    [InlineData(false, true, 0, 0, 0, 1)]
+    [InlineData(true, true, 0, 1, 1, 2)]
+    public void Objects_set_up_every_frame_each_start_after_a_fixed_delay_and_the_sets_stay_bounded(
+        bool created, bool enabled, int createdEnableDelay, int createdStartDelay, int enabledEnableDelay, int enabledStartDelay)
+    {
+        const int frames = 40;
+        const int lifetime = 6;
+        var registered = new Dictionary<string, (Probe Probe, int Frame)>();
+        var seen = new Dictionary<string, List<string>>();
+        var itemCounts = new List<int>();
+        Host.Step();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            foreach (var (probe, _) in registered.Values.Where(r => r.Frame == frame - lifetime))
+            {
+                _mgr.RemoveUpdateItem(probe);
+                _mgr.RemoveLateUpdateItem(probe);
+                _mgr.RemoveFixedUpdateItem(probe);
+            }
+            if (created)
+                registered["y" + frame] = (Register("y" + frame), frame);
+            if (enabled)
+                registered["c" + frame] = (RegisterWithoutCreation("c" + frame), frame);
+            foreach (var call in Frame())
+            {
+                var dot = call.IndexOf('.');
+                var name = call[..dot];
+                if (!seen.TryGetValue(name, out var calls))
+                    seen[name] = calls = new List<string>();
+                calls.Add(call[(dot + 1)..] + "@" + (frame - registered[name].Frame));
+            }
+            itemCounts.Add(_mgr.ItemCount);
+        }
+
+        foreach (var (name, (_, frame)) in registered.Where(r => r.Value.Frame < frames - lifetime))
+        {
+            var (enableDelay, startDelay) = name[0] == 'y'
+                ? (createdEnableDelay, createdStartDelay)
+                : (enabledEnableDelay, enabledStartDelay);
+            var expected = new List<string> { "OnEnable@" + enableDelay, "Start@" + startDelay };
+            for (var age = startDelay + 1; age < lifetime; age++)
+            {
+                if (age >= startDelay + 2)
+                    expected.Add("FixedUpdate@" + age);
+                expected.Add("Update@" + age);
+                expected.Add("LateUpdate@" + age);
+            }
+            Assert.True(expected.SequenceEqual(seen[name]), $"{name} (registered in frame {frame}): {string.Join(", ", seen[name])}");
+        }
+        Assert.Single(itemCounts.Skip(lifetime + 3).Distinct());
     }
 
     [Fact]
