@@ -9,7 +9,8 @@ namespace Bench;
 /// One engine frame (one physics step) with 10,000 script instances that each have per-frame, late and
 /// physics methods. <see cref="LifeCycleMgr"/> calls them, with a tenth of them in set-up at any time:
 /// every third frame a tenth of the objects are torn down and registered anew, and set-up (enable,
-/// start, first frame skipped) lasts three frames. Beside it, a plain component calls the same methods
+/// start, first frame skipped) lasts three frames. <see cref="ManagedContinuous"/> renews as many objects
+/// spread over every frame, so set-up never pauses. Beside them, a plain component calls the same methods
 /// through bound delegates. Manager overhead per frame = Managed − PlainFrame (both means per frame).
 /// </summary>
 [MemoryDiagnoser]
@@ -73,16 +74,10 @@ public class LifeCycleBenchmark
     }
 
     [GlobalSetup(Target = nameof(Managed))]
-    public void SetupManaged()
-    {
-        SetupEngine();
-        LifeCycleMgr.Initialize();
-        _mgr = LifeCycleMgr.Instance!;
-        foreach (var t in _targets)
-            Register(t);
-        for (var i = 0; i < 40; i++)
-            Managed();
-    }
+    public void SetupManaged() => SetupManager(Managed);
+
+    [GlobalSetup(Target = nameof(ManagedContinuous))]
+    public void SetupManagedContinuous() => SetupManager(ManagedContinuous);
 
     [GlobalSetup(Target = nameof(PlainFrame))]
     public void SetupPlain()
@@ -102,14 +97,32 @@ public class LifeCycleBenchmark
     public void Managed()
     {
         if (_frame++ % FramesPerWave == 0)
-            RenewWave();
+            Renew(RenewedPerWave);
         Engine.Step(Time.FixedDeltaTime);
     }
 
-    /// <summary>Tears down the next tenth of the objects and registers them anew, as their adaptors would.</summary>
-    private void RenewWave()
+    [Benchmark]
+    public void ManagedContinuous()
     {
-        for (var i = 0; i < RenewedPerWave; i++)
+        Renew(RenewedPerWave / FramesPerWave);
+        Engine.Step(Time.FixedDeltaTime);
+    }
+
+    private void SetupManager(Action frame)
+    {
+        SetupEngine();
+        LifeCycleMgr.Initialize();
+        _mgr = LifeCycleMgr.Instance!;
+        foreach (var t in _targets)
+            Register(t);
+        for (var i = 0; i < 40; i++)
+            frame();
+    }
+
+    /// <summary>Tears down the next <paramref name="count"/> objects and registers them anew, as their adaptors would.</summary>
+    private void Renew(int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             var t = _targets[_next];
             _next = (_next + 1) % Objects;
