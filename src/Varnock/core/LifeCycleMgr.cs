@@ -296,7 +296,8 @@ public sealed class LifeCycleMgr : ScriptComponent
     }
 
     /// <summary>Why a one-shot item was last held over to a later frame.</summary>
-    internal enum HoldOver
+    /// <remarks>A byte, so that with <see cref="LifeCycleItem.Cleared"/> it fits in the item's padding.</remarks>
+    internal enum HoldOver : byte
     {
         None,
         ForOwn,
