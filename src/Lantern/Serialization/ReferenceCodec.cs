@@ -66,7 +66,7 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
 
     private static EngineObject ReadSceneReference(JsonElement json, JsonElement id, SceneReadContext context)
     {
-        if (!id.TryGetInt64(out var key))
+        if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt64(out var key))
             throw Mismatch("an object id", id);
         if (!context.Objects.TryGetValue(key, out var obj))
             throw new SceneDataException($"refers to object id {key}, which the file does not have");
@@ -75,7 +75,7 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
         var typeName = componentName.ValueKind == JsonValueKind.String ? componentName.GetString()! : string.Empty;
         var type = TypeResolver.Resolve(typeName) ?? throw new SceneDataException($"refers to a component of unknown type {Describe(componentName)}");
         var index = 0;
-        if (json.TryGetProperty(IndexKey, out var indexJson) && (!indexJson.TryGetInt32(out index) || index < 0))
+        if (json.TryGetProperty(IndexKey, out var indexJson) && (indexJson.ValueKind != JsonValueKind.Number || !indexJson.TryGetInt32(out index) || index < 0))
             throw Mismatch("a component index of 0 or more", indexJson);
         return NthComponent(obj, type, index)
                ?? throw new SceneDataException($"refers to component {index} of type '{typeName}' on '{obj.Name}' (id {key}), which it does not have");

@@ -31,7 +31,7 @@ internal static class SceneFileParser
             Log.Error($"Scene file '{fileName}' has no \"objects\" array; nothing was loaded from it.");
             return new SceneFile(fileName, []);
         }
-        if (root.TryGetProperty("format", out var format) && (!format.TryGetInt32(out var version) || version > SceneFile.FormatVersion))
+        if (root.TryGetProperty("format", out var format) && (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version > SceneFile.FormatVersion))
             Log.Warning($"Scene file '{fileName}' is of format {format.GetRawText()}, newer than {SceneFile.FormatVersion}; reading what is understood.");
         var entries = new List<SceneObjectEntry>(objects.GetArrayLength());
         var position = 0;
@@ -71,7 +71,7 @@ internal static class SceneFileParser
                 Log.Error($"{label}: \"active\" is not true or false; the object is active.");
         }
         var layer = 0;
-        if (json.TryGetProperty("layer", out var layerJson) && (!layerJson.TryGetInt32(out layer) || layer is < 0 or > 31))
+        if (json.TryGetProperty("layer", out var layerJson) && (layerJson.ValueKind != JsonValueKind.Number || !layerJson.TryGetInt32(out layer) || layer is < 0 or > 31))
         {
             Log.Error($"{label}: \"layer\" {layerJson.GetRawText()} is not a layer from 0 to 31; layer 0 is used.");
             layer = 0;
@@ -83,7 +83,7 @@ internal static class SceneFileParser
     {
         if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
             return null;
-        if (value.TryGetInt64(out var id))
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var id))
             return id;
         Log.Error($"{label}: \"{key}\" {value.GetRawText()} is not an integer id; ignored.");
         return null;

@@ -38,6 +38,11 @@ public class SceneFileBadInputTests : SceneFileTest
         { "parent that does not exist", "{\"id\": 1, \"name\": \"Hero\", \"parent\": 77}", ["object 'Hero' (id 1)", "parent id 77"] },
         { "object that is not an object", "42", ["object entry 0", "expected an object"] },
         { "bad layer", "{\"id\": 1, \"name\": \"Hero\", \"layer\": 40}", ["object 'Hero' (entry 0)", "\"layer\" 40"] },
+        { "layer that is not a number", "{\"id\": 1, \"name\": \"Hero\", \"layer\": \"UI\"}", ["object 'Hero'", "\"layer\" \"UI\""] },
+        { "id that is not a number", "{\"id\": \"one\", \"name\": \"Hero\"}", ["object 'Hero'", "\"id\" \"one\" is not an integer id"] },
+        { "parent that is not a number", "{\"id\": 1, \"name\": \"Hero\", \"parent\": [50]}", ["object 'Hero'", "\"parent\" [50] is not an integer id"] },
+        { "reference id that is not a number", Object("\"Other\": {\"ref\": \"50\"}"), ["field 'Other'", "expected an object id, found \"50\""] },
+        { "component index that is not a number", Object("\"Peer\": {\"ref\": 1, \"component\": \"" + Everything + "\", \"index\": \"0\"}"), ["field 'Peer'", "a component index of 0 or more"] },
         { "duplicate id", "{\"id\": 50, \"name\": \"Twin\"}", ["object 'Survivor' (id 50)", "id 50 is used by an earlier object"] },
         { "fields that are not an object", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"" + Everything + "\", \"fields\": [1]}]}", ["object 'Hero' (entry 0)", "\"fields\" is not an object"] },
         { "second transform", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Transform\"}, {\"type\": \"Lantern.Transform\"}]}", ["the object already has a transform entry"] },
@@ -83,6 +88,18 @@ public class SceneFileBadInputTests : SceneFileTest
         var line = Assert.Single(Problems);
         Assert.StartsWith($"Scene file '{File_}'", line);
         Assert.Contains(expected, line);
+    }
+
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("2")]
+    public void A_format_that_is_not_understood_is_warned_about_and_the_objects_load(string format)
+    {
+        var file = SceneFile.Parse("{\"format\": " + format + ", \"objects\": [" + Survivor + "]}", File_);
+
+        Assert.Equal(1, file.ObjectCount);
+        var line = Assert.Single(Problems);
+        Assert.Contains($"is of format {format}", line);
     }
 
     [Fact]
