@@ -103,16 +103,30 @@ public static class AssetMgr
             var operation = SceneManager.LoadSceneAsync(path, additive ? LoadSceneMode.Additive : LoadSceneMode.Single, allowActivation: false);
             while (!operation.IsDone && operation.Progress < ActivationProgress)
             {
-                loadingCallback?.Invoke(operation.Progress);
+                ReportProgress(loadingCallback, operation.Progress);
                 await TimeMgr.Delay(1);
             }
-            loadingCallback?.Invoke(1f);
+            ReportProgress(loadingCallback, 1f);
             operation.AllowActivation = true;
             operation.Completed += _ => SceneLoadFinished(operation, finishedCallback);
         }
         catch (Exception e)
         {
             EngineLog.Exception(new InvalidOperationException($"Loading scene \"{path}\" failed: {e.Message}", e));
+        }
+    }
+
+    // A failing progress display must not hold the scene back: a load never allowed to activate
+    // would also hold back every scene load started after it.
+    private static void ReportProgress(Action<float>? loadingCallback, float progress)
+    {
+        try
+        {
+            loadingCallback?.Invoke(progress);
+        }
+        catch (Exception e)
+        {
+            Engine.ReportException(e, null);
         }
     }
 

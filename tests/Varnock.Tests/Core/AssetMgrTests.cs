@@ -154,6 +154,22 @@ public class AssetMgrTests
     }
 
     [Fact]
+    public void A_progress_callback_that_throws_is_reported_and_the_scene_still_enters()
+    {
+        using var world = World();
+        SceneLoadOperation? finished = null;
+
+        AssetMgr.LoadSceneAsync(ScenePath,
+            loadingCallback: p => throw new InvalidOperationException("progress bar gone at " + p),
+            finishedCallback: op => finished = op);
+        world.RunUntil(() => finished is not null);
+
+        Assert.Equal("", finished!.Error);
+        Assert.Equal(ScenePath, SceneManager.ActiveScene.Path);
+        Assert.Contains(world.Logs.Lines, l => l.Level == Lantern.Logging.LogLevel.Exception && l.Text.Contains("progress bar gone at 1"));
+    }
+
+    [Fact]
     public void Additive_scene_load_keeps_the_open_scenes()
     {
         using var world = World();
