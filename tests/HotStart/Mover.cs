@@ -24,5 +24,10 @@ public class Mover : ScriptComponent
 
     public void Tick() => Record.Log.Add("Mover.Tick " + label);
 
-    public void Throw() => throw new InvalidOperationException("hot failure " + label);
+    public void Fragile()
+    {
+        if (label == "thrower")
+            throw new InvalidOperationException("hot failure " + label);
+        Record.Log.Add("Mover.Fragile " + label);
+    }
 }
