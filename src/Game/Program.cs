@@ -49,7 +49,15 @@ public static class Program
         }
         using (development)
         {
-            SettingsApplier.Apply(settings);
+            try
+            {
+                SettingsApplier.Apply(settings, appFolder);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
             StartupScene.Register(appFolder);
             using var host = new DesktopHost(options, StartupScene.Load);
             host.Run();

@@ -6,6 +6,8 @@ using Lantern;
 using Lantern.Assets;
 using Lantern.Rendering;
 using Pack;
+using Varnock.Core;
+using Quaternion = System.Numerics.Quaternion;
 
 namespace EndToEnd.Tests;
 
@@ -14,7 +16,7 @@ public sealed class DevelopmentStartTests
     private const string HotAssembly = "HotUpdateScripts";
 
     [Fact]
-    public void The_packed_content_is_served_and_the_start_up_scene_enters_the_game_scene_with_every_sprite()
+    public void The_packed_content_is_served_and_the_start_up_scene_enters_the_game_scene_and_starts_the_hot_assembly()
     {
         using var world = new DevelopmentWorld();
 
@@ -23,12 +25,20 @@ public sealed class DevelopmentStartTests
         Assert.Equal(world.Packaged, AssetComponentConfig.LocalBundlePath);
         world.EnterGameScene();
 
-        Assert.Empty(world.Logs.Problems);
+        world.AssertNoProblems();
         Assert.Contains("成功进入热更场景", world.Logs.Infos);
         Assert.NotNull(Camera.Main);
         var sprites = Renderer.All.OfType<SpriteRenderer>().ToList();
         Assert.Equal(world.SceneFileCount(typeof(SpriteRenderer)), sprites.Count);
         Assert.All(sprites, s => Assert.True(s.Sprite is { IsDestroyed: false, Texture.Width: > 0 }, $"'{s.SceneObject.Name}' has no sprite"));
+        Assert.True(InitVarnock.Success);
+        Assert.Equal("HotUpdateScripts", Assert.Single(InitVarnock.Appdomain!.Assemblies).GetName().Name);
+        Assert.Contains(world.Logs.Infos, line => line.StartsWith(Varnock.Core.Log.PrintPrefix + "HotUpdateScripts: RunGame", StringComparison.Ordinal));
+        var spinners = world.SceneFileBinds("Spinner");
+        Assert.True(spinners > 0, "the game scene binds no hot Spinner");
+        world.RunUntil(() => Renderer.All.OfType<SpriteRenderer>().Count(s => s.Transform.LocalRotation != Quaternion.Identity) == spinners,
+            "every bound spinner turns its object");
+        world.AssertNoProblems();
     }
 
     [Fact]
@@ -50,7 +60,39 @@ public sealed class DevelopmentStartTests
         using var key = ECDsa.Create();
         key.ImportFromPem(File.ReadAllText(Path.Combine(world.Packaged, HotAssembly + ".public.pem")));
         Assert.True(key.VerifyData(stored, signature, HashAlgorithmName.SHA256));
-        Assert.Empty(world.Logs.Problems);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_public_key_setting_that_is_not_the_signers_keeps_the_hot_assembly_from_running()
+    {
+        var foreign = Path.Combine(Path.GetTempPath(), $"foreign-{Guid.NewGuid():N}.pem");
+        using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+            File.WriteAllText(foreign, other.ExportSubjectPublicKeyInfoPem());
+        try
+        {
+            using var world = new DevelopmentWorld(settings => settings.PublicKeyPath = foreign);
+
+            world.EnterGameScene();
+
+            Assert.False(InitVarnock.Success);
+            Assert.Contains(world.Logs.Problems, line => line.Contains("does not match its signature"));
+            Assert.DoesNotContain(world.Logs.Infos, line => line.Contains("HotUpdateScripts: RunGame"));
+        }
+        finally
+        {
+            File.Delete(foreign);
+        }
+    }
+
+    [Fact]
+    public void A_public_key_setting_naming_no_file_is_refused_with_its_path()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"missing-{Guid.NewGuid():N}.pem");
+
+        var error = Assert.Throws<InvalidDataException>(() => new DevelopmentWorld(settings => settings.PublicKeyPath = missing));
+
+        Assert.Contains($"'{missing}' (\"publicKeyPath\" of appsettings.json) cannot be read", error.Message);
     }
 
     [Fact]
@@ -66,7 +108,7 @@ public sealed class DevelopmentStartTests
 
         world.EnterGameScene();
 
-        Assert.Empty(world.Logs.Problems);
+        world.AssertNoProblems();
         Assert.Equal(world.Settings.Version, (string?)version["version"]);
         Assert.Equal(File.ReadAllLines(Path.Combine(world.Packaged, "Main", VersionLog.FileName)).Length - 1, bundles.Count);
         Assert.All(Renderer.All.OfType<SpriteRenderer>(), s => Assert.NotNull(s.Sprite));

@@ -5,15 +5,16 @@ using Game.Startup;
 using Harbor;
 using Lantern;
 using Lantern.IO;
-using Lantern.Logging;
+using Log = Lantern.Logging.Log;
 using Lantern.Scenes;
+using Varnock.Core;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The game's development start, headless: the real content packed into a temporary folder, served
 /// by the store on 127.0.0.1 (a free port), the shipped settings applied, and a temporary persistent
-/// folder. Frames are stepped by hand.
+/// folder. Frames are stepped by hand. Entering the game scene starts the hot assembly.
 /// </summary>
 internal sealed class DevelopmentWorld : IDisposable
 {
@@ -23,7 +24,8 @@ internal sealed class DevelopmentWorld : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("e2e-").FullName;
     private readonly DevelopmentStart _start;
 
-    public DevelopmentWorld()
+    /// <param name="adjust">Changes the shipped settings after the start pointed them at the store, before they are applied.</param>
+    public DevelopmentWorld(Action<GameSettings>? adjust = null)
     {
         Engine.Reset();
         Engine.MainThread.BindToCurrentThread();
@@ -44,8 +46,17 @@ internal sealed class DevelopmentWorld : IDisposable
             ProgressBar = false,
             LogRequests = false,
         });
-        SettingsApplier.Apply(Settings);
-        StartupScene.Register(AppContext.BaseDirectory);
+        try
+        {
+            adjust?.Invoke(Settings);
+            SettingsApplier.Apply(Settings, AppContext.BaseDirectory);
+            StartupScene.Register(AppContext.BaseDirectory);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public LogCapture Logs { get; }
@@ -62,12 +73,27 @@ internal sealed class DevelopmentWorld : IDisposable
 
     public Store.StoreServer Store => _start.Store;
 
+    /// <summary>Fails with every error and warning the log received, when there was one.</summary>
+    public void AssertNoProblems()
+    {
+        var problems = Logs.Problems;
+        Assert.True(problems.Length == 0, "The log has problems:\n" + string.Join('\n', problems));
+    }
+
     /// <summary>How many components of <paramref name="type"/> the game scene's file in the content lists.</summary>
-    public int SceneFileCount(Type type)
+    public int SceneFileCount(Type type) => SceneFileComponents().Count(c => (string?)c["type"] == type.FullName);
+
+    /// <summary>How many times the game scene's file binds the hot class <paramref name="className"/>.</summary>
+    public int SceneFileBinds(string className) =>
+        SceneFileComponents().Where(c => (string?)c["type"] == typeof(ClassBind).FullName)
+            .SelectMany(c => c["fields"]!["scriptsToBind"]!.AsArray())
+            .Count(data => (string?)data!["className"] == className);
+
+    private IEnumerable<System.Text.Json.Nodes.JsonNode> SceneFileComponents()
     {
         var file = Path.Combine(Path.GetDirectoryName(PackConfig)!, "Scene", "Game.scene");
         var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
-        return scene["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Count(c => (string?)c!["type"] == type.FullName);
+        return scene["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Select(c => c!);
     }
 
     /// <summary>Loads the start-up scene and steps frames until the game scene is active and its sprites are drawn.</summary>
@@ -93,11 +119,19 @@ internal sealed class DevelopmentWorld : IDisposable
     public void Dispose()
     {
         _start.Dispose();
+        var domain = InitVarnock.Appdomain;
+        InitVarnock.Instance = null;
+        InitVarnock.Success = false;
+        HotAssemblySettings.ResetPublicKey();
+        SceneManager.SetBuildList([]);
         AssetComponentConfig.AssetLoadMode = AssetLoadMode.Build;
+        // The asset manager's cache outlives packages: its handles go before their package does.
+        AssetMgr.RemoveUnusedAssets();
         AssetComponent.UnInitializeAll();
         AssetComponentConfig.AssetLoadMode = AssetLoadMode.Local;
         AssetComponentConfig.DefaultBundlePackageName = "";
         Engine.Reset();
+        domain?.Dispose();
         Log.Reset();
         DataFolders.ResetOverrides();
         Directory.Delete(_root, recursive: true);

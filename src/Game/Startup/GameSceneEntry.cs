@@ -13,7 +13,8 @@ namespace Game.Startup;
 /// <see cref="mainPackageKey"/>, unless it already is;</item>
 /// <item><see cref="gameScene"/> is loaded from it as a single scene through <see cref="AssetMgr"/>,
 /// its progress shown by the width of <see cref="progressFill"/>;</item>
-/// <item>once the scene is active, "成功进入热更场景" is logged.</item>
+/// <item>once the scene is active, "成功进入热更场景" is logged and the persistent <see cref="InitVarnock"/>
+/// of the start-up scene loads the hot assembly and starts the game.</item>
 /// </list>
 /// While it lives, each of its frames runs the bundle manager's frame step.
 /// </summary>
@@ -55,9 +56,24 @@ public sealed class GameSceneEntry : ScriptComponent
         progressFill.LocalScale = scale with { X = Math.Clamp(progress, 0f, 1f) };
     }
 
-    private void Entered(SceneLoadOperation operation)
+    private static void Entered(SceneLoadOperation operation)
     {
-        if (operation.Error.Length == 0)
-            Lantern.Logging.Log.Info("成功进入热更场景");
+        if (operation.Error.Length > 0)
+            return;
+        Lantern.Logging.Log.Info("成功进入热更场景");
+        if (InitVarnock.Instance is not { } loader)
+        {
+            Log.PrintError("The start-up scene has no InitVarnock, so the hot assembly is not started.");
+            return;
+        }
+        try
+        {
+            loader.LoadHotUpdateCallback();
+        }
+        catch (Exception e)
+        {
+            // The loader has logged why the assembly did not load; what follows it fails for want of the game.
+            Log.PrintError($"The hot assembly did not start: {e.Message}");
+        }
     }
 }

@@ -1,14 +1,19 @@
 using Harbor;
 using Lantern;
 using Lantern.IO;
+using Varnock.Core;
 
 namespace Game.Startup;
 
-/// <summary>Hands the game's settings to the engine and the bundle manager before the start-up scene loads.</summary>
+/// <summary>Hands the game's settings to the engine, the bundle manager and the hot-assembly loader before the start-up scene loads.</summary>
 public static class SettingsApplier
 {
-    /// <summary>Applies <paramref name="settings"/>; the packaged folder must already be final (the development start moves it).</summary>
-    public static void Apply(GameSettings settings)
+    /// <summary>
+    /// Applies <paramref name="settings"/>; the packaged folder must already be final (the development
+    /// start moves it). A relative "publicKeyPath" starts from <paramref name="appFolder"/>.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The public key file named by the settings cannot be read.</exception>
+    public static void Apply(GameSettings settings, string appFolder)
     {
         Application.Version = settings.Version;
         AssetComponentConfig.AssetLoadMode = settings.LoadMode;
@@ -16,5 +21,22 @@ public static class SettingsApplier
         AssetComponentConfig.DefaultBundlePackageName = settings.MainPackageName;
         AssetComponentConfig.LocalBundlePath = DataFolders.PackagedPath;
         AssetComponentConfig.HotfixPath = DataFolders.PersistentPath;
+        HotAssemblySettings.AssemblyKey = settings.HotAssemblyKey;
+        if (settings.PublicKeyPath.Length == 0)
+            HotAssemblySettings.ResetPublicKey();
+        else
+            HotAssemblySettings.PublicKeyPem = ReadPublicKey(Path.GetFullPath(settings.PublicKeyPath, appFolder));
+    }
+
+    private static string ReadPublicKey(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"The hot assembly's public key '{path}' (\"publicKeyPath\" of {GameSettings.FileName}) cannot be read: {e.Message}", e);
+        }
     }
 }
