@@ -8,6 +8,9 @@ namespace Varnock.Tests.Core;
 /// <summary>Base of tests that drive the engine: a clean engine and a recorded log for each test.</summary>
 public abstract class CoreTest : IDisposable, ILogHandler
 {
+    private readonly Action<string, EngineObject?> _errorHandler = Engine.ErrorHandler;
+    private readonly Action<Exception, EngineObject?> _exceptionHandler = Engine.ExceptionHandler;
+
     protected CoreTest()
     {
         Engine.Reset();
@@ -28,6 +31,9 @@ public abstract class CoreTest : IDisposable, ILogHandler
     {
         Engine.Reset();
         Log.Reset();
+        // Later tests must see the engine's default reporting again.
+        Engine.ErrorHandler = _errorHandler;
+        Engine.ExceptionHandler = _exceptionHandler;
         GC.SuppressFinalize(this);
     }
 

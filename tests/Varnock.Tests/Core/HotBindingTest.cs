@@ -18,6 +18,9 @@ public abstract class HotBindingTest : IDisposable, ILogHandler
 
     protected static readonly byte[] AssemblyBytes = File.ReadAllBytes(Path.Combine(Folder, "HotBinding.dll"));
 
+    private readonly Action<string, EngineObject?> _errorHandler = Engine.ErrorHandler;
+    private readonly Action<Exception, EngineObject?> _exceptionHandler = Engine.ExceptionHandler;
+
     protected HotBindingTest()
     {
         Engine.Reset();
@@ -61,6 +64,9 @@ public abstract class HotBindingTest : IDisposable, ILogHandler
         HotDomainSource.Running = null;
         Domain.Dispose();
         Log.Reset();
+        // Later tests must see the engine's default reporting again.
+        Engine.ErrorHandler = _errorHandler;
+        Engine.ExceptionHandler = _exceptionHandler;
         GC.SuppressFinalize(this);
     }
 

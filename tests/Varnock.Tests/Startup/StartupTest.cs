@@ -20,6 +20,8 @@ public abstract class StartupTest : IDisposable, ILogHandler
     protected static readonly byte[] FixtureSymbols = File.ReadAllBytes(Path.Combine(HotFolder, "HotStart.pdb"));
 
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly Action<string, EngineObject?> _errorHandler = Engine.ErrorHandler;
+    private readonly Action<Exception, EngineObject?> _exceptionHandler = Engine.ExceptionHandler;
     private readonly List<ScriptDomain> _domains = new();
 
     protected StartupTest()
@@ -80,6 +82,8 @@ public abstract class StartupTest : IDisposable, ILogHandler
         foreach (var domain in _domains)
             domain.Dispose();
         Log.Reset();
+        Engine.ErrorHandler = _errorHandler;
+        Engine.ExceptionHandler = _exceptionHandler;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         GC.SuppressFinalize(this);
     }
