@@ -84,6 +84,21 @@ public sealed class InitVarnockTests : StartupTest
         Assert.Empty(Warnings);
     }
 
+    [Fact]
+    public void The_scenes_classes_are_bound_between_setup_and_run_and_then_get_their_life_cycle_calls()
+    {
+        var loader = Packaged();
+        var bound = new SceneObject("bound");
+        var data = Varnock.Tests.Core.ClassBindFixture.Data("Marker", Varnock.Tests.Core.ClassBindFixture.Field("label", FieldType.String, "m"));
+        data.classNamespace = "HotStart";
+        Varnock.Tests.Core.ClassBindFixture.Bind(bound, data);
+
+        loader.LoadHotUpdateCallback();
+        Host.Step(3);
+
+        Assert.Equal(["SetupGame", "Marker.Awake m on bound", "RunGame", "Marker.OnEnable m", "Marker.Start m"], RanHotCode);
+    }
+
     public static TheoryData<string, Func<byte[]?>, string> SignatureFailures => new()
     {
         { "missing", () => null, "The hot assembly's signature \"Assets/HotUpdateResources/Dll/HotUpdateScripts.sig.bytes\" is missing, so the assembly is not loaded." },
