@@ -36,7 +36,7 @@ public sealed class RegistrationTests : StartupTest
         var functions = Domain.Delegates.FunctionDelegates;
 
         Assert.Equal(typeof(Action<object>), methods[0]);
-        Assert.Equal(typeof(Action<SceneObject, SceneObject>), methods[methods.ToList().IndexOf(typeof(Action<Lantern.Physics2D.Collider2D>)) - 1]);
+        Assert.Equal(typeof(Action<SceneObject, SceneObject>), methods[methods.ToList().IndexOf(typeof(Action<Lantern.UI.EventSystems.PointerEventData, SceneObject>)) - 1]);
         Assert.Equal(typeof(Action<string, byte[]>), methods.Last(m => m != typeof(Action<int, string>)));
         Assert.Contains(typeof(Action<int, string>), methods);
         Assert.Equal(typeof(Func<object, bool>), functions[0]);

@@ -23,6 +23,12 @@ public sealed class RegisterDelegateConvertorHelper : Singleton<RegisterDelegate
         Add<Predicate<string>, Func<string, bool>>(d, f => new(f));
         Add<ParameterizedThreadStart, Action<object?>>(d, f => new(f));
         Add<EventHandler<WebSocketMessageEventArgs>, Action<object?, WebSocketMessageEventArgs>>(d, f => new(f));
+        // The engine's UI events take plain actions: their callbacks need no wrapping.
+        Add<Action<string>, Action<string>>(d, f => f);
+        Add<Action<bool>, Action<bool>>(d, f => f);
+        Add<Action, Action>(d, f => f);
+        Add<Action<float>, Action<float>>(d, f => f);
+        Add<Action<int>, Action<int>>(d, f => f);
         Add<WaitCallback, Action<object?>>(d, f => new(f));
         Add<UnhandledExceptionEventHandler, Action<object, UnhandledExceptionEventArgs>>(d, f => new(f));
         Add<Predicate<EngineObject>, Func<EngineObject, bool>>(d, f => new(f));

@@ -1,6 +1,8 @@
 using System.Timers;
 using Lantern;
 using Lantern.Scripting;
+using Lantern.UI;
+using Lantern.UI.EventSystems;
 using Varnock.Core;
 using Varnock.Interface;
 
@@ -37,9 +39,11 @@ public sealed class RegisterMethodDelegateHelper : Singleton<RegisterMethodDeleg
         d.RegisterMethodDelegate<int, int>();
         d.RegisterMethodDelegate<string>();
         d.RegisterMethodDelegate<SceneObject>();
+        d.RegisterMethodDelegate<RectTransform, EngineObject>();
         d.RegisterMethodDelegate<Transform, EngineObject>();
         d.RegisterMethodDelegate<int>();
         d.RegisterMethodDelegate<SceneObject, Action>();
+        d.RegisterMethodDelegate<SceneObject, PointerEventData>();
         d.RegisterMethodDelegate<object, UnobservedTaskExceptionEventArgs>();
         d.RegisterMethodDelegate<long, long>();
         d.RegisterMethodDelegate<bool, bool>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lantern;
 using Lantern.Physics2D;
 using Lantern.Scripting;
+using Lantern.UI.EventSystems;
 
 namespace MyGame.Helper;
 
@@ -11,6 +12,7 @@ public static class RegisterMethodDelegateHelper
     public static void Register(ScriptDomain domain)
     {
         var d = domain.Delegates;
+        d.RegisterMethodDelegate<PointerEventData, SceneObject>();
         d.RegisterMethodDelegate<Collider2D>();
         d.RegisterMethodDelegate<Vector2>();
         d.RegisterMethodDelegate<Color>();
