@@ -39,21 +39,29 @@ public static class ConstMgr
     /// <summary><see cref="NumTypes"/> followed by bool and string.</summary>
     public static readonly IReadOnlyList<Type> SystemTypes = [.. NumTypes, typeof(bool), typeof(string)];
 
-    /// <summary>The engine's value types that values are written in: vectors, quaternion, matrix, colour, rectangle.</summary>
+    /// <summary>
+    /// The engine's value types that values are written in: vectors, quaternion, matrix, colour,
+    /// rectangle. Layer masks are plain <see cref="int"/> bit sets in this engine, so no type stands for them here.
+    /// </summary>
     public static readonly IReadOnlyList<Type> BuiltInTypes =
     [
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Matrix4x4),
         typeof(Color), typeof(Rect),
     ];
 
-    /// <summary>Every type of the assemblies loaded when this class was first used whose full name contains <see cref="EngineName"/>.</summary>
-    public static readonly IReadOnlyList<Type> EngineTypes = GatherEngineTypes();
+    /// <summary>
+    /// Every type of the assemblies loaded when this class was first used whose full name contains
+    /// <see cref="EngineName"/>; hot assemblies are left out, as this list would keep them loaded forever.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> EngineTypes = GatherEngineTypes(AppDomain.CurrentDomain.GetAssemblies());
 
-    private static Type[] GatherEngineTypes()
+    internal static Type[] GatherEngineTypes(IEnumerable<Assembly> assemblies)
     {
         var found = new List<Type>();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in assemblies)
         {
+            if (assembly.IsCollectible)
+                continue;
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.FullName?.Contains(EngineName, StringComparison.Ordinal) == true)

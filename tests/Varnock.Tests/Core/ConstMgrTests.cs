@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using Varnock.Core;
 
 namespace Varnock.Tests.Core;
@@ -13,6 +15,18 @@ public class ConstMgrTests
         Assert.Contains(typeof(Lantern.Logging.Log), ConstMgr.EngineTypes);
         Assert.DoesNotContain(typeof(ConstMgr), ConstMgr.EngineTypes);
         Assert.All(ConstMgr.BuiltInTypes, t => Assert.True(t.IsValueType));
+    }
+
+    [Fact]
+    public void Engine_types_leave_out_collectible_assemblies_so_unloaded_hot_code_can_go()
+    {
+        var hot = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("HotLanternGlow"), AssemblyBuilderAccess.RunAndCollect);
+        var glow = hot.DefineDynamicModule("HotLanternGlow").DefineType("Game.LanternGlow", TypeAttributes.Public).CreateType();
+
+        var types = ConstMgr.GatherEngineTypes([typeof(Lantern.Engine).Assembly, hot]);
+
+        Assert.Contains(typeof(Lantern.Engine), types);
+        Assert.DoesNotContain(glow, types);
     }
 
     [Fact]
