@@ -10,7 +10,7 @@ internal static class LiveDomains
     private static ScriptDomain[] _all = [];
     private static bool _resolverAdded;
 
-    public static IReadOnlyList<ScriptDomain> All => Volatile.Read(ref _all);
+    public static ScriptDomain[] All => Volatile.Read(ref _all);
 
     /// <summary>Adds a domain and makes sure the engine (redirections, scene-file types) consults the live domains.</summary>
     public static void Add(ScriptDomain domain)

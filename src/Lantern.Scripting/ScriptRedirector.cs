@@ -74,7 +74,7 @@ internal sealed class ScriptRedirector : IScriptRedirector
     {
         result = null;
         // The stack is read only when some live domain redirects the method at all.
-        if (!LiveDomains.All.Any(d => d.Redirections.Find(method) is not null))
+        if (!AnyDomainRedirects(method))
             return false;
         if (HotStackTrace.Caller(PassThrough, facade) is not { DeclaringType: { } caller }
             || ScriptDomain.OwnerOf(caller) is not { } domain
@@ -82,6 +82,17 @@ internal sealed class ScriptRedirector : IScriptRedirector
             return false;
         result = handler(new RedirectedCall(method, domain, instance, caller, args));
         return true;
+    }
+
+    // A plain loop: this runs for every log line, message and clone while hot code is loaded.
+    private static bool AnyDomainRedirects(MethodBase method)
+    {
+        foreach (var domain in LiveDomains.All)
+        {
+            if (domain.Redirections.Find(method) is not null)
+                return true;
+        }
+        return false;
     }
 
     private static bool TryRun(MethodBase[] methods, SceneObject target, Type type, out object? result)
