@@ -234,16 +234,15 @@ public sealed class Animator : Behaviour
         if (_state?.Clip is not { Frames.Count: > 0 } clip)
             return;
         var t = clip.Loop && clip.Length > 0 ? _time % clip.Length : MathF.Min(_time, clip.Length);
-        var sprite = clip.Frames[0].Sprite;
-        foreach (var frame in clip.Frames)
+        // Index loops: this runs every frame for every animator, and list interfaces allocate enumerators.
+        var frames = clip.Frames;
+        var sprite = frames[0].Sprite;
+        for (var i = 1; i < frames.Count && frames[i].Time <= t; i++)
+            sprite = frames[i].Sprite;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (frame.Time > t)
-                break;
-            sprite = frame.Sprite;
-        }
-        foreach (var c in SceneObject.Components)
-        {
-            if (c is SpriteRenderer { IsDestroyed: false } renderer)
+            if (components[i] is SpriteRenderer { IsDestroyed: false } renderer)
             {
                 if (renderer.Sprite != sprite)
                     renderer.Sprite = sprite;
@@ -254,21 +253,26 @@ public sealed class Animator : Behaviour
 
     private void TakeTransition()
     {
+        if (!TryTransition(anyState: true))
+            TryTransition(anyState: false);
+    }
+
+    private bool TryTransition(bool anyState)
+    {
         var transitions = _controller!.Transitions;
-        foreach (var anyState in new[] { true, false })
+        for (var i = 0; i < transitions.Count; i++)
         {
-            foreach (var transition in transitions)
-            {
-                var fits = anyState
-                    ? transition.From.Length == 0 && transition.To != _state!.Name
-                    : transition.From == _state!.Name;
-                if (!fits || !IsReady(transition))
-                    continue;
-                Parameters!.ConsumeTriggers(transition);
-                Enter(_controller.GetState(transition.To)!);
-                return;
-            }
+            var transition = transitions[i];
+            var fits = anyState
+                ? transition.From.Length == 0 && transition.To != _state!.Name
+                : transition.From == _state!.Name;
+            if (!fits || !IsReady(transition))
+                continue;
+            Parameters!.ConsumeTriggers(transition);
+            Enter(_controller.GetState(transition.To)!);
+            return true;
         }
+        return false;
     }
 
     private bool IsReady(AnimatorTransition transition)
