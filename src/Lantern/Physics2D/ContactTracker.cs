@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -16,77 +17,100 @@ namespace Lantern.Physics2D;
 /// </summary>
 internal sealed class ContactTracker
 {
+    // Two sets of each kind, swapped every step, so a step allocates nothing for the bookkeeping.
     private PairSet _triggers = new();
     private PairSet _collisions = new();
+    private PairSet _earlierTriggers = new();
+    private PairSet _earlierCollisions = new();
+
+    // The trigger query under way: its callback is made once and reads these.
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private PhysicsSystem2D? _querySystem;
+    private PairSet? _queryFound;
+    private Collider2D? _queryTrigger;
+    private Fixture? _queryFixture;
+    private int _queryChild;
+    private AetherTransform _queryTransform;
+
+    public ContactTracker() => _triggerQuery = TryAddTrigger;
 
     public bool HasPairs => _triggers.Count > 0 || _collisions.Count > 0;
 
     public void Update(PhysicsSystem2D system)
     {
-        var triggers = FindTriggers(system);
-        var collisions = FindCollisions(system.World);
+        var (before, beforeCollisions) = (_triggers, _collisions);
+        var (triggers, collisions) = (_earlierTriggers, _earlierCollisions);
+        triggers.Clear();
+        collisions.Clear();
+        FindTriggers(system, triggers);
+        FindCollisions(system.World, collisions);
         triggers.Sort();
         collisions.Sort();
-        var (oldTriggers, oldCollisions) = (_triggers, _collisions);
-        _triggers = triggers;
-        _collisions = collisions;
-        DeliverTriggers(oldTriggers, triggers);
-        DeliverCollisions(oldCollisions, collisions);
+        (_triggers, _collisions, _earlierTriggers, _earlierCollisions) = (triggers, collisions, before, beforeCollisions);
+        DeliverTriggers(before, triggers);
+        DeliverCollisions(beforeCollisions, collisions);
     }
 
     public void Clear()
     {
-        _triggers = new PairSet();
-        _collisions = new PairSet();
+        _triggers.Clear();
+        _collisions.Clear();
+        _earlierTriggers.Clear();
+        _earlierCollisions.Clear();
     }
 
-    private static PairSet FindTriggers(PhysicsSystem2D system)
+    private void FindTriggers(PhysicsSystem2D system, PairSet found)
     {
-        var found = new PairSet();
-        foreach (var trigger in system.Colliders)
+        _querySystem = system;
+        _queryFound = found;
+        var colliders = system.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
         {
+            var trigger = colliders[c];
             if (!trigger.IsTrigger)
                 continue;
             foreach (var fixture in trigger.Fixtures)
             {
-                fixture.Body.GetTransform(out var xfA);
+                _queryTrigger = trigger;
+                _queryFixture = fixture;
+                fixture.Body.GetTransform(out _queryTransform);
                 for (var i = 0; i < fixture.ProxyCount; i++)
                 {
                     var proxy = fixture.Proxies[i];
-                    system.World.QueryAABB(other =>
-                    {
-                        TryAddTrigger(system, found, trigger, fixture, proxy.ChildIndex, xfA, other);
-                        return true;
-                    }, ref proxy.AABB);
+                    _queryChild = proxy.ChildIndex;
+                    system.World.QueryAABB(_triggerQuery, ref proxy.AABB);
                 }
             }
         }
-        return found;
+        _querySystem = null;
+        _queryFound = null;
+        _queryTrigger = null;
+        _queryFixture = null;
     }
 
-    private static void TryAddTrigger(PhysicsSystem2D system, PairSet found, Collider2D trigger, Fixture fixture, int child, AetherTransform xfA,
-        Fixture otherFixture)
+    private bool TryAddTrigger(Fixture otherFixture)
     {
+        var (system, found, trigger, fixture) = (_querySystem!, _queryFound!, _queryTrigger!, _queryFixture!);
         if (otherFixture.Tag is not Collider2D other || other == trigger || otherFixture.Body == fixture.Body)
-            return;
+            return true;
         if (fixture.Body.BodyType == BodyType.Static && otherFixture.Body.BodyType == BodyType.Static)
-            return;
+            return true;
         if (!system.LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer) || found.Contains(ContactPair.KeyOf(trigger, other)))
-            return;
+            return true;
         otherFixture.Body.GetTransform(out var xfB);
         for (var j = 0; j < otherFixture.Shape.ChildCount; j++)
         {
-            if (Collision.TestOverlap(fixture.Shape, child, otherFixture.Shape, j, ref xfA, ref xfB))
+            if (Collision.TestOverlap(fixture.Shape, _queryChild, otherFixture.Shape, j, ref _queryTransform, ref xfB))
             {
                 found.Add(ContactPair.Of(trigger, fixture.Body.Tag as Body2D, other, otherFixture.Body.Tag as Body2D));
-                return;
+                break;
             }
         }
+        return true;
     }
 
-    private static PairSet FindCollisions(World world)
+    private static void FindCollisions(World world, PairSet found)
     {
-        var found = new PairSet();
         foreach (var contact in world.ContactList)
         {
             if (!contact.IsTouching || !contact.Enabled)
@@ -104,27 +128,45 @@ internal sealed class ContactTracker
             for (var k = 0; k < contact.Manifold.PointCount; k++)
                 pair.Points.Add(points[k].ToNumerics());
         }
-        return found;
     }
 
+    // The sets are not changed while notifications run (an engine reset may empty them, which ends the walk).
     private static void DeliverTriggers(PairSet before, PairSet now)
     {
-        foreach (var pair in before.Items.Where(p => !now.Contains(p)).ToArray())
-            SendBoth(pair, "OnTriggerExit2D");
-        foreach (var pair in now.Items.Where(p => !before.Contains(p)).ToArray())
-            SendBoth(pair, "OnTriggerEnter2D");
-        foreach (var pair in now.Items.Where(before.Contains).ToArray())
-            SendBoth(pair, "OnTriggerStay2D");
+        for (var i = 0; i < before.Count; i++)
+        {
+            if (!now.Contains(before.Items[i]))
+                SendBoth(before.Items[i], "OnTriggerExit2D");
+        }
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!before.Contains(now.Items[i]))
+                SendBoth(now.Items[i], "OnTriggerEnter2D");
+        }
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (before.Contains(now.Items[i]))
+                SendBoth(now.Items[i], "OnTriggerStay2D");
+        }
     }
 
     private static void DeliverCollisions(PairSet before, PairSet now)
     {
-        foreach (var pair in before.Items.Where(p => !now.Contains(p)).ToArray())
-            SendCollision(pair, "OnCollisionExit2D", ended: true);
-        foreach (var pair in now.Items.Where(p => !before.Contains(p)).ToArray())
-            SendCollision(pair, "OnCollisionEnter2D", ended: false);
-        foreach (var pair in now.Items.Where(before.Contains).ToArray())
-            SendCollision(pair, "OnCollisionStay2D", ended: false);
+        for (var i = 0; i < before.Count; i++)
+        {
+            if (!now.Contains(before.Items[i]))
+                SendCollision(before.Items[i], "OnCollisionExit2D", ended: true);
+        }
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!before.Contains(now.Items[i]))
+                SendCollision(now.Items[i], "OnCollisionEnter2D", ended: false);
+        }
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (before.Contains(now.Items[i]))
+                SendCollision(now.Items[i], "OnCollisionStay2D", ended: false);
+        }
     }
 
     private static void SendBoth(ContactPair pair, string name)
@@ -156,10 +198,23 @@ internal sealed class ContactTracker
     {
         if (!target.ActiveInHierarchy)
             return;
-        foreach (var c in target.Components.ToArray())
+        // A handler may add or remove components: walk a copy, in a pooled array.
+        var components = target.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            copy[i] = components[i];
+        try
         {
-            if (c is ScriptComponent { IsActiveAndEnabled: true } script)
-                script.Notify(name, arg);
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i] is ScriptComponent { IsActiveAndEnabled: true } script)
+                    script.Notify(name, arg);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -171,7 +226,13 @@ internal sealed class ContactTracker
 
         public int Count => _items.Count;
 
-        public IReadOnlyList<ContactPair> Items => _items;
+        public List<ContactPair> Items => _items;
+
+        public void Clear()
+        {
+            _byKey.Clear();
+            _items.Clear();
+        }
 
         public bool Contains((int, int) key) => _byKey.ContainsKey(key);
 

@@ -57,11 +57,13 @@ internal sealed class PhysicsSystem2D : EngineSystem
     /// <summary>The nearest active body on the collider's object or its parents, or null.</summary>
     public static Body2D? FindBody(Collider2D collider)
     {
+        // By index: this runs for every collider in every step, and the list interface allocates an enumerator.
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Body2D { IsActiveAndEnabled: true, IsDestroyed: false } body)
+                if (components[i] is Body2D { IsActiveAndEnabled: true, IsDestroyed: false } body)
                     return body;
             }
         }
