@@ -10,6 +10,9 @@ namespace Lantern.Serialization;
 /// </summary>
 internal sealed class ObjectCloner
 {
+    // Whether a struct type holds references; weak keys, so a hot struct type does not keep its unloaded assembly alive.
+    private static readonly ConditionalWeakTable<Type, StrongBox<bool>> StructKinds = new();
+
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> _copied = new(ReferenceEqualityComparer.Instance);
 
@@ -94,8 +97,8 @@ internal sealed class ObjectCloner
                 return value;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.IsValueType)
-            return value;
+        if (type.IsValueType)
+            return HoldsReferences(type) ? CopyStruct(value) : value;
         if (_copied.TryGetValue(value, out var done))
             return done;
         if (value is Array array)
@@ -120,5 +123,30 @@ internal sealed class ObjectCloner
         _copied[value] = record;
         CopyFields(value, record);
         return record;
+    }
+
+    // A boxed copy of the whole struct, then its saved fields copied deeply into it, so references
+    // it holds are remapped and lists it holds are not shared with the source.
+    private object CopyStruct(object value)
+    {
+        var copy = RuntimeHelpers.GetObjectValue(value)!;
+        CopyFields(value, copy);
+        return copy;
+    }
+
+    /// <summary>True for a struct with saved fields that hold references, directly or in nested structs.</summary>
+    private static bool HoldsReferences(Type type) => StructKinds.GetValue(type, static t => new StrongBox<bool>(Search(t, 0))).Value;
+
+    private static bool Search(Type type, int depth)
+    {
+        if (type.IsPrimitive || type.IsEnum || depth > 8)
+            return false;
+        foreach (var field in SerializedFields.Of(type))
+        {
+            var fieldType = field.FieldType;
+            if ((!fieldType.IsValueType && fieldType != typeof(string)) || (fieldType != type && Search(fieldType, depth + 1)))
+                return true;
+        }
+        return false;
     }
 }

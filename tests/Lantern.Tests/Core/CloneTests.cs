@@ -11,6 +11,18 @@ public class CloneTests : EngineTest
         public List<string> Tags = new();
     }
 
+    public struct Slot
+    {
+        public SceneObject? Target;
+        public List<int> Counts;
+    }
+
+    public sealed class Holder : ScriptComponent
+    {
+        public Slot Slot;
+        public Slot[] Spares = [];
+    }
+
     public sealed class Unit : ScriptComponent
     {
         public int Level;
@@ -68,6 +80,28 @@ public class CloneTests : EngineTest
         Assert.NotSame(unit.Stats.Tags, copy.Stats.Tags);
         Assert.Equal(["brave"], copy.Stats.Tags);
         Assert.Equal(new Vector3(1, 2, 0), copiedSword.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Clone_copies_struct_records_deeply_and_remaps_the_references_they_hold()
+    {
+        var root = new SceneObject("chest");
+        var lid = new SceneObject("lid");
+        lid.Transform.SetParent(root.Transform);
+        var holder = root.AddComponent<Holder>();
+        holder.Slot = new Slot { Target = lid, Counts = [1, 2] };
+        holder.Spares = [new Slot { Target = root, Counts = [3] }];
+
+        var copy = EngineObject.Instantiate(holder);
+
+        var copiedLid = copy.Transform.Find("lid")!.SceneObject;
+        Assert.Same(copiedLid, copy.Slot.Target);
+        Assert.Same(copy.SceneObject, copy.Spares[0].Target);
+        Assert.NotSame(holder.Slot.Counts, copy.Slot.Counts);
+        Assert.NotSame(holder.Spares[0].Counts, copy.Spares[0].Counts);
+        copy.Slot.Counts.Add(9);
+        Assert.Equal([1, 2], holder.Slot.Counts);
+        Assert.Equal([3], copy.Spares[0].Counts);
     }
 
     [Fact]
