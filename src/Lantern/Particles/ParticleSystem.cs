@@ -207,7 +207,8 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitBursts(float from, float to, float cycleLength)
     {
-        if (Bursts.Length == 0)
+        // A scene file may leave the list null, as it may the colour keys.
+        if (Bursts is not { Length: > 0 })
             return;
         var lastCycle = Loop && cycleLength > 0 ? (int)MathF.Floor(to / cycleLength) : 0;
         var firstCycle = Loop && cycleLength > 0 ? (int)MathF.Floor(from / cycleLength) : 0;

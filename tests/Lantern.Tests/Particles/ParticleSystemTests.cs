@@ -170,6 +170,23 @@ public class ParticleSystemTests : EngineTest
         Assert.All(a.Particles.ToArray(), p => Assert.InRange(p.Velocity.Length(), 1, 5));
     }
 
+    [Fact]
+    public void A_scene_file_with_null_lists_gives_a_system_that_runs_its_cycle()
+    {
+        var obj = Lantern.Serialization.SceneFile.Parse("""
+            { "objects": [ { "id": 1, "name": "sparks", "components": [ { "type": "Lantern.Particles.ParticleSystem",
+              "fields": { "Bursts": null, "ColorOverLifetime": null, "Loop": false, "Duration": 0.5, "EmissionRate": 8 } } ] } ] }
+            """, "Assets/Sparks.prefab").Instantiate()!;
+        var system = obj.GetComponent<ParticleSystem>()!;
+
+        for (var i = 0; i < 5; i++)
+            Engine.Step(Frame);
+
+        Assert.Empty(Errors);
+        Assert.Equal(4, system.ParticleCount);
+        Assert.False(system.IsPlaying);
+    }
+
     private static ParticleSystem System(Action<ParticleSystem> setUp)
     {
         var obj = new SceneObject("sparks");
