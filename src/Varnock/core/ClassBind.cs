@@ -102,6 +102,8 @@ public sealed class ClassBind : ScriptComponent
             }
             else if (!data.Activated)
             {
+                // The hot class's own Awake runs on the hot instance: called on the carrier, a component of
+                // another class, it could only fail.
                 hotAwake.Invoke((adaptor as IAdaptor)?.HotInstance, BindingFlags.DoNotWrapExceptions, null, null, null);
                 data.Activated = true;
             }
