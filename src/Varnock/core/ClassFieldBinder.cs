@@ -108,29 +108,8 @@ internal static class ClassFieldBinder
                     return Tools.MakeHotArray(memberType, true, out value, field.primitiveTypeList, null) ? Outcome.Obtained : Outcome.NotAList;
                 case FieldType.EngineObjectTypeList:
                     return Tools.MakeHotArray(memberType, false, out value, null, field.engineObjectTypeList) ? Outcome.Obtained : Outcome.NotAList;
-                case FieldType.Color:
-                    value = field.color;
-                    return Outcome.Obtained;
-                case FieldType.Vector2:
-                    value = field.v2;
-                    return Outcome.Obtained;
-                case FieldType.Vector3:
-                    value = field.v3;
-                    return Outcome.Obtained;
-                case FieldType.Vector4:
-                    value = field.v4;
-                    return Outcome.Obtained;
-                case FieldType.Quaternion:
-                    value = field.q;
-                    return Outcome.Obtained;
-                case FieldType.Matrix4x4:
-                    value = field.m4;
-                    return Outcome.Obtained;
-                case FieldType.Rect:
-                    value = field.r;
-                    return Outcome.Obtained;
-                case FieldType.LayerMask:
-                    value = field.lm;
+                case >= FieldType.Color and <= FieldType.LayerMask:
+                    value = StoredValue(field);
                     return Outcome.Obtained;
                 default:
                     throw new InvalidOperationException($"Field kind {(int)field.fieldType} of '{field.fieldName}' is not known.");
@@ -142,6 +121,19 @@ internal static class ClassFieldBinder
             return Outcome.Failed;
         }
     }
+
+    // The value kinds are written as they are stored.
+    private static object StoredValue(ClassField field) => field.fieldType switch
+    {
+        FieldType.Color => field.color,
+        FieldType.Vector2 => field.v2,
+        FieldType.Vector3 => field.v3,
+        FieldType.Vector4 => field.v4,
+        FieldType.Quaternion => field.q,
+        FieldType.Matrix4x4 => field.m4,
+        FieldType.Rect => field.r,
+        _ => field.lm,
+    };
 
     // A texture loaded for a sprite member becomes a sprite over the whole texture.
     private static object? LoadResource(string path, Type? memberType)
