@@ -1,10 +1,11 @@
 using Lantern;
+using Lantern.UI;
 using Varnock.Core;
 
 /// <summary>
 /// Mirrors log lines on screen. Created on first use: it hides the on-screen debug panel
 /// ("Canvas/ScreenDebugComponent") and its content until someone shows them; lines reach the screen
-/// once a text receiver is attached to <see cref="AppendText"/>.
+/// once a label is attached to <see cref="_text"/>.
 /// </summary>
 public sealed class LogTool : Singleton<LogTool>
 {
@@ -22,13 +23,14 @@ public sealed class LogTool : Singleton<LogTool>
         content?.SetActive(false);
     }
 
-    /// <summary>Receives each on-screen line (rich text, ending in a line break); typically appends it to a UI text.</summary>
-    public Action<string>? AppendText { get; set; }
+    /// <summary>The label that receives on-screen lines (rich text); none is attached by the framework.</summary>
+    public Label? _text;
 
-    /// <summary>Builds "title: &lt;color=color&gt;message&lt;/color&gt;\n" and hands it to <see cref="AppendText"/> when one is attached.</summary>
+    /// <summary>Builds "title: &lt;color=color&gt;message&lt;/color&gt;\n" and appends it to <see cref="_text"/> when one is attached.</summary>
     public void LogToScreen(object? logMsg, string title, string color)
     {
         var line = title + ": <color=" + color + ">" + logMsg + "</color>\n";
-        AppendText?.Invoke(line);
+        if (_text is { IsDestroyed: false } text)
+            text.Text += line;
     }
 }

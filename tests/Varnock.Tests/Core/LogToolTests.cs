@@ -1,21 +1,22 @@
 using Lantern;
+using Lantern.UI;
 
 namespace Varnock.Tests.Core;
 
 public class LogToolTests : CoreTest
 {
     [Fact]
-    public void Lines_are_built_with_title_and_colour_and_reach_an_attached_text()
+    public void Lines_are_built_with_title_and_colour_and_reach_an_attached_label()
     {
-        var shown = new List<string>();
         var tool = new LogTool();
+        var label = new SceneObject("Log").AddComponent<Label>();
 
         tool.LogToScreen("unseen", "T", "red");
-        tool.AppendText = shown.Add;
+        tool._text = label;
         tool.LogToScreen("年龄 12", "防沉迷", "#ff0000");
         tool.LogToScreen(null, "X", "green");
 
-        Assert.Equal(new[] { "防沉迷: <color=#ff0000>年龄 12</color>\n", "X: <color=green></color>\n" }, shown);
+        Assert.Equal("防沉迷: <color=#ff0000>年龄 12</color>\nX: <color=green></color>\n", label.Text);
     }
 
     [Fact]
