@@ -15,12 +15,12 @@ internal readonly record struct ByteRange(long Start, long Length)
         unsatisfiable = false;
         if (header is null || !header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
             return null;
-        var spec = header["bytes=".Length..].Trim();
-        var dash = spec.IndexOf('-');
-        if (spec.Contains(',') || dash < 0)
+        var range = header["bytes=".Length..].Trim();
+        var dash = range.IndexOf('-');
+        if (range.Contains(',') || dash < 0)
             return null;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = range[..dash].Trim();
+        var last = range[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             if (!TryParse(last, out var suffix))
