@@ -23,7 +23,20 @@ public static class Engine
 {
     private static readonly List<EngineSystem> Systems = new();
     private static readonly List<(EngineObject Target, float Time)> PendingDestroys = new();
+    private static readonly List<EngineObject> DueDestroys = new();
+    // The systems as one frame sees them; rebuilt after a change, so frames do not copy the list.
+    private static EngineSystem[]? _systemsSnapshot;
     private static bool _inFrame;
+
+    private enum Phase
+    {
+        PollInput,
+        ProcessEvents,
+        PhysicsStep,
+        Animate,
+        Render,
+        Reset,
+    }
 
     /// <summary>The main thread's synchronisation context; continuations posted to it run in phase 5.</summary>
     public static MainThreadContext MainThread { get; private set; } = new();
@@ -47,9 +60,14 @@ public static class Engine
             return;
         Systems.Add(system);
         Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemsSnapshot = null;
     }
 
-    public static void RemoveSystem(EngineSystem system) => Systems.Remove(system);
+    public static void RemoveSystem(EngineSystem system)
+    {
+        if (Systems.Remove(system))
+            _systemsSnapshot = null;
+    }
 
     /// <summary>The first registered system of type <typeparamref name="T"/>, or null.</summary>
     public static T? GetSystem<T>() where T : EngineSystem => Systems.OfType<T>().FirstOrDefault();
@@ -68,12 +86,10 @@ public static class Engine
         {
             Time.BeginFrame(unscaledDelta);
             SceneManager.RunQueuedLoads();
-            var systems = Systems.ToArray();
+            var systems = _systemsSnapshot ??= Systems.ToArray();
 
-            foreach (var s in systems)
-                Guard(s.PollInput);
-            foreach (var s in systems)
-                Guard(s.ProcessEvents);
+            RunPhase(systems, Phase.PollInput);
+            RunPhase(systems, Phase.ProcessEvents);
 
             var steps = Time.TakeFixedSteps();
             var frameDelta = Time.DeltaTime;
@@ -81,8 +97,7 @@ public static class Engine
             {
                 Time.EnterFixedStep(true, frameDelta);
                 Behaviours.RunFixedUpdate();
-                foreach (var s in systems)
-                    Guard(() => s.PhysicsStep(Time.FixedDeltaTime));
+                RunPhase(systems, Phase.PhysicsStep);
             }
             Time.EnterFixedStep(false, frameDelta);
 
@@ -93,13 +108,11 @@ public static class Engine
             Invokes.Run();
             MainThread.Drain(e => ReportException(e, null));
 
-            foreach (var s in systems)
-                Guard(() => s.Animate(Time.DeltaTime, Time.UnscaledDeltaTime));
+            RunPhase(systems, Phase.Animate);
 
             Behaviours.RunLateUpdate();
 
-            foreach (var s in systems)
-                Guard(s.Render);
+            RunPhase(systems, Phase.Render);
 
             Routines.RunEndOfFrame();
             RunPendingDestroys();
@@ -124,8 +137,7 @@ public static class Engine
         PendingDestroys.Clear();
         MainThread = new MainThreadContext();
         Time.Reset();
-        foreach (var s in Systems.ToArray())
-            Guard(s.OnEngineReset);
+        RunPhase(Systems.ToArray(), Phase.Reset);
     }
 
     /// <summary>Receives engine error messages (bad calls, missing receivers); goes to the engine log by default.</summary>
@@ -186,16 +198,19 @@ public static class Engine
     {
         if (PendingDestroys.Count == 0)
             return;
+        // Destroys due now are taken out first: an OnDestroy may schedule more, which wait for the next frame.
         var now = Time.TimeSinceStart;
-        var due = new List<EngineObject>();
-        PendingDestroys.RemoveAll(p =>
+        var kept = 0;
+        for (var i = 0; i < PendingDestroys.Count; i++)
         {
-            if (p.Time > now + 1e-6f)
-                return false;
-            due.Add(p.Target);
-            return true;
-        });
-        foreach (var target in due)
+            var pending = PendingDestroys[i];
+            if (pending.Time > now + 1e-6f)
+                PendingDestroys[kept++] = pending;
+            else
+                DueDestroys.Add(pending.Target);
+        }
+        PendingDestroys.RemoveRange(kept, PendingDestroys.Count - kept);
+        foreach (var target in DueDestroys)
         {
             try
             {
@@ -206,17 +221,30 @@ public static class Engine
                 ReportException(e, target);
             }
         }
+        DueDestroys.Clear();
     }
 
-    private static void Guard(Action action)
+    // Each system's call is guarded so that one failing system does not stop the others or the frame.
+    private static void RunPhase(EngineSystem[] systems, Phase phase)
     {
-        try
+        foreach (var s in systems)
         {
-            action();
-        }
-        catch (Exception e)
-        {
-            ReportException(e, null);
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.PollInput: s.PollInput(); break;
+                    case Phase.ProcessEvents: s.ProcessEvents(); break;
+                    case Phase.PhysicsStep: s.PhysicsStep(Time.FixedDeltaTime); break;
+                    case Phase.Animate: s.Animate(Time.DeltaTime, Time.UnscaledDeltaTime); break;
+                    case Phase.Render: s.Render(); break;
+                    case Phase.Reset: s.OnEngineReset(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, null);
+            }
         }
     }
 
