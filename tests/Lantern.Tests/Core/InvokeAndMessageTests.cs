@@ -11,6 +11,22 @@ public class InvokeAndMessageTests : EngineTest
         private void Ping() => Received.Add("ping");
         private void Hit(int damage) => Received.Add($"hit {damage}");
         private void Named(string text) => Received.Add($"named {text}");
+        private void First() => Received.Add("first");
+        private void Second() => Received.Add("second");
+        private void Third() => Received.Add("third");
+    }
+
+    [Fact]
+    public void Invokes_due_in_one_frame_run_earliest_first_and_equal_times_in_the_order_they_were_added()
+    {
+        var c = new SceneObject("c").AddComponent<Counter>();
+        c.Invoke("Third", 0.03f);
+        c.Invoke("Second", 0.01f);
+        c.Invoke("First", 0.01f);
+        c.Invoke("Ping", 0.005f);
+        Engine.Step(0.05f); // one frame in which all four are due
+        Assert.Equal(["ping", "second", "first", "third"], c.Received);
+        Assert.False(c.IsInvoking());
     }
 
     [Fact]
