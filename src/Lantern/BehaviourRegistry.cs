@@ -11,7 +11,9 @@ internal sealed class BehaviourRegistry
     private readonly SlotList _update = new(0);
     private readonly SlotList _lateUpdate = new(1);
     private readonly SlotList _fixedUpdate = new(2);
-    private readonly List<ScriptComponent> _pendingStart = new();
+    // Two lists that trade places each pass, so running Starts does not copy the waiting list.
+    private List<ScriptComponent> _pendingStart = new();
+    private List<ScriptComponent> _starting = new();
 
     public int UpdateCount => _update.Count;
 
@@ -43,10 +45,11 @@ internal sealed class BehaviourRegistry
     {
         if (_pendingStart.Count == 0)
             return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var s in batch)
+        (_starting, _pendingStart) = (_pendingStart, _starting);
+        // By index: a Start may reset the engine, which must not disturb this pass.
+        for (var i = 0; i < _starting.Count; i++)
         {
+            var s = _starting[i];
             if (s.IsStarted)
                 continue;
             if (!s.TakesPart)
@@ -57,6 +60,7 @@ internal sealed class BehaviourRegistry
             s.IsStarted = true;
             s.CallStart();
         }
+        _starting.Clear();
     }
 
     public void RunUpdate() => _update.Run(static s => s.CallUpdate());

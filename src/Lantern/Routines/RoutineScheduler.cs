@@ -7,6 +7,8 @@ namespace Lantern.Routines;
 internal sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
+    // Bumped by Clear, so a pass that an engine reset interrupted stops instead of running new routines.
+    private int _generation;
 
     public int Count => _routines.Count;
 
@@ -37,14 +39,19 @@ internal sealed class RoutineScheduler
         foreach (var r in _routines)
             r.Stop();
         _routines.Clear();
+        _generation++;
     }
 
     private void Run(bool endOfFrame)
     {
         if (_routines.Count == 0)
             return;
-        foreach (var r in _routines.ToArray())
+        // Routines started during the pass are appended after `count` and wait for a later pass.
+        var count = _routines.Count;
+        var generation = _generation;
+        for (var i = 0; i < count && generation == _generation; i++)
         {
+            var r = _routines[i];
             if (!r.IsRunning || r.WaitsForEndOfFrame != endOfFrame)
                 continue;
             if (!r.Owner.CanRunRoutines)

@@ -33,6 +33,29 @@ public class RoutineTests : EngineTest
         Assert.False(routine.IsRunning);
     }
 
+    [Fact]
+    public void A_routine_started_during_the_end_of_frame_pass_waits_for_the_next_frame_end()
+    {
+        var owner = NewOwner();
+        owner.StartRoutine(Spawner());
+        Host.Step(2);
+        Assert.Equal(["spawner@1", "start@1", "end-resumed@2"], _log);
+
+        IEnumerator Spawner()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            _log.Add($"spawner@{Time.FrameCount}");
+            owner.StartRoutine(EndOfFrameSteps());
+        }
+
+        IEnumerator EndOfFrameSteps()
+        {
+            _log.Add($"start@{Time.FrameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            _log.Add($"end-resumed@{Time.FrameCount}");
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0.1f, 5)]
     [InlineData(0.5f, 0.1f, 10)]
