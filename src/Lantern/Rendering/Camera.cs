@@ -11,8 +11,14 @@ namespace Lantern.Rendering;
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> Active = new();
+    private static long _nextSequence;
+    // The drawing order, rebuilt only when cameras were switched or a depth moved out of order, so
+    // reading the main camera every frame does not allocate. Callers may keep it: it is never changed.
+    private static Camera[] _ordered = [];
+    private static bool _orderedStale;
 
     [Serialized] private float _orthographicSize = 5f;
+    private long _sequence;
 
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
     public CameraClearMode ClearMode = CameraClearMode.SolidColor;
@@ -25,10 +31,17 @@ public sealed class Camera : Behaviour
     public Rect Viewport = new(0, 0, 1, 1);
 
     /// <summary>The enabled camera of lowest depth, or null.</summary>
-    public static Camera? Main => AllCameras.FirstOrDefault();
+    public static Camera? Main
+    {
+        get
+        {
+            var ordered = Ordered();
+            return ordered.Length > 0 ? ordered[0] : null;
+        }
+    }
 
     /// <summary>Enabled cameras in drawing order (ascending depth, then enable order).</summary>
-    public static IReadOnlyList<Camera> AllCameras => Active.OrderBy(static c => c.Depth).ToList();
+    public static IReadOnlyList<Camera> AllCameras => Ordered();
 
     public float OrthographicSize
     {
@@ -90,7 +103,45 @@ public sealed class Camera : Behaviour
     /// <summary>True when the layer is in <see cref="CullingMask"/>.</summary>
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    protected internal override void OnComponentEnable() => Active.Add(this);
+    protected internal override void OnComponentEnable()
+    {
+        _sequence = ++_nextSequence;
+        Active.Add(this);
+        _orderedStale = true;
+    }
 
-    protected internal override void OnComponentDisable() => Active.Remove(this);
+    protected internal override void OnComponentDisable()
+    {
+        Active.Remove(this);
+        _orderedStale = true;
+    }
+
+    private static Camera[] Ordered()
+    {
+        if (_orderedStale || !IsOrdered(_ordered))
+        {
+            var ordered = Active.ToArray();
+            Array.Sort(ordered, DrawOrder);
+            _ordered = ordered;
+            _orderedStale = false;
+        }
+        return _ordered;
+    }
+
+    // Depth is a plain field, so a change shows only as a pair out of order.
+    private static bool IsOrdered(Camera[] cameras)
+    {
+        for (var i = 1; i < cameras.Length; i++)
+        {
+            if (DrawOrder(cameras[i - 1], cameras[i]) > 0)
+                return false;
+        }
+        return true;
+    }
+
+    private static int DrawOrder(Camera a, Camera b)
+    {
+        var c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a._sequence.CompareTo(b._sequence);
+    }
 }

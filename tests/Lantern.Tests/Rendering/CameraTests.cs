@@ -37,4 +37,29 @@ public class CameraTests : EngineTest
         EngineObject.DestroyImmediate(far.SceneObject);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void The_drawing_order_follows_depth_changes_keeps_enable_order_for_equal_depths_and_kept_lists_stay_as_they_were()
+    {
+        var a = new SceneObject("a").AddComponent<Camera>();
+        var b = new SceneObject("b").AddComponent<Camera>();
+        var c = new SceneObject("c").AddComponent<Camera>();
+        Assert.Equal([a, b, c], Camera.AllCameras);
+
+        var before = Camera.AllCameras;
+        c.Depth = -1;
+        Assert.Equal([c, a, b], Camera.AllCameras);
+        Assert.Equal([a, b, c], before);
+
+        c.Depth = 0; // equal depths: the order they were enabled in
+        Assert.Equal([a, b, c], Camera.AllCameras);
+        b.Depth = -2;
+        a.Depth = -2;
+        Assert.Equal([a, b, c], Camera.AllCameras);
+
+        a.Enabled = false;
+        a.Enabled = true; // enabled again: now after b among equal depths
+        Assert.Equal([b, a, c], Camera.AllCameras);
+        Assert.Same(b, Camera.Main);
+    }
 }
