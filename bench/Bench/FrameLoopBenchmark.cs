@@ -131,8 +131,7 @@ public class FrameLoopBenchmark
     [Benchmark]
     public int RenderQueue()
     {
-        _queue.Clear();
-        _queue.AddRange(Lantern.Rendering.RenderQueue.For(_camera!));
+        Lantern.Rendering.RenderQueue.For(_camera!, _queue);
         return _queue.Count;
     }
 }

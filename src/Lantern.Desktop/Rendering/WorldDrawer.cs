@@ -13,9 +13,12 @@ namespace Lantern.Desktop.Rendering;
 /// </summary>
 internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, Texture2D white)
 {
+    private readonly List<Renderer> _queue = new();
+
     public void Draw(Camera camera)
     {
-        var queue = RenderQueue.For(camera);
+        var queue = _queue;
+        RenderQueue.For(camera, queue);
         if (queue.Count == 0)
             return;
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
