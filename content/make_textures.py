@@ -106,18 +106,23 @@ def moon():
     return size, size, canvas(size, size, draw)
 
 
-def lantern():
+def lantern(lit=False):
+    """A paper lantern; lit, its paper glows gold from inside and its halo is wider and brighter."""
     w, h = 120, 168
     cx = w / 2
     body_top, body_bottom = 40, 140
     body_half = 46
     red, deep, gold = hex_colour("e8452c"), hex_colour("a3201a"), hex_colour("f2b33d")
+    if lit:
+        red, deep = hex_colour("ffb347"), hex_colour("e0572a")
+    halo_radius, halo_alpha = (60, 0.85) if lit else (60, 0.45)
+    inner_glow = 0.85 if lit else 0.5
 
     def draw(x, y):
         colour = (0.0, 0.0, 0.0, 0.0)
         # A warm halo behind the lantern.
         d = math.hypot((x - cx) / 1.0, (y - 90) / 1.15)
-        colour = over(colour, (1.0, 0.62, 0.25, clamp(1 - d / 60) ** 2 * 0.45))
+        colour = over(colour, (1.0, 0.7 if lit else 0.62, 0.3 if lit else 0.25, clamp(1 - d / halo_radius) ** 2 * halo_alpha))
         # The cord and the hook.
         if abs(x - cx) < 1.5 and y < 24:
             colour = over(colour, hex_colour("3b2a1a", coverage(1.5 - abs(x - cx))))
@@ -131,8 +136,8 @@ def lantern():
             rib = abs(math.sin(math.asin(clamp(nx, -1, 1)) * 4.5))
             if rib < 0.08:
                 tone = mix(tone, deep, 0.6)
-            glow = clamp(1 - math.hypot(nx * 1.4, ny * 1.1)) * 0.5
-            tone = mix(tone, hex_colour("ffd27a"), glow)
+            glow = clamp(1 - math.hypot(nx * 1.4, ny * 1.1)) * inner_glow
+            tone = mix(tone, hex_colour("fff1b8" if lit else "ffd27a"), glow)
             colour = over(colour, tone[:3] + (coverage(inside * min(body_half, ry)),))
         # Gold caps above and below the body.
         for top, bottom, half in ((24, 44, 22), (136, 152, 20)):
@@ -188,7 +193,9 @@ def hills():
 
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
-    for name, make in (("sky", sky), ("moon", moon), ("lantern", lantern), ("star", star), ("hills", hills)):
+    images = (("sky", sky), ("moon", moon), ("lantern", lantern), ("lantern_lit", lambda: lantern(lit=True)),
+              ("star", star), ("hills", hills))
+    for name, make in images:
         w, h, pixels = make()
         write_png(OUT / f"{name}.png", w, h, pixels)
         print(f"{name}.png {w}x{h}")

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Physics2D;
+using Lantern.Rendering;
+using Lantern.Serialization;
+using Lantern.UI.EventSystems;
+using Varnock.Core;
+
+namespace HotUpdateScripts.Festival;
+
+/// <summary>
+/// "Lantern Festival": paper lanterns drift up the night sky; click or tap one to light it and score;
+/// each lantern that leaves the top unlit costs a life; when the lives are gone the game is over and
+/// can be played again. Bound to an object of the game scene with a <c>ClassBind</c> whose fields set
+/// the assets, the pace and the seed. Life cycle (driven by <see cref="LifeCycleMgr"/>):
+/// <list type="number">
+/// <item><c>Awake</c>: loads the lantern prefab, the lit sprite and the font, builds the overlay;</item>
+/// <item><c>Start</c>: starts the first round;</item>
+/// <item><c>Update</c>, each frame: a click lights the lantern under it, lanterns drift, new ones spawn, escaped ones cost lives;</item>
+/// <item><c>OnDestroy</c>: removes the lanterns still in the sky.</item>
+/// </list>
+/// </summary>
+public sealed class FestivalGame : VarnockBehaviour
+{
+    /// <summary>Asset path of the lantern prefab (a sprite with a collider to click).</summary>
+    public string lanternPrefab = "";
+
+    /// <summary>Asset path of the sprite a lantern shows once lit.</summary>
+    public string litSprite = "";
+
+    /// <summary>Asset path of the overlay's font; empty uses the engine's default face.</summary>
+    public string font = "";
+
+    /// <summary>Seed of the round's randomness, so a round can be replayed exactly.</summary>
+    public int seed = 2026;
+
+    public int startLives = 3;
+
+    /// <summary>Seconds before the first lantern of a round.</summary>
+    public float firstSpawnDelay = 1f;
+
+    /// <summary>Seconds between lanterns at the start of a round, and the shortest the pace brings it to.</summary>
+    public float spawnInterval = 1.6f;
+
+    public float minSpawnInterval = 0.55f;
+
+    /// <summary>Rising speed range in units per second at the start of a round.</summary>
+    public float minSpeed = 0.9f;
+
+    public float maxSpeed = 1.6f;
+
+    /// <summary>How much faster everything gets per second of play (0.01 = 1% more each second).</summary>
+    public float paceGrowth = 0.012f;
+
+    /// <summary>Sway to each side in units, and sway cycles per second.</summary>
+    public float swayWidth = 0.35f;
+
+    public float swayRate = 0.3f;
+
+    /// <summary>Lanterns spawn this far inside the sides of the view and this far below its bottom.</summary>
+    public float sideMargin = 0.6f;
+
+    public float spawnDepth = 1f;
+
+    private readonly List<SkyLantern> _lanterns = new();
+    private PrefabAsset? _prefab;
+    private Sprite? _lit;
+    private FestivalHud? _hud;
+    private Random _random = new(0);
+    private float _untilSpawn;
+    private float _playTime;
+
+    /// <summary>Lanterns lit this round.</summary>
+    public int Score { get; private set; }
+
+    public int Lives { get; private set; }
+
+    /// <summary>True from the moment the last life is lost until the next round starts.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>Lanterns in the sky, lit ones included while they fly off.</summary>
+    public IReadOnlyList<SkyLantern> Lanterns => _lanterns;
+
+    /// <summary>The overlay; null before <c>Awake</c>.</summary>
+    public FestivalHud? Hud => _hud;
+
+    /// <summary>How much faster than at the start the lanterns rise and spawn now.</summary>
+    public float Pace => 1 + _playTime * paceGrowth;
+
+    private void Awake()
+    {
+        _prefab = AssetMgr.Load<PrefabAsset>(lanternPrefab);
+        if (_prefab is null)
+            Log.PrintError($"FestivalGame: the lantern prefab '{lanternPrefab}' could not be loaded; no lanterns will rise.");
+        _lit = litSprite == "" ? null : AssetMgr.Load<Sprite>(litSprite);
+        var face = font == "" ? null : AssetMgr.Load<Font>(font);
+        _hud = new FestivalHud(face, NewRound);
+    }
+
+    private void Start() => NewRound();
+
+    private void Update()
+    {
+        if (IsOver)
+            return;
+        var delta = Time.DeltaTime;
+        _playTime += delta;
+        if (Input.PointerDown)
+            LightLanternAt(Input.PointerPosition);
+        foreach (var lantern in _lanterns)
+            lantern.Drift(delta * Pace);
+        SpawnWhenDue(delta);
+        CountEscapes();
+    }
+
+    private void OnDestroy() => ClearSky();
+
+    /// <summary>Starts a round: clears the sky, full lives, score 0, the pace and the randomness from their start.</summary>
+    public void NewRound()
+    {
+        ClearSky();
+        _random = new Random(seed);
+        _playTime = 0;
+        _untilSpawn = firstSpawnDelay;
+        Score = 0;
+        Lives = startLives;
+        IsOver = false;
+        _hud?.ShowScore(Score);
+        _hud?.ShowLives(Lives, startLives);
+        _hud?.ShowGameOver(null);
+    }
+
+    private void LightLanternAt(Vector2 screen)
+    {
+        if (Camera.Main is not { } camera || EventSystem.Current?.IsPointerOverElement() == true)
+            return;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        foreach (var collider in PhysicsWorld.OverlapPointAll(new Vector2(world.X, world.Y)))
+        {
+            var lantern = _lanterns.Find(l => !l.IsLit && l.SceneObject == collider.SceneObject);
+            if (lantern is null)
+                continue;
+            lantern.Light(_lit);
+            Score++;
+            _hud?.ShowScore(Score);
+            return;
+        }
+    }
+
+    private void SpawnWhenDue(float delta)
+    {
+        _untilSpawn -= delta;
+        if (_untilSpawn > 0 || _prefab is null || Camera.Main is not { } camera)
+            return;
+        _untilSpawn += MathF.Max(minSpawnInterval, spawnInterval / Pace);
+        var view = camera.WorldBounds;
+        var obj = SceneFile.Of(_prefab).Instantiate();
+        if (obj is null)
+            return;
+        var x = Between(view.X + sideMargin, view.X + view.Width - sideMargin);
+        var start = new Vector2(x, view.Y - spawnDepth);
+        var phase = Between(0, MathF.Tau);
+        _lanterns.Add(new SkyLantern(obj, start, Between(minSpeed, maxSpeed), swayWidth, swayRate * Between(0.7f, 1.3f), phase));
+    }
+
+    private void CountEscapes()
+    {
+        if (Camera.Main is not { } camera)
+            return;
+        var top = camera.WorldBounds.Y + camera.WorldBounds.Height + spawnDepth;
+        for (var i = _lanterns.Count - 1; i >= 0; i--)
+        {
+            var lantern = _lanterns[i];
+            if (!EngineObject.IsAlive(lantern.SceneObject))
+            {
+                _lanterns.RemoveAt(i);
+                continue;
+            }
+            if (lantern.IsLit || lantern.Position.Y < top)
+                continue;
+            lantern.Remove();
+            _lanterns.RemoveAt(i);
+            LoseLife();
+        }
+    }
+
+    private void LoseLife()
+    {
+        if (IsOver)
+            return;
+        Lives--;
+        _hud?.ShowLives(Lives, startLives);
+        if (Lives > 0)
+            return;
+        IsOver = true;
+        _hud?.ShowGameOver(Score);
+    }
+
+    private void ClearSky()
+    {
+        foreach (var lantern in _lanterns)
+            lantern.Remove();
+        _lanterns.Clear();
+    }
+
+    private float Between(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+}

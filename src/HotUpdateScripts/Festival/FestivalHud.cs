@@ -1,0 +1,124 @@
+using System.Numerics;
+using Lantern;
+using Lantern.Assets;
+using Lantern.UI;
+
+namespace HotUpdateScripts.Festival;
+
+/// <summary>
+/// The festival's screen overlay, built in code on its own canvas: the score and the lives along the
+/// top, and the game-over card with the final score and the button to play again. It only shows what
+/// <see cref="FestivalGame"/> tells it.
+/// </summary>
+public sealed class FestivalHud
+{
+    /// <summary>The layout is drawn for a portrait phone screen of this many pixels and scaled to the real one.</summary>
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+
+    public const string GameOverTitle = "游戏结束";
+    public const string RestartText = "再玩一次";
+
+    private static readonly Color Ink = new(1f, 0.95f, 0.82f);
+    private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
+    private static readonly Color Red = new(0.91f, 0.27f, 0.17f);
+    private static readonly Color Night = new(0.04f, 0.05f, 0.14f, 0.7f);
+
+    private readonly Font? _font;
+    private readonly Label _score;
+    private readonly Label _lives;
+    private readonly Label _finalScore;
+
+    /// <param name="font">The text face; null uses the engine's default face.</param>
+    /// <param name="restart">Called when the player presses the restart button.</param>
+    public FestivalHud(Font? font, Action restart)
+    {
+        _font = font;
+        var canvasObject = new SceneObject("Festival HUD");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        // The canvas's rectangle must exist before anything is placed in it.
+        _ = canvas.RectTransform;
+        Canvas = canvas;
+
+        var bar = Panel(canvas, "Top Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 72), Night);
+        _score = Text(bar, "Score", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleLeft, Ink);
+        _lives = Text(bar, "Lives", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleRight, Red);
+
+        GameOver = Panel(canvas, "Game Over", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.55f)).SceneObject;
+        var card = Panel(GameOver.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(420, 360),
+            new Color(0.1f, 0.09f, 0.25f, 0.95f));
+        Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(400, 80), 56, TextAnchor.MiddleCenter, Gold).Text = GameOverTitle;
+        _finalScore = Text(card, "Final Score", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Ink);
+        var button = Panel(card, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red);
+        button.RaycastTarget = true;
+        Restart = button.SceneObject.AddComponent<Button>();
+        Restart.TargetGraphic = button;
+        Restart.Clicked.AddListener(restart);
+        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 76), 34, TextAnchor.MiddleCenter, Ink).Text = RestartText;
+        GameOver.SetActive(false);
+    }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>The game-over layer: shown only while the game is over.</summary>
+    public SceneObject GameOver { get; }
+
+    public Button Restart { get; }
+
+    /// <summary>The score line as shown, e.g. "得分 12".</summary>
+    public static string ScoreText(int score) => "得分 " + score;
+
+    /// <summary>The lives line as shown: a full heart per life left and an empty one per life lost.</summary>
+    public static string LivesText(int lives, int startLives) =>
+        "生命 " + new string('♥', Math.Max(lives, 0)) + new string('♡', Math.Max(startLives - lives, 0));
+
+    public void ShowScore(int score) => _score.Text = ScoreText(score);
+
+    public void ShowLives(int lives, int startLives) => _lives.Text = LivesText(lives, startLives);
+
+    /// <summary>Shows the game-over card with <paramref name="score"/>, or hides it when <paramref name="score"/> is null.</summary>
+    public void ShowGameOver(int? score)
+    {
+        if (score is { } final)
+            _finalScore.Text = ScoreText(final);
+        GameOver.SetActive(score is not null);
+    }
+
+    private static Image Panel(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color) =>
+        Panel(parent.Transform, name, anchorMin, anchorMax, pivot, position, size, color);
+
+    private static Image Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Rect(parent, name, anchorMin, anchorMax, pivot, position, size).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private Label Text(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment, Color color)
+    {
+        var label = Rect(parent.Transform, name, anchor, anchor, anchor, position, size).SceneObject.AddComponent<Label>();
+        label.Font = _font;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = color;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SetAnchors(anchorMin, anchorMax);
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Lantern;
+using Lantern.Rendering;
+using Lantern.Scripting;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A scripted session of the festival game as the player gets it: the real content packed, the hot
+/// start run headless, then clicks fed to the engine's input between fixed frames.
+/// </summary>
+public sealed class FestivalGameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void Lanterns_rise_a_click_lights_one_and_scores_escaped_ones_cost_lives_and_restart_starts_over()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        var game = new Festival(world);
+
+        world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
+        var first = game.Lanterns[0];
+        var start = Position(first);
+        Step(30);
+        Assert.True(Position(first).Y > start.Y, $"the lantern did not rise from {start}: now at {Position(first)}");
+
+        world.RunUntil(() => Position(first).Y > -2, "the first lantern rises into view");
+        Click(Camera.Main!.WorldToScreenPoint(new Vector3(Position(first), 0)));
+        Assert.True((bool)MemberAccess.GetValue(first, "IsLit")!);
+        Assert.Equal(1, game.Score);
+        Assert.Equal(3, game.Lives);
+
+        world.RunUntil(() => game.Lives < 3, "a lantern left alone escapes");
+        Assert.Equal(2, game.Lives);
+        Assert.False(game.IsOver);
+        world.RunUntil(() => game.IsOver, "the last life is lost");
+        Assert.Equal(0, game.Lives);
+        Assert.Equal(1, game.Score);
+        Assert.True(game.GameOver.ActiveInHierarchy);
+        var texts = game.GameOver.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains("游戏结束", texts);
+        Assert.Contains("得分 1", texts);
+        Assert.Contains("再玩一次", texts);
+
+        Click(Centre(game.RestartButton.RectTransform));
+        Assert.False(game.IsOver);
+        Assert.Equal(0, game.Score);
+        Assert.Equal(3, game.Lives);
+        Assert.False(game.GameOver.ActiveInHierarchy);
+        Assert.Empty(game.Lanterns);
+        world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise again after the restart");
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_click_on_empty_sky_scores_nothing()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        var game = new Festival(world);
+        world.RunUntil(() => game.Lanterns.Count > 0 && Position(game.Lanterns[0]).Y > -2, "a lantern rises into view");
+
+        var lantern = Camera.Main!.WorldToScreenPoint(new Vector3(Position(game.Lanterns[0]), 0));
+        Click(new Vector2(lantern.X > Screen.Width / 2f ? lantern.X - 200 : lantern.X + 200, lantern.Y));
+
+        Assert.Equal(0, game.Score);
+        Assert.False((bool)MemberAccess.GetValue(game.Lanterns[0], "IsLit")!);
+        world.AssertNoProblems();
+    }
+
+    private static void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    // A press and a release on the same spot, one frame each, as a tap is.
+    private static void Click(Vector3 screen) => Click(new Vector2(screen.X, screen.Y));
+
+    private static void Click(Vector2 screen)
+    {
+        Input.SetPointerPosition(screen);
+        Step(1);
+        Input.SetButton(PointerButton.Left, true);
+        Step(1);
+        Input.SetButton(PointerButton.Left, false);
+        Step(1);
+    }
+
+    private static Vector2 Position(object lantern) => (Vector2)MemberAccess.GetValue(lantern, "Position")!;
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    /// <summary>The hot game instance bound in the game scene, read by member name.</summary>
+    private sealed class Festival(DevelopmentWorld world)
+    {
+        private readonly object _game = Find(world);
+
+        public int Score => (int)MemberAccess.GetValue(_game, "Score")!;
+
+        public int Lives => (int)MemberAccess.GetValue(_game, "Lives")!;
+
+        public bool IsOver => (bool)MemberAccess.GetValue(_game, "IsOver")!;
+
+        public List<object> Lanterns => ((IEnumerable)MemberAccess.GetValue(_game, "Lanterns")!).Cast<object>().ToList();
+
+        public SceneObject GameOver => (SceneObject)MemberAccess.GetValue(Hud, "GameOver")!;
+
+        public Button RestartButton => (Button)MemberAccess.GetValue(Hud, "Restart")!;
+
+        private object Hud => MemberAccess.GetValue(_game, "Hud")!;
+
+        private static object Find(DevelopmentWorld world)
+        {
+            Assert.Equal(1, world.SceneFileBinds("FestivalGame"));
+            var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Festival.FestivalGame").ReflectionType;
+            return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
+                .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
+        }
+    }
+}
