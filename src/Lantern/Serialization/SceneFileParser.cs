@@ -62,14 +62,9 @@ internal static class SceneFileParser
         var label = $"Scene file '{fileName}', object '{name}' (entry {position})";
         var id = ReadId(json, "id", label);
         var parent = ReadId(json, "parent", label);
-        var active = true;
-        if (json.TryGetProperty("active", out var activeJson))
-        {
-            if (activeJson.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                active = activeJson.GetBoolean();
-            else
-                Log.Error($"{label}: \"active\" is not true or false; the object is active.");
-        }
+        var active = ReadSwitch(json, "active", out var badActive);
+        if (badActive)
+            Log.Error($"{label}: \"active\" is not true or false; the object is active.");
         var layer = 0;
         if (json.TryGetProperty("layer", out var layerJson) && (layerJson.ValueKind != JsonValueKind.Number || !layerJson.TryGetInt32(out layer) || layer is < 0 or > 31))
         {
@@ -77,6 +72,18 @@ internal static class SceneFileParser
             layer = 0;
         }
         return new SceneObjectEntry(position, id, name, active, layer, parent, ParseComponents(json, label));
+    }
+
+    /// <summary>An optional true/false entry; true when missing, and when not a bool (<paramref name="malformed"/> set).</summary>
+    private static bool ReadSwitch(JsonElement json, string key, out bool malformed)
+    {
+        malformed = false;
+        if (!json.TryGetProperty(key, out var value))
+            return true;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            return value.GetBoolean();
+        malformed = true;
+        return true;
     }
 
     private static long? ReadId(JsonElement json, string key, string label)
@@ -116,14 +123,9 @@ internal static class SceneFileParser
             Log.Error($"{label}: not an object with a \"type\" string; skipped.");
             return null;
         }
-        var enabled = true;
-        if (json.TryGetProperty("enabled", out var enabledJson))
-        {
-            if (enabledJson.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                enabled = enabledJson.GetBoolean();
-            else
-                Log.Error($"{label} ('{type.GetString()}'): \"enabled\" is not true or false; the component is enabled.");
-        }
+        var enabled = ReadSwitch(json, "enabled", out var badEnabled);
+        if (badEnabled)
+            Log.Error($"{label} ('{type.GetString()}'): \"enabled\" is not true or false; the component is enabled.");
         JsonElement? fields = null;
         if (json.TryGetProperty("fields", out var fieldsJson))
         {

@@ -39,6 +39,8 @@ public class SceneFileBadInputTests : SceneFileTest
         { "object that is not an object", "42", ["object entry 0", "expected an object"] },
         { "bad layer", "{\"id\": 1, \"name\": \"Hero\", \"layer\": 40}", ["object 'Hero' (entry 0)", "\"layer\" 40"] },
         { "layer that is not a number", "{\"id\": 1, \"name\": \"Hero\", \"layer\": \"UI\"}", ["object 'Hero'", "\"layer\" \"UI\""] },
+        { "active that is not a bool", "{\"id\": 1, \"name\": \"Hero\", \"active\": \"yes\"}", ["object 'Hero'", "\"active\" is not true or false"] },
+        { "enabled that is not a bool", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"" + Everything + "\", \"enabled\": 0}]}", ["object 'Hero'", "\"enabled\" is not true or false"] },
         { "id that is not a number", "{\"id\": \"one\", \"name\": \"Hero\"}", ["object 'Hero'", "\"id\" \"one\" is not an integer id"] },
         { "parent that is not a number", "{\"id\": 1, \"name\": \"Hero\", \"parent\": [50]}", ["object 'Hero'", "\"parent\" [50] is not an integer id"] },
         { "reference id that is not a number", Object("\"Other\": {\"ref\": \"50\"}"), ["field 'Other'", "expected an object id, found \"50\""] },
