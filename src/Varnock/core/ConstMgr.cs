@@ -50,10 +50,15 @@ public static class ConstMgr
     ];
 
     /// <summary>
-    /// Every type of the assemblies loaded when this class was first used whose full name contains
-    /// <see cref="EngineName"/>; hot assemblies are left out, as this list would keep them loaded forever.
+    /// Every type of the loaded assemblies whose full name contains <see cref="EngineName"/>, gathered
+    /// once when the list is first read; hot assemblies are left out, as this list would keep them
+    /// loaded forever.
     /// </summary>
-    public static readonly IReadOnlyList<Type> EngineTypes = GatherEngineTypes(AppDomain.CurrentDomain.GetAssemblies());
+    /// <remarks>
+    /// Gathered on first read rather than with the other lists: the first scan of every loaded assembly
+    /// takes a few hundred milliseconds, and the start-up touches this class for its empty arrays.
+    /// </remarks>
+    public static readonly IReadOnlyList<Type> EngineTypes = new LazyTypeList(() => GatherEngineTypes(AppDomain.CurrentDomain.GetAssemblies()));
 
     internal static Type[] GatherEngineTypes(IEnumerable<Assembly> assemblies)
     {
