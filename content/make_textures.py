@@ -191,10 +191,24 @@ def hills():
     return w, h, canvas(w, h, draw)
 
 
+def panel():
+    """A white rounded rectangle for the overlay, drawn nine-sliced and tinted: corners of 22 pixels."""
+    size, radius = 64, 22
+
+    def draw(x, y):
+        # Distance inside the rounded rectangle: measured from the nearest corner circle near corners.
+        cx = min(max(x, radius), size - radius)
+        cy = min(max(y, radius), size - radius)
+        inside = radius - math.hypot(x - cx, y - cy)
+        return (1.0, 1.0, 1.0, coverage(inside))
+
+    return size, size, canvas(size, size, draw)
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     images = (("sky", sky), ("moon", moon), ("lantern", lantern), ("lantern_lit", lambda: lantern(lit=True)),
-              ("star", star), ("hills", hills))
+              ("star", star), ("hills", hills), ("panel", panel))
     for name, make in images:
         w, h, pixels = make()
         write_png(OUT / f"{name}.png", w, h, pixels)

@@ -34,10 +34,14 @@ public sealed class FestivalGameTests
         Assert.True((bool)MemberAccess.GetValue(first, "IsLit")!);
         Assert.Equal(1, game.Score);
         Assert.Equal(3, game.Lives);
+        var lit = (SceneObject)MemberAccess.GetValue(first, "SceneObject")!;
+        world.RunUntil(() => !EngineObject.IsAlive(lit) && !game.Lanterns.Contains(first), "the lit lantern flies off and is gone");
 
         world.RunUntil(() => game.Lives < 3, "a lantern left alone escapes");
         Assert.Equal(2, game.Lives);
         Assert.False(game.IsOver);
+        Assert.Contains("得分 1", game.HudTexts);
+        Assert.Contains("生命 ♥♥♡", game.HudTexts);
         world.RunUntil(() => game.IsOver, "the last life is lost");
         Assert.Equal(0, game.Lives);
         Assert.Equal(1, game.Score);
@@ -112,6 +116,9 @@ public sealed class FestivalGameTests
         public bool IsOver => (bool)MemberAccess.GetValue(_game, "IsOver")!;
 
         public List<object> Lanterns => ((IEnumerable)MemberAccess.GetValue(_game, "Lanterns")!).Cast<object>().ToList();
+
+        public List<string> HudTexts => ((Lantern.UI.Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject
+            .GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
 
         public SceneObject GameOver => (SceneObject)MemberAccess.GetValue(Hud, "GameOver")!;
 

@@ -32,6 +32,9 @@ public sealed class FestivalGame : VarnockBehaviour
     /// <summary>Asset path of the overlay's font; empty uses the engine's default face.</summary>
     public string font = "";
 
+    /// <summary>Asset path of the overlay's rounded panel sprite; empty draws plain rectangles.</summary>
+    public string panelSprite = "";
+
     /// <summary>Seed of the round's randomness, so a round can be replayed exactly.</summary>
     public int seed = 2026;
 
@@ -53,7 +56,10 @@ public sealed class FestivalGame : VarnockBehaviour
     /// <summary>How much faster everything gets per second of play (0.01 = 1% more each second).</summary>
     public float paceGrowth = 0.012f;
 
-    /// <summary>Sway to each side in units, and sway cycles per second.</summary>
+    /// <summary>Lantern sizes range from this (far away, slower) to 1 (near).</summary>
+    public float minSize = 0.55f;
+
+    /// <summary>Sway to each side in units (of a near lantern), and sway cycles per second.</summary>
     public float swayWidth = 0.35f;
 
     public float swayRate = 0.3f;
@@ -95,7 +101,8 @@ public sealed class FestivalGame : VarnockBehaviour
             Log.PrintError($"FestivalGame: the lantern prefab '{lanternPrefab}' could not be loaded; no lanterns will rise.");
         _lit = litSprite == "" ? null : AssetMgr.Load<Sprite>(litSprite);
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
-        _hud = new FestivalHud(face, NewRound);
+        var panel = panelSprite == "" ? null : AssetMgr.Load<Sprite>(panelSprite);
+        _hud = new FestivalHud(face, panel, NewRound);
     }
 
     private void Start() => NewRound();
@@ -158,10 +165,11 @@ public sealed class FestivalGame : VarnockBehaviour
         var obj = SceneFile.Of(_prefab).Instantiate();
         if (obj is null)
             return;
-        var x = Between(view.X + sideMargin, view.X + view.Width - sideMargin);
-        var start = new Vector2(x, view.Y - spawnDepth);
-        var phase = Between(0, MathF.Tau);
-        _lanterns.Add(new SkyLantern(obj, start, Between(minSpeed, maxSpeed), swayWidth, swayRate * Between(0.7f, 1.3f), phase));
+        var size = Between(minSize, 1);
+        var start = new Vector2(Between(view.X + sideMargin, view.X + view.Width - sideMargin), view.Y - spawnDepth);
+        // Nearer lanterns rise faster, which gives the sky its depth.
+        var speed = Between(minSpeed, maxSpeed) * (0.6f + 0.4f * size);
+        _lanterns.Add(new SkyLantern(obj, new LanternFlight(start, speed, swayWidth * size, swayRate * Between(0.7f, 1.3f), Between(0, MathF.Tau), size)));
     }
 
     private void CountEscapes()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lantern;
 using Lantern.Assets;
+using Lantern.Tweening;
 using Lantern.UI;
 
 namespace HotUpdateScripts.Festival;
@@ -23,16 +24,22 @@ public sealed class FestivalHud
     private static readonly Color Red = new(0.91f, 0.27f, 0.17f);
     private static readonly Color Night = new(0.04f, 0.05f, 0.14f, 0.7f);
 
+    // Corner size of the rounded panel sprite, in its pixels.
+    private const float PanelCorner = 22;
+
     private readonly Font? _font;
+    private readonly Sprite? _panel;
     private readonly Label _score;
     private readonly Label _lives;
     private readonly Label _finalScore;
 
     /// <param name="font">The text face; null uses the engine's default face.</param>
+    /// <param name="panel">A white rounded rectangle for the card and the button; null draws plain rectangles.</param>
     /// <param name="restart">Called when the player presses the restart button.</param>
-    public FestivalHud(Font? font, Action restart)
+    public FestivalHud(Font? font, Sprite? panel, Action restart)
     {
         _font = font;
+        _panel = panel;
         var canvasObject = new SceneObject("Festival HUD");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
@@ -44,16 +51,17 @@ public sealed class FestivalHud
         _ = canvas.RectTransform;
         Canvas = canvas;
 
-        var bar = Panel(canvas, "Top Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 72), Night);
+        var bar = Panel(canvas.Transform, "Top Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 72), Night);
         _score = Text(bar, "Score", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleLeft, Ink);
         _lives = Text(bar, "Lives", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleRight, Red);
 
-        GameOver = Panel(canvas, "Game Over", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.55f)).SceneObject;
-        var card = Panel(GameOver.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(420, 360),
-            new Color(0.1f, 0.09f, 0.25f, 0.95f));
-        Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(400, 80), 56, TextAnchor.MiddleCenter, Gold).Text = GameOverTitle;
-        _finalScore = Text(card, "Final Score", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Ink);
-        var button = Panel(card, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red);
+        GameOver = Panel(canvas.Transform, "Game Over", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.55f)).SceneObject;
+        var centre = new Vector2(0.5f, 0.5f);
+        var border = Rounded(Panel(GameOver.Transform, "Card Border", centre, centre, centre, new Vector2(0, 20), new Vector2(428, 348), Gold));
+        var card = Rounded(Panel(border.Transform, "Card", centre, centre, centre, Vector2.Zero, new Vector2(420, 340), new Color(0.1f, 0.09f, 0.25f)));
+        Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold).Text = GameOverTitle;
+        _finalScore = Text(card, "Final Score", centre, new Vector2(0, -2), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Ink);
+        var button = Rounded(Panel(card.Transform, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red));
         button.RaycastTarget = true;
         Restart = button.SceneObject.AddComponent<Button>();
         Restart.TargetGraphic = button;
@@ -76,7 +84,19 @@ public sealed class FestivalHud
     public static string LivesText(int lives, int startLives) =>
         "生命 " + new string('♥', Math.Max(lives, 0)) + new string('♡', Math.Max(startLives - lives, 0));
 
-    public void ShowScore(int score) => _score.Text = ScoreText(score);
+    /// <summary>Shows <paramref name="score"/>; a rise gives the line a short pulse.</summary>
+    public void ShowScore(int score)
+    {
+        var rose = score > 0 && _score.Text != ScoreText(score);
+        _score.Text = ScoreText(score);
+        if (!rose)
+            return;
+        var rect = _score.RectTransform;
+        Tweens.Kill(_score.SceneObject);
+        rect.LocalScale = Vector3.One;
+        Tweens.Scale(rect, 1.25f, 0.08f).SetEase(Ease.OutQuad).SetTarget(_score.SceneObject)
+            .OnComplete(() => Tweens.Scale(rect, 1f, 0.15f).SetEase(Ease.InOutQuad).SetTarget(_score.SceneObject));
+    }
 
     public void ShowLives(int lives, int startLives) => _lives.Text = LivesText(lives, startLives);
 
@@ -88,14 +108,21 @@ public sealed class FestivalHud
         GameOver.SetActive(score is not null);
     }
 
-    private static Image Panel(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color) =>
-        Panel(parent.Transform, name, anchorMin, anchorMax, pivot, position, size, color);
-
     private static Image Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
     {
         var image = Rect(parent, name, anchorMin, anchorMax, pivot, position, size).SceneObject.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = false;
+        return image;
+    }
+
+    private Image Rounded(Image image)
+    {
+        if (_panel is null)
+            return image;
+        image.Sprite = _panel;
+        image.Type = ImageType.Sliced;
+        image.SliceBorder = new Vector4(PanelCorner);
         return image;
     }
 

@@ -21,27 +21,27 @@ public sealed class SkyLantern
     private const float FlySeconds = 0.7f;
     private const float FlyHeight = 3f;
 
-    private readonly float _baseX;
-    private readonly float _speed;
-    private readonly float _swayWidth;
-    private readonly float _swayRate;
+    // Far lanterns are tinted towards the night sky.
+    private static readonly Color Haze = new(0.45f, 0.45f, 0.7f);
+
+    private readonly LanternFlight _flight;
     private float _phase;
 
     /// <param name="sceneObject">The lantern's object, made from the lantern prefab.</param>
-    /// <param name="start">Where it starts, below the sky.</param>
-    /// <param name="speed">Rising speed in units per second.</param>
-    /// <param name="swayWidth">How far it sways to each side, in units.</param>
-    /// <param name="swayRate">Sway cycles per second.</param>
-    /// <param name="phase">Where in its sway it starts, in radians.</param>
-    public SkyLantern(SceneObject sceneObject, Vector2 start, float speed, float swayWidth, float swayRate, float phase)
+    /// <param name="flight">How it flies; its size also sets its tint and its place in the drawing order.</param>
+    public SkyLantern(SceneObject sceneObject, LanternFlight flight)
     {
         SceneObject = sceneObject;
-        _baseX = start.X;
-        _speed = speed;
-        _swayWidth = swayWidth;
-        _swayRate = swayRate;
-        _phase = phase;
-        sceneObject.Transform.Position = new Vector3(start, 0);
+        _flight = flight;
+        _phase = flight.Phase;
+        var transform = sceneObject.Transform;
+        transform.Position = new Vector3(flight.Start, 0);
+        transform.LocalScale = new Vector3(flight.Size, flight.Size, 1);
+        if (sceneObject.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.SortingOrder = (int)(flight.Size * 100);
+            renderer.Color = Color.Lerp(Haze, Color.White, Math.Clamp(flight.Size * 1.6f - 0.6f, 0, 1));
+        }
     }
 
     public SceneObject SceneObject { get; }
@@ -64,9 +64,9 @@ public sealed class SkyLantern
     {
         if (IsLit)
             return;
-        _phase += delta * _swayRate * MathF.Tau;
-        var y = Position.Y + _speed * delta;
-        SceneObject.Transform.Position = new Vector3(_baseX + MathF.Sin(_phase) * _swayWidth, y, 0);
+        _phase += delta * _flight.SwayRate * MathF.Tau;
+        var y = Position.Y + _flight.Speed * delta;
+        SceneObject.Transform.Position = new Vector3(_flight.Start.X + MathF.Sin(_phase) * _flight.SwayWidth, y, 0);
         // Leaning into the sway reads as wind on paper.
         SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Cos(_phase) * 0.12f);
     }
@@ -79,9 +79,14 @@ public sealed class SkyLantern
         IsLit = true;
         var transform = SceneObject.Transform;
         var renderer = SceneObject.GetComponent<SpriteRenderer>();
-        if (renderer is not null && litSprite is not null)
-            renderer.Sprite = litSprite;
-        Tweens.Scale(transform, PopScale, PopSeconds).SetEase(Ease.OutBack).SetTarget(SceneObject).OnComplete(() =>
+        if (renderer is not null)
+        {
+            renderer.Color = Color.White;
+            renderer.SortingOrder += 100;
+            if (litSprite is not null)
+                renderer.Sprite = litSprite;
+        }
+        Tweens.Scale(transform, transform.LocalScale * PopScale, PopSeconds).SetEase(Ease.OutBack).SetTarget(SceneObject).OnComplete(() =>
         {
             Tweens.Move(transform, transform.Position + new Vector3(0, FlyHeight, 0), FlySeconds).SetEase(Ease.InQuad).SetTarget(SceneObject)
                 .OnComplete(Remove);
