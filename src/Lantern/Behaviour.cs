@@ -19,8 +19,8 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            if (!IsDestroyed)
-                Owner?.RefreshComponent(this);
+            if (!IsDestroyed && Owner is { } owner)
+                ObjectLifeCycle.Refresh(owner, this);
         }
     }
 

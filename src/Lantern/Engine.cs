@@ -183,10 +183,10 @@ public static class Engine
         switch (target)
         {
             case SceneObject obj:
-                obj.DestroyNow();
+                ObjectLifeCycle.Destroy(obj);
                 break;
             case Component c when c.Owner is not null:
-                c.Owner.DestroyComponentNow(c);
+                ObjectLifeCycle.DestroyComponent(c.Owner, c);
                 break;
             default:
                 target.MarkDestroyed();

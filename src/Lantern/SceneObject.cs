@@ -7,7 +7,7 @@ namespace Lantern;
 /// places it in the hierarchy, and its components.
 /// Activation: an object takes part when it and all its parents are active; switching that on runs
 /// Awake (first time) and OnEnable of its components, parents before children, in component order;
-/// switching it off runs OnDisable in the same order.
+/// switching it off runs OnDisable in the same order (see <see cref="ObjectLifeCycle"/>).
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
@@ -61,7 +61,7 @@ public sealed class SceneObject : EngineObject
         var was = ActiveInHierarchy;
         _activeSelf = active;
         if (was != ActiveInHierarchy)
-            RefreshSubtree();
+            ObjectLifeCycle.RefreshSubtree(this);
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
@@ -97,7 +97,7 @@ public sealed class SceneObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
-        RefreshComponent(component);
+        ObjectLifeCycle.Refresh(this, component);
         return component;
     }
 
@@ -273,46 +273,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>Keeps a root object (and its subtree) alive across single scene loads.</summary>
     public static void KeepAlive(SceneObject obj) => SceneManager.KeepAlive(obj);
 
-    /// <summary>Brings a component's enabled state in line with its switch and the object's activity.</summary>
-    internal void RefreshComponent(Component c)
-    {
-        if (c.IsDestroyed || c.Owner != this)
-            return;
-        if (ActiveInHierarchy && !c.IsAwake)
-        {
-            c.IsAwake = true;
-            c.RunAwake();
-            if (c.IsDestroyed || c.Owner != this)
-                return;
-        }
-        var on = ActiveInHierarchy && c.EnabledSelf && !c.IsDestroyed;
-        if (on && !c.TakesPart)
-        {
-            c.TakesPart = true;
-            Engine.Behaviours.Add(c);
-            c.RunEnable();
-        }
-        else if (!on && c.TakesPart)
-        {
-            c.TakesPart = false;
-            Engine.Behaviours.Remove(c);
-            c.RunDisable();
-        }
-    }
-
-    /// <summary>Refreshes every component of the subtree, parents first.</summary>
-    internal void RefreshSubtree()
-    {
-        foreach (var c in _components.ToArray())
-            RefreshComponent(c);
-        foreach (var child in _transform.Children.ToArray())
-            child.SceneObject.RefreshSubtree();
-    }
+    /// <summary>The component list itself, for the life cycle and the engine's own walks.</summary>
+    internal List<Component> ComponentList => _components;
 
     internal void OnHierarchyActivationMaybeChanged(bool wasActive)
     {
         if (wasActive != ActiveInHierarchy)
-            RefreshSubtree();
+            ObjectLifeCycle.RefreshSubtree(this);
     }
 
     internal void MoveToScene(Scene scene)
@@ -332,71 +299,8 @@ public sealed class SceneObject : EngineObject
         scene.AddRoot(this);
     }
 
-    /// <summary>Destroys the subtree now: OnDisable everywhere, then OnDestroy everywhere, then detach.</summary>
-    internal void DestroyNow()
-    {
-        if (IsDestroyed)
-            return;
-        DisableSubtreeForDestroy();
-        DestroyComponentsOfSubtree();
-        if (_transform.Parent is null)
-            _scene.RemoveRoot(this);
-        else
-            _transform.DetachFromParent();
-        MarkSubtreeDestroyed();
-    }
-
-    internal void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed || c.Owner != this)
-            return;
-        if (c is Transform)
-            throw new InvalidOperationException($"The transform of '{Name}' cannot be destroyed; destroy the object instead.");
-        if (c.TakesPart)
-        {
-            c.TakesPart = false;
-            Engine.Behaviours.Remove(c);
-            c.RunDisable();
-        }
-        if (c.IsAwake)
-            c.RunDestroy();
-        _components.Remove(c);
-        c.MarkDestroyed();
-    }
-
-    private void DisableSubtreeForDestroy()
-    {
-        foreach (var c in _components.ToArray())
-        {
-            if (!c.TakesPart)
-                continue;
-            c.TakesPart = false;
-            Engine.Behaviours.Remove(c);
-            c.RunDisable();
-        }
-        foreach (var child in _transform.Children.ToArray())
-            child.SceneObject.DisableSubtreeForDestroy();
-    }
-
-    private void DestroyComponentsOfSubtree()
-    {
-        foreach (var c in _components.ToArray())
-        {
-            if (c.IsAwake && !c.IsDestroyed)
-                c.RunDestroy();
-        }
-        foreach (var child in _transform.Children.ToArray())
-            child.SceneObject.DestroyComponentsOfSubtree();
-    }
-
-    private void MarkSubtreeDestroyed()
-    {
-        foreach (var child in _transform.Children.ToArray())
-            child.SceneObject.MarkSubtreeDestroyed();
-        foreach (var c in _components)
-            c.MarkDestroyed();
-        MarkDestroyed();
-    }
+    /// <summary>Destroys the subtree now (see <see cref="ObjectLifeCycle"/>).</summary>
+    internal void DestroyNow() => ObjectLifeCycle.Destroy(this);
 
     private void ReplaceTransform(Transform replacement)
     {
@@ -407,7 +311,7 @@ public sealed class SceneObject : EngineObject
         _transform = replacement;
         old.Detach();
         old.MarkDestroyed();
-        RefreshComponent(replacement);
+        ObjectLifeCycle.Refresh(this, replacement);
     }
 
     // Hot code's messages also reach the hot instances that adaptors carry; the redirection delivers natively too.

@@ -1,0 +1,113 @@
+namespace Lantern;
+
+/// <summary>
+/// Brings the components of scene objects to life and back, in this order:
+/// <list type="number">
+/// <item>refresh (activation, enabling, adding, re-parenting): Awake once when the object is first active
+/// in the hierarchy, then OnEnable; OnDisable when it stops taking part; parents before children, each
+/// object's components in order;</item>
+/// <item>destroy of a subtree: OnDisable everywhere, then OnDestroy everywhere (of awoken components),
+/// then the subtree is detached and marked destroyed.</item>
+/// </list>
+/// </summary>
+internal static class ObjectLifeCycle
+{
+    /// <summary>Brings a component's state in line with its switch and its object's activity.</summary>
+    public static void Refresh(SceneObject obj, Component c)
+    {
+        if (c.IsDestroyed || c.Owner != obj)
+            return;
+        if (obj.ActiveInHierarchy && !c.IsAwake)
+        {
+            c.IsAwake = true;
+            c.RunAwake();
+            if (c.IsDestroyed || c.Owner != obj)
+                return;
+        }
+        var on = obj.ActiveInHierarchy && c.EnabledSelf;
+        if (on && !c.TakesPart)
+        {
+            c.TakesPart = true;
+            Engine.Behaviours.Add(c);
+            c.RunEnable();
+        }
+        else if (!on)
+        {
+            StopTakingPart(c);
+        }
+    }
+
+    /// <summary>Refreshes every component of the subtree, parents first.</summary>
+    public static void RefreshSubtree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+            Refresh(obj, c);
+        foreach (var child in obj.Transform.Children.ToArray())
+            RefreshSubtree(child.SceneObject);
+    }
+
+    /// <summary>Destroys the subtree now: OnDisable everywhere, then OnDestroy everywhere, then detach.</summary>
+    public static void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        DisableForDestroy(obj);
+        RunDestroys(obj);
+        if (obj.Transform.Parent is null)
+            obj.Scene.RemoveRoot(obj);
+        else
+            obj.Transform.DetachFromParent();
+        MarkDestroyed(obj);
+    }
+
+    /// <summary>Destroys one component now: OnDisable (if it took part), then OnDestroy (if it was awake).</summary>
+    public static void DestroyComponent(SceneObject obj, Component c)
+    {
+        if (c.IsDestroyed || c.Owner != obj)
+            return;
+        if (c is Transform)
+            throw new InvalidOperationException($"The transform of '{obj.Name}' cannot be destroyed; destroy the object instead.");
+        StopTakingPart(c);
+        if (c.IsAwake)
+            c.RunDestroy();
+        obj.ComponentList.Remove(c);
+        c.MarkDestroyed();
+    }
+
+    private static void StopTakingPart(Component c)
+    {
+        if (!c.TakesPart)
+            return;
+        c.TakesPart = false;
+        Engine.Behaviours.Remove(c);
+        c.RunDisable();
+    }
+
+    private static void DisableForDestroy(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+            StopTakingPart(c);
+        foreach (var child in obj.Transform.Children.ToArray())
+            DisableForDestroy(child.SceneObject);
+    }
+
+    private static void RunDestroys(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsAwake && !c.IsDestroyed)
+                c.RunDestroy();
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            RunDestroys(child.SceneObject);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray())
+            MarkDestroyed(child.SceneObject);
+        foreach (var c in obj.ComponentList)
+            c.MarkDestroyed();
+        obj.MarkDestroyed();
+    }
+}
