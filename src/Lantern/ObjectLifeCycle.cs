@@ -9,19 +9,22 @@ namespace Lantern;
 /// <item>destroy of a subtree: OnDisable everywhere, then OnDestroy everywhere (of awoken components),
 /// then the subtree is detached and marked destroyed.</item>
 /// </list>
+/// While a subtree is being destroyed nothing in it comes to life again (a neighbour's OnDisable that shows
+/// an object, a component added by OnDestroy), objects cannot be moved out of it or into it, and a second
+/// destroy of it is ignored, so no component outlives its object.
 /// </summary>
 internal static class ObjectLifeCycle
 {
     /// <summary>Brings a component's state in line with its switch and its object's activity.</summary>
     public static void Refresh(SceneObject obj, Component c)
     {
-        if (c.IsDestroyed || c.Owner != obj)
+        if (c.IsDestroyed || c.Owner != obj || obj.IsBeingDestroyed)
             return;
         if (obj.ActiveInHierarchy && !c.IsAwake)
         {
             c.IsAwake = true;
             c.RunAwake();
-            if (c.IsDestroyed || c.Owner != obj)
+            if (c.IsDestroyed || c.Owner != obj || obj.IsBeingDestroyed)
                 return;
         }
         var on = obj.ActiveInHierarchy && c.EnabledSelf;
@@ -40,6 +43,8 @@ internal static class ObjectLifeCycle
     /// <summary>Refreshes every component of the subtree, parents first.</summary>
     public static void RefreshSubtree(SceneObject obj)
     {
+        if (obj.IsBeingDestroyed)
+            return;
         foreach (var c in obj.ComponentList.ToArray())
             Refresh(obj, c);
         foreach (var child in obj.Transform.Children.ToArray())
@@ -49,8 +54,9 @@ internal static class ObjectLifeCycle
     /// <summary>Destroys the subtree now: OnDisable everywhere, then OnDestroy everywhere, then detach.</summary>
     public static void Destroy(SceneObject obj)
     {
-        if (obj.IsDestroyed)
+        if (obj.IsDestroyed || obj.IsBeingDestroyed)
             return;
+        MarkDying(obj);
         DisableForDestroy(obj);
         RunDestroys(obj);
         if (obj.Transform.Parent is null)
@@ -81,6 +87,13 @@ internal static class ObjectLifeCycle
         c.TakesPart = false;
         Engine.Behaviours.Remove(c);
         c.RunDisable();
+    }
+
+    private static void MarkDying(SceneObject obj)
+    {
+        obj.IsBeingDestroyed = true;
+        foreach (var child in obj.Transform.Children)
+            MarkDying(child.SceneObject);
     }
 
     private static void DisableForDestroy(SceneObject obj)

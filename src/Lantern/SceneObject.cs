@@ -276,6 +276,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The component list itself, for the life cycle and the engine's own walks.</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>True from the start of this object's (or an ancestor's) destroy until it is marked destroyed.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     internal void OnHierarchyActivationMaybeChanged(bool wasActive)
     {
         if (wasActive != ActiveInHierarchy)

@@ -117,6 +117,11 @@ public class Transform : Component
             if (p == this)
                 throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
         }
+        // A destroy in progress walks this hierarchy: an object leaving it would outlive its destroyed
+        // components, one joining it would be marked destroyed without being disabled.
+        var dying = SceneObject.IsBeingDestroyed ? this : parent is { SceneObject.IsBeingDestroyed: true } ? parent : null;
+        if (dying is not null)
+            throw new InvalidOperationException($"Cannot move '{Name}' under '{parent?.Name ?? "the scene root"}': '{dying.Name}' is being destroyed.");
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;

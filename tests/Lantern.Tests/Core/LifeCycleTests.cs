@@ -143,6 +143,89 @@ public class LifeCycleTests : EngineTest
         Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], Recorder.Journal);
     }
 
+    [Fact]
+    public void Components_brought_to_life_while_their_object_is_destroyed_never_run()
+    {
+        var panel = new SceneObject("panel");
+        var defaultTab = new SceneObject("default tab");
+        defaultTab.Transform.SetParent(panel.Transform);
+        defaultTab.SetActive(false);
+        AddRecorder(defaultTab, "d");
+        var otherTab = new SceneObject("other tab");
+        otherTab.Transform.SetParent(panel.Transform);
+        otherTab.AddComponent<ShowOnDisable>().Target = defaultTab;
+        otherTab.AddComponent<AddOnDestroy>();
+        Host.Step();
+        Recorder.Journal.Clear();
+
+        EngineObject.DestroyImmediate(panel);
+        Host.Step(2);
+
+        // The tab shown by a neighbour's OnDisable and the script added by OnDestroy are never awoken.
+        Assert.Empty(Recorder.Journal);
+        Assert.True(defaultTab.IsDestroyed);
+        Assert.All(defaultTab.Components.Concat(otherTab.Components), c => Assert.True(c.IsDestroyed));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void An_object_cannot_leave_or_join_a_hierarchy_that_is_being_destroyed()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var outsider = new SceneObject("outsider");
+        var leaver = child.AddComponent<Reparent>();
+        leaver.Parent = null;
+        var joiner = parent.AddComponent<Reparent>();
+        joiner.Moved = outsider;
+        joiner.Parent = parent.Transform;
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.True(child.IsDestroyed);
+        Assert.False(outsider.IsDestroyed);
+        Assert.Null(outsider.Transform.Parent);
+        Assert.Equal(2, Errors.Count(e => e.Contains("being destroyed")));
+    }
+
+    [Fact]
+    public void Destroying_an_object_again_from_its_own_notifications_runs_each_notification_once()
+    {
+        var obj = new SceneObject("a");
+        AddRecorder(obj, "r");
+        obj.AddComponent<DestroySelfOnDisable>();
+        Recorder.Journal.Clear();
+
+        EngineObject.DestroyImmediate(obj);
+
+        Assert.Equal(["r.OnDisable", "r.OnDestroy"], Recorder.Journal);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    private sealed class ShowOnDisable : ScriptComponent
+    {
+        public SceneObject? Target;
+        private void OnDisable() => Target?.SetActive(true);
+    }
+
+    private sealed class AddOnDestroy : ScriptComponent
+    {
+        private void OnDestroy() => SceneObject.AddComponent<Recorder>().Tag = "added";
+    }
+
+    private sealed class Reparent : ScriptComponent
+    {
+        public SceneObject? Moved;
+        public Transform? Parent;
+        private void OnDestroy() => (Moved ?? SceneObject).Transform.SetParent(Parent);
+    }
+
+    private sealed class DestroySelfOnDisable : ScriptComponent
+    {
+        private void OnDisable() => DestroyImmediate(SceneObject);
+    }
+
     private sealed class Throwing : ScriptComponent
     {
         private void Update() => throw new InvalidOperationException("update failed");
