@@ -135,6 +135,7 @@ public static class Engine
         Routines.Clear();
         Invokes.Clear();
         PendingDestroys.Clear();
+        MainThread.Retire();
         MainThread = new MainThreadContext();
         Time.Reset();
         RunPhase(Systems.ToArray(), Phase.Reset);

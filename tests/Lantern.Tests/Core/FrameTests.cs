@@ -124,6 +124,34 @@ public class FrameTests : EngineTest
         Assert.Equal(1800, count);
     }
 
+    [Fact]
+    public void Send_hands_an_exception_of_the_sent_work_back_to_the_sender()
+    {
+        var sent = Task.Run(() => Engine.MainThread.Send(_ => throw new InvalidOperationException("sent work failed"), null));
+        Host.RunUntil(() => sent.IsCompleted, maxFrames: 1000, sleepMs: 1);
+
+        Assert.True(sent.IsFaulted);
+        Assert.Equal("sent work failed", Assert.IsType<InvalidOperationException>(sent.Exception!.InnerException).Message);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public async Task An_engine_reset_releases_senders_waiting_on_the_old_context_with_an_error()
+    {
+        var old = Engine.MainThread;
+        var ran = false;
+        var waiting = Task.Run(() => old.Send(_ => ran = true, null));
+        Assert.True(SpinWait.SpinUntil(() => old.Pending == 1, TimeSpan.FromSeconds(10)));
+
+        Engine.Reset();
+
+        // A sender still waiting would time out here instead.
+        await Assert.ThrowsAsync<InvalidOperationException>(() => waiting.WaitAsync(TimeSpan.FromSeconds(10)));
+        var late = Task.Run(() => old.Send(_ => ran = true, null));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => late.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(ran);
+    }
+
     private sealed class AsyncScript : ScriptComponent
     {
         public Func<Task>? Body;
