@@ -9,6 +9,8 @@ namespace Lantern.Serialization;
 /// </summary>
 internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
 {
+    private readonly Type _itemType = ElementTypeOf(listType)!;
+
     /// <summary>The element type when <paramref name="type"/> is a list that scene files hold, else null.</summary>
     public static Type? ElementTypeOf(Type type)
     {
@@ -27,11 +29,10 @@ internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
         if (json.ValueKind != JsonValueKind.Array)
             throw Mismatch("an array", json);
         var list = (IList)Activator.CreateInstance(listType)!;
-        var itemType = ElementTypeOf(listType)!;
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            list.Add(TryReadItem(element, item, i, context, out var value) ? value : Default(itemType));
+            list.Add(TryReadItem(element, item, i, context, out var value) ? value : Default(_itemType));
             i++;
         }
         return list;
