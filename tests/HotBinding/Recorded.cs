@@ -1,4 +1,5 @@
 using Lantern;
+using Lantern.Physics2D;
 
 namespace HotUpdateScripts;
 
@@ -24,6 +25,8 @@ public class Recorded : ScriptComponent
     private void OnDestroy() => Note("OnDestroy");
 
     private void OnApplicationFocus(bool focus) => Note("OnApplicationFocus:" + focus);
+
+    private void OnTriggerEnter2D(Collider2D other) => Note("OnTriggerEnter2D:" + other.SceneObject.Name);
 
     private void Note(string method) => Calls.Log.Add($"{label}.{method}@{Time.FrameCount}");
 }

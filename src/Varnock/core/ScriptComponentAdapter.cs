@@ -1,4 +1,5 @@
 using Lantern;
+using Lantern.Physics2D;
 using Lantern.Scripting;
 
 namespace Varnock.Core;
@@ -134,17 +135,19 @@ public sealed class ScriptComponentAdapter : CrossBindingAdaptor
 
         private void OnApplicationQuit() => Forward(nameof(OnApplicationQuit));
 
-        private void OnTriggerEnter2D(object other) => Forward(nameof(OnTriggerEnter2D), other);
+        // Declared with the engine's own argument types, so the engine calls them through cached
+        // delegates rather than by reflection in every physics step.
+        private void OnTriggerEnter2D(Collider2D other) => Forward(nameof(OnTriggerEnter2D), other);
 
-        private void OnTriggerStay2D(object other) => Forward(nameof(OnTriggerStay2D), other);
+        private void OnTriggerStay2D(Collider2D other) => Forward(nameof(OnTriggerStay2D), other);
 
-        private void OnTriggerExit2D(object other) => Forward(nameof(OnTriggerExit2D), other);
+        private void OnTriggerExit2D(Collider2D other) => Forward(nameof(OnTriggerExit2D), other);
 
-        private void OnCollisionEnter2D(object collision) => Forward(nameof(OnCollisionEnter2D), collision);
+        private void OnCollisionEnter2D(Collision2D collision) => Forward(nameof(OnCollisionEnter2D), collision);
 
-        private void OnCollisionStay2D(object collision) => Forward(nameof(OnCollisionStay2D), collision);
+        private void OnCollisionStay2D(Collision2D collision) => Forward(nameof(OnCollisionStay2D), collision);
 
-        private void OnCollisionExit2D(object collision) => Forward(nameof(OnCollisionExit2D), collision);
+        private void OnCollisionExit2D(Collision2D collision) => Forward(nameof(OnCollisionExit2D), collision);
 
         /// <summary>Calls the hot method of that name and parameter count, looked up once, when there is one.</summary>
         private void Forward(string name, params object?[] args)

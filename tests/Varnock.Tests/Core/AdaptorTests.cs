@@ -1,4 +1,5 @@
 using Lantern;
+using Lantern.Physics2D;
 using Lantern.Scripting;
 using Varnock.Core;
 using Varnock.Core.DO_NOT_USE;
@@ -72,6 +73,22 @@ public sealed class AdaptorTests : HotBindingTest
         Assert.True(adaptor.Notify("OnApplicationQuit"));
 
         Assert.Equal(["r.Awake@0", "r.OnApplicationFocus:True@0"], CallsOf("r"));
+    }
+
+    [Fact]
+    public void Contact_notifications_reach_the_hot_method_with_the_other_collider()
+    {
+        new SceneObject("zone").AddComponent<BoxCollider2D>().IsTrigger = true;
+        var obj = new SceneObject("holder");
+        obj.AddComponent<Body2D>().Kind = BodyKind.Kinematic;
+        obj.AddComponent<CircleCollider2D>();
+        var adaptor = BindRecorded(obj, "r");
+        adaptor.Enabled = true;
+
+        Host.Step(3);
+
+        Assert.Single(CallsOf("r"), c => c.StartsWith("r.OnTriggerEnter2D:zone@", StringComparison.Ordinal));
+        Assert.Empty(Errors);
     }
 
     [Fact]
