@@ -153,13 +153,7 @@ public static class Application
             {
                 if (root.IsDestroyed)
                     continue;
-                Guard(() =>
-                {
-                    if (hasArg)
-                        root.BroadcastMessage(method, arg, SendMessageOptions.DontRequireReceiver);
-                    else
-                        root.BroadcastMessage(method, SendMessageOptions.DontRequireReceiver);
-                });
+                Guard(() => MessageDispatcher.NotifyTree(root, method, arg, hasArg));
             }
         }
     }

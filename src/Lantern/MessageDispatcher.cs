@@ -3,7 +3,8 @@ namespace Lantern;
 /// <summary>
 /// Calls a method by name on the active and enabled script components of an object, of its parents
 /// (upwards) or of its subtree (broadcast). With an argument, a one-parameter method that accepts it
-/// is preferred, else a parameterless one is called.
+/// is preferred, else a parameterless one is called. Engine notifications (<see cref="NotifyTree"/>)
+/// reach switched-off script components of active objects as well.
 /// </summary>
 internal static class MessageDispatcher
 {
@@ -27,22 +28,29 @@ internal static class MessageDispatcher
         Report(target, method, received, options);
     }
 
-    private static int BroadcastTree(SceneObject obj, string method, object? arg, bool hasArg)
+    /// <summary>
+    /// An engine notification (application focus, quit) to every live script component of the active
+    /// objects of a subtree, switched on or not: hot-code adaptors are kept switched off and must hear it.
+    /// </summary>
+    public static void NotifyTree(SceneObject root, string method, object? arg, bool hasArg) =>
+        BroadcastTree(root, method, arg, hasArg, includeSwitchedOff: true);
+
+    private static int BroadcastTree(SceneObject obj, string method, object? arg, bool hasArg, bool includeSwitchedOff = false)
     {
-        var received = Deliver(obj, method, arg, hasArg);
+        var received = Deliver(obj, method, arg, hasArg, includeSwitchedOff);
         foreach (var child in obj.Transform.Children.ToArray())
-            received += BroadcastTree(child.SceneObject, method, arg, hasArg);
+            received += BroadcastTree(child.SceneObject, method, arg, hasArg, includeSwitchedOff);
         return received;
     }
 
-    private static int Deliver(SceneObject obj, string method, object? arg, bool hasArg)
+    private static int Deliver(SceneObject obj, string method, object? arg, bool hasArg, bool includeSwitchedOff = false)
     {
         if (!obj.ActiveInHierarchy)
             return 0;
         var received = 0;
         foreach (var c in obj.Components.ToArray())
         {
-            if (c is not ScriptComponent s || !s.IsActiveAndEnabled)
+            if (c is not ScriptComponent s || s.IsDestroyed || !(includeSwitchedOff || s.IsActiveAndEnabled))
                 continue;
             if (hasArg ? s.Notify(method, arg) : s.Notify(method))
                 received++;

@@ -15,6 +15,8 @@ namespace Lantern;
 /// <item>OnDisable when disabled or its object deactivated; OnEnable again when switched back on;</item>
 /// <item>Removal: OnDisable (if on), then OnDestroy (if awake). Destroy is carried out at the end of the frame.</item>
 /// </list>
+/// Routines and engine notifications about the object (contacts, application focus and quit) need only
+/// an active object: they reach a switched-off component too, since adaptors carrying hot code stay off.
 /// An exception thrown by a notification is logged and does not stop other components or the frame.
 /// </summary>
 public abstract class ScriptComponent : Behaviour

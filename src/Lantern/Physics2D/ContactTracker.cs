@@ -208,7 +208,8 @@ internal sealed class ContactTracker
         {
             for (var i = 0; i < count; i++)
             {
-                if (copy[i] is ScriptComponent { IsActiveAndEnabled: true } script)
+                // Switched-off scripts hear contacts too, like routines: hot-code adaptors stay off.
+                if (copy[i] is ScriptComponent { IsDestroyed: false } script)
                     script.Notify(name, arg);
             }
         }

@@ -45,6 +45,11 @@ public class ApplicationTests : AssetTest
     {
         Listener.Calls.Clear();
         new SceneObject("a").AddComponent<Listener>();
+        // Switched-off scripts of active objects hear it too (hot-code adaptors are kept off); inactive objects do not.
+        new SceneObject("off").AddComponent<Listener>().Enabled = false;
+        var inactive = new SceneObject("inactive");
+        inactive.AddComponent<Listener>();
+        inactive.SetActive(false);
         Application.FocusChanged += f => Listener.Calls.Add($"handler {f}");
 
         Application.SetFocus(true);
@@ -52,7 +57,8 @@ public class ApplicationTests : AssetTest
         Application.SetFocus(false);
         Application.SetFocus(true);
 
-        Assert.Equal(["handler False", "component focus False", "handler True", "component focus True"], Listener.Calls);
+        Assert.Equal(["handler False", "component focus False", "component focus False", "handler True", "component focus True", "component focus True"],
+            Listener.Calls);
     }
 
     [Theory]

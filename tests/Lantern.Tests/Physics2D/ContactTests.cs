@@ -38,6 +38,18 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Switched_off_scripts_of_active_objects_hear_contacts_too()
+    {
+        Collider<BoxCollider2D>("zone", 0, 0, trigger: true, log: true).Size = new Vector2(2, 2);
+        var ball = Collider<CircleCollider2D>("ball", 0, 0, BodyKind.Kinematic, log: true);
+        ball.GetComponent<ContactLog>()!.Enabled = false;
+
+        PhysicsStep();
+
+        Assert.Equal(["1 zone trigger-enter ball", "1 ball trigger-enter zone"], ContactLog.Lines);
+    }
+
+    [Fact]
     public void Fixed_colliders_moved_by_transform_do_not_meet_triggers()
     {
         Collider<BoxCollider2D>("zone", 0, 0, trigger: true, log: true);
