@@ -24,7 +24,12 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
     public void The_demo_scene_shows_its_sprite_quad_panel_text_and_background()
     {
         var options = new DesktopOptions { Title = "smoke", ScreenshotPath = _shot, ScreenshotFrames = 30, TargetFrameRate = 0 };
-        using (var host = new DesktopHost(options, DemoScene.Build))
+        Texture? released = null;
+        using (var host = new DesktopHost(options, () =>
+               {
+                   DemoScene.Build();
+                   released = AddSpritesOfAReleasedTexture(new Vector2(0, 1.2f));
+               }))
         {
             host.Run();
             Assert.Equal(0, host.ExitCode);
@@ -36,6 +41,7 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
         AssertPixel(image, DemoScene.QuadCentre, DemoScene.QuadColor);
         AssertPixel(image, new Vector2(270, 100), DemoScene.Background);
         AssertPixel(image, new Vector2(270, 600), DemoScene.Background);
+        Assert.Null(released!.DeviceData); // a released texture is neither drawn nor uploaded again
         AssertPixel(image, new Vector2(30, 710), DemoScene.PanelColor);
 
         // Text: white glyphs in the title band, and the colour-tagged word in yellow in the subtitle band.
@@ -46,6 +52,21 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
             "no yellow colour-tagged word");
         Assert.True(CountPixels(image, new Rect(panel.X + panel.Width / 2, panel.Y + 30, panel.Width / 2, 70), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 100,
             "no Chinese text in the right half of the subtitle");
+    }
+
+    /// <summary>A sprite renderer (at a world point that shows the background) and a UI image whose texture is released.</summary>
+    private static Texture AddSpritesOfAReleasedTexture(Vector2 world)
+    {
+        var texture = DemoScene.Disc("released", 64, Color.White);
+        var sprite = Sprite.FromTexture(texture);
+        var renderer = new SceneObject("Released sprite").AddComponent<Lantern.Rendering.SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Transform.Position = new Vector3(world, 0);
+        var image = new SceneObject("Released image");
+        image.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+        image.AddComponent<Lantern.UI.Image>().Sprite = sprite;
+        EngineObject.DestroyImmediate(texture);
+        return texture;
     }
 
     private static int CountPixels(Texture image, Rect screen, Func<Color, bool> match)

@@ -1,3 +1,4 @@
+using Lantern.Assets;
 using Microsoft.Xna.Framework.Graphics;
 using LanternTexture = Lantern.Assets.Texture;
 
@@ -9,9 +10,14 @@ namespace Lantern.Desktop.Rendering;
 /// </summary>
 public sealed class TextureUploader(GraphicsDevice device)
 {
+    /// <summary>True when the sprite can be drawn: it and its texture are still loaded.</summary>
+    internal static bool IsDrawable(Sprite? sprite) => sprite is { IsDestroyed: false, Texture.IsDestroyed: false };
+
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it once.</summary>
+    /// <exception cref="ObjectDisposedException">The texture was released; an upload now would never be freed.</exception>
     public Texture2D Get(LanternTexture texture)
     {
+        ObjectDisposedException.ThrowIf(texture.IsDestroyed, texture);
         if (texture.DeviceData is Texture2D uploaded && !uploaded.IsDisposed)
             return uploaded;
         var gpu = new Texture2D(device, texture.Width, texture.Height);

@@ -81,7 +81,7 @@ internal sealed class UiDrawer : IDisposable
         var count = _mesh.Vertices.Count;
         if (count == 0 || _mesh.Indices.Count == 0)
             return;
-        var sprite = graphic is Image { Sprite: { IsDestroyed: false } s } ? s : null;
+        var sprite = graphic is Image image && TextureUploader.IsDrawable(image.Sprite) ? image.Sprite : null;
         var texture = sprite is null ? _white : _textures.Get(sprite.Texture);
         if (_vertices.Length < count)
             _vertices = new VertexPositionColorTexture[Math.Max(count, _vertices.Length * 2)];

@@ -32,7 +32,7 @@ internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, T
             var scale = r.Transform.LossyScale;
             switch (r)
             {
-                case SpriteRenderer { Sprite: { IsDestroyed: false } sprite } s:
+                case SpriteRenderer { Sprite: { } sprite } s when TextureUploader.IsDrawable(sprite):
                 {
                     var rect = sprite.Rect;
                     var source = new XnaRectangle((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
@@ -66,7 +66,7 @@ internal sealed class WorldDrawer(SpriteBatch batch, TextureUploader textures, T
     /// <summary>Each particle is its system's sprite (a white square without one) of its size and colour.</summary>
     private void DrawParticles(Camera camera, ParticleSystem system, Rect px, float pixelsPerUnit)
     {
-        var sprite = system.Sprite is { IsDestroyed: false } s ? s : null;
+        var sprite = TextureUploader.IsDrawable(system.Sprite) ? system.Sprite : null;
         var texture = sprite is null ? white : textures.Get(sprite.Texture);
         XnaRectangle? source = sprite is null ? null : new XnaRectangle((int)sprite.Rect.X, (int)sprite.Rect.Y, (int)sprite.Rect.Width, (int)sprite.Rect.Height);
         var sourceSize = sprite is null ? Vector2.One : sprite.Rect.Size;
