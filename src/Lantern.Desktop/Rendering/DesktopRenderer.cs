@@ -11,7 +11,8 @@ namespace Lantern.Desktop.Rendering;
 /// <list type="number">
 /// <item>the whole back buffer is cleared to black;</item>
 /// <item>each enabled camera, by ascending depth, clears its viewport (solid colour) and draws the world renderers it sees;</item>
-/// <item>UI canvases are drawn over the world.</item>
+/// <item>UI canvases are drawn over the world;</item>
+/// <item>the glyph caches of fonts released since the last frame are dropped.</item>
 /// </list>
 /// </summary>
 public sealed class DesktopRenderer : EngineSystem, IDisposable
@@ -21,6 +22,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     private readonly Texture2D _white;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
+    private readonly FontLibrary _fonts;
 
     public DesktopRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -31,6 +33,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         Textures = new TextureUploader(device);
         _world = new WorldDrawer(_batch, Textures, _white);
         _ui = new UiDrawer(device, _batch, Textures, _white, fonts);
+        _fonts = fonts;
     }
 
     /// <summary>Uploads engine textures on first use.</summary>
@@ -52,6 +55,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             _world.Draw(camera);
         }
         _ui.Draw();
+        _fonts.Sweep();
     }
 
     public void Dispose()

@@ -34,13 +34,24 @@ public sealed class FontLibrary : IDisposable
     /// <summary>A font of <paramref name="font"/> at a pixel size.</summary>
     public SpriteFontBase GetFont(LanternFont? font, float pixelSize) => Get(font).GetFont(MathF.Max(1f, pixelSize));
 
-    /// <summary>Drops the caches of fonts that were released.</summary>
+    /// <summary>Number of fonts (besides the default) whose glyph caches are held.</summary>
+    internal int CachedFonts => _systems.Count;
+
+    /// <summary>Drops the caches (and their glyph textures) of fonts that were released; the renderer calls it every frame.</summary>
     public void Sweep()
     {
-        foreach (var gone in _systems.Keys.Where(f => f.IsDestroyed).ToList())
+        List<LanternFont>? gone = null;
+        foreach (var font in _systems.Keys)
         {
-            _systems[gone].Dispose();
-            _systems.Remove(gone);
+            if (font.IsDestroyed)
+                (gone ??= new()).Add(font);
+        }
+        if (gone is null)
+            return;
+        foreach (var font in gone)
+        {
+            _systems[font].Dispose();
+            _systems.Remove(font);
         }
     }
 
