@@ -159,7 +159,7 @@ public abstract class ScriptComponent : Behaviour
     private void AddInvoke(string methodName, float delay, float repeatRate)
     {
         var method = Methods.Find(methodName, null);
-        if (method is null || method.GetParameters().Length != 0)
+        if (method is null)
         {
             Engine.ReportError($"Invoke failed: {GetType().Name} on '{Name}' has no parameterless method '{methodName}'.", this);
             return;
@@ -186,15 +186,15 @@ public abstract class ScriptComponent : Behaviour
     /// </summary>
     public bool Notify<T>(string name, T arg)
     {
-        var m = Methods.Find(name, typeof(T) == typeof(object) && arg is not null ? arg.GetType() : typeof(T));
+        var (m, parameter) = Methods.FindWithParameter(name, typeof(T) == typeof(object) && arg is not null ? arg.GetType() : typeof(T));
         if (m is null)
             return false;
-        if (m.GetParameters().Length == 0)
+        if (parameter is null)
         {
             Call((Action)BindCached(m, typeof(Action)));
             return true;
         }
-        if (m.GetParameters()[0].ParameterType == typeof(T))
+        if (parameter == typeof(T))
         {
             var d = (Action<T>)BindCached(m, typeof(Action<T>));
             try

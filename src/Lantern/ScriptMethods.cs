@@ -16,7 +16,7 @@ internal sealed class ScriptMethods
     private static readonly ConditionalWeakTable<Type, ScriptMethods> Cache = new();
 
     private readonly Type _type;
-    private readonly ConcurrentDictionary<(string, Type?), MethodInfo?> _byName = new();
+    private readonly ConcurrentDictionary<(string, Type?), Match> _byName = new();
 
     private ScriptMethods(Type type)
     {
@@ -51,9 +51,18 @@ internal sealed class ScriptMethods
     /// one argument that accepts <paramref name="argType"/>; for an argument type, a parameterless
     /// overload is taken when no one-argument overload fits.
     /// </summary>
-    public MethodInfo? Find(string name, Type? argType) => _byName.GetOrAdd((name, argType), key => Lookup(key.Item1, key.Item2));
+    public MethodInfo? Find(string name, Type? argType) => FindWithParameter(name, argType).Method;
 
-    private MethodInfo? Lookup(string name, Type? argType)
+    /// <summary>Like <see cref="Find"/>, with the type of the method's one parameter (null for a parameterless method), cached with it.</summary>
+    public Match FindWithParameter(string name, Type? argType) => _byName.GetOrAdd((name, argType), static (key, self) => self.Lookup(key.Item1, key.Item2), this);
+
+    private Match Lookup(string name, Type? argType)
+    {
+        var found = LookupMethod(name, argType);
+        return found is null ? default : new Match(found, found.GetParameters() is [var p] ? p.ParameterType : null);
+    }
+
+    private MethodInfo? LookupMethod(string name, Type? argType)
     {
         MethodInfo? parameterless = null;
         for (var t = _type; t is not null && t != typeof(ScriptComponent) && t != typeof(object); t = t.BaseType)
@@ -81,4 +90,7 @@ internal sealed class ScriptMethods
         }
         return parameterless;
     }
+
+    /// <summary>A method found by name and the type of its one parameter (null when it takes none).</summary>
+    public readonly record struct Match(MethodInfo? Method, Type? Parameter);
 }

@@ -100,11 +100,8 @@ public static class EventDispatch
         _ => false,
     };
 
-    private static bool DeclaresNotification(ScriptComponent s, EventKind kind)
-    {
-        var method = s.Methods.Find(Names[(int)kind], DataType(kind));
-        return method is not null && method.GetParameters().Length == 1;
-    }
+    private static bool DeclaresNotification(ScriptComponent s, EventKind kind) =>
+        s.Methods.FindWithParameter(Names[(int)kind], DataType(kind)).Parameter is not null;
 
     private static Type DataType(EventKind kind) => kind switch
     {
