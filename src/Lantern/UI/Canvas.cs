@@ -57,21 +57,7 @@ public sealed class Canvas : Behaviour
     public bool IsRootCanvas => ParentCanvas is null;
 
     /// <summary>The nearest enabled canvas above this one, or null.</summary>
-    public Canvas? ParentCanvas
-    {
-        get
-        {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-            {
-                foreach (var c in t.SceneObject.Components)
-                {
-                    if (c is Canvas canvas && canvas.IsActiveAndEnabled)
-                        return canvas;
-                }
-            }
-            return null;
-        }
-    }
+    public Canvas? ParentCanvas => NearestEnabled(Transform.Parent);
 
     /// <summary>The top-most enabled canvas of this tree (this one when it is a root).</summary>
     public Canvas RootCanvas
@@ -144,6 +130,20 @@ public sealed class Canvas : Behaviour
     {
         foreach (var canvas in EnabledCanvases.ToArray())
             canvas.Refresh();
+    }
+
+    /// <summary>The first enabled canvas on <paramref name="start"/> or above it, or null.</summary>
+    internal static Canvas? NearestEnabled(Transform? start)
+    {
+        for (var t = start; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c is Canvas canvas && canvas.IsActiveAndEnabled)
+                    return canvas;
+            }
+        }
+        return null;
     }
 
     protected internal override void OnComponentAwake() => _ = RectTransform;

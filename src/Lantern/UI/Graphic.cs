@@ -24,21 +24,7 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => Transform as RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The nearest enabled canvas on this object or above it, or null when the graphic is not on a canvas.</summary>
-    public Canvas? Canvas
-    {
-        get
-        {
-            for (Transform? t = Transform; t is not null; t = t.Parent)
-            {
-                foreach (var c in t.SceneObject.Components)
-                {
-                    if (c is Canvas canvas && canvas.IsActiveAndEnabled)
-                        return canvas;
-                }
-            }
-            return null;
-        }
-    }
+    public Canvas? Canvas => UI.Canvas.NearestEnabled(Transform);
 
     /// <summary>The multiplier applied on top of <see cref="Color"/>; white unless a transition set it.</summary>
     public Color Tint => _tint;
