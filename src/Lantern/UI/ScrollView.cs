@@ -245,15 +245,10 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private bool PointerInView(PointerEventData eventData, out Vector2 local) =>
         UiGeometry.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out local);
 
-    // Viewport-space movement as content-parent-space movement (they differ when either is scaled or rotated).
-    private Vector2 ToContentSpace(Vector2 viewDelta)
-    {
-        var view = ViewRect;
-        var parent = Content!.Parent ?? view;
-        var a = parent.InverseTransformPoint(view.TransformPoint(Vector3.Zero));
-        var b = parent.InverseTransformPoint(view.TransformPoint(new Vector3(viewDelta, 0)));
-        return new Vector2(b.X - a.X, b.Y - a.Y);
-    }
+    // Viewport-space movement as content-parent-space movement, and back.
+    private Vector2 ToContentSpace(Vector2 viewDelta) => Carry(ViewRect, Content!.Parent ?? ViewRect, viewDelta);
+
+    private Vector2 ToViewSpace(Vector2 contentDelta) => Carry(Content!.Parent ?? ViewRect, ViewRect, contentDelta);
 
     private Rect ContentBounds()
     {
@@ -296,15 +291,6 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             result = With(result, axis, off);
         }
         return ToContentSpace(result);
-    }
-
-    private Vector2 ToViewSpace(Vector2 contentDelta)
-    {
-        var view = ViewRect;
-        var parent = Content!.Parent ?? view;
-        var a = view.InverseTransformPoint(parent.TransformPoint(Vector3.Zero));
-        var b = view.InverseTransformPoint(parent.TransformPoint(new Vector3(contentDelta, 0)));
-        return new Vector2(b.X - a.X, b.Y - a.Y);
     }
 
     private float GetNormalized(int axis)
@@ -356,6 +342,14 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         _lastNormalized = n;
         ValueChanged.Invoke(n);
+    }
+
+    // A movement in one space as the same movement in another (they differ when either is scaled or rotated).
+    private static Vector2 Carry(Transform from, Transform to, Vector2 delta)
+    {
+        var a = to.InverseTransformPoint(from.TransformPoint(Vector3.Zero));
+        var b = to.InverseTransformPoint(from.TransformPoint(new Vector3(delta, 0)));
+        return new Vector2(b.X - a.X, b.Y - a.Y);
     }
 
     // Pulled `over` units past the edge of a view `size` long, the content moves less and less.
