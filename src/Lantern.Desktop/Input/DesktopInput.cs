@@ -6,17 +6,24 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Lantern.Desktop.Input;
 
 /// <summary>
-/// Feeds the window's mouse, wheel, keyboard and typed text into the engine's input state once per
-/// tick, before the engine frame. Mouse positions turn from the window's top-left origin into screen
-/// coordinates (bottom-left origin); one wheel notch scrolls by one.
+/// Feeds the window's mouse, wheel, keyboard and typed text into the engine's input state, before the
+/// engine frame. Mouse positions turn from the window's top-left origin into screen coordinates
+/// (bottom-left origin); one wheel notch scrolls by one. Keys come from the window's key events as they
+/// happen, so a key pressed and released between two ticks is still seen, and from the keyboard state
+/// polled each tick, which releases keys let go while the window was not listening (focus lost).
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (XnaKeys Xna, LanternKey Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<XnaKeys, LanternKey> KeyMap = BuildKeyMap();
     private int _lastWheel;
     private int _lastHorizontalWheel;
 
-    public DesktopInput(GameWindow window) => window.TextInput += (_, e) => OnText(e.Character);
+    public DesktopInput(GameWindow window)
+    {
+        window.TextInput += (_, e) => OnText(e.Character);
+        window.KeyDown += (_, e) => OnKey(e.Key, true);
+        window.KeyUp += (_, e) => OnKey(e.Key, false);
+    }
 
     /// <summary>Hands this tick's device state to <see cref="Lantern.Input"/>.</summary>
     public void Poll(bool windowActive)
@@ -38,15 +45,22 @@ public sealed class DesktopInput
             Lantern.Input.SetKey(key, windowActive && keyboard.IsKeyDown(xna));
     }
 
+    /// <summary>A key event of the window; repeats of a held key change nothing.</summary>
+    internal static void OnKey(XnaKeys xna, bool down)
+    {
+        if (KeyMap.TryGetValue(xna, out var key))
+            Lantern.Input.SetKey(key, down);
+    }
+
     private static void OnText(char c)
     {
         if (!char.IsControl(c))
             Lantern.Input.AddText(c.ToString());
     }
 
-    private static (XnaKeys, LanternKey)[] BuildKeyMap()
+    private static Dictionary<XnaKeys, LanternKey> BuildKeyMap()
     {
-        var map = new List<(XnaKeys, LanternKey)>();
+        var map = new Dictionary<XnaKeys, LanternKey>();
         foreach (var key in Enum.GetValues<LanternKey>())
         {
             var name = key switch
@@ -56,8 +70,8 @@ public sealed class DesktopInput
                 _ => key.ToString(),
             };
             if (name is not null && Enum.TryParse<XnaKeys>(name, out var xna))
-                map.Add((xna, key));
+                map.Add(xna, key);
         }
-        return map.ToArray();
+        return map;
     }
 }
