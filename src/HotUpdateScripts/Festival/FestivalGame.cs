@@ -138,21 +138,19 @@ public sealed class FestivalGame : VarnockBehaviour
         _hud?.ShowGameOver(null);
     }
 
+    // Lights the front-most unlit lantern under the pointer (the biggest: near ones are drawn in front).
     private void LightLanternAt(Vector2 screen)
     {
         if (Camera.Main is not { } camera || EventSystem.Current?.IsPointerOverElement() == true)
             return;
         var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
-        foreach (var collider in PhysicsWorld.OverlapPointAll(new Vector2(world.X, world.Y)))
-        {
-            var lantern = _lanterns.Find(l => !l.IsLit && l.SceneObject == collider.SceneObject);
-            if (lantern is null)
-                continue;
-            lantern.Light(_lit);
-            Score++;
-            _hud?.ShowScore(Score);
+        var hits = PhysicsWorld.OverlapPointAll(new Vector2(world.X, world.Y));
+        var lantern = _lanterns.Where(l => !l.IsLit && hits.Any(h => h.SceneObject == l.SceneObject)).MaxBy(l => l.Flight.Size);
+        if (lantern is null)
             return;
-        }
+        lantern.Light(_lit);
+        Score++;
+        _hud?.ShowScore(Score);
     }
 
     private void SpawnWhenDue(float delta)

@@ -18,13 +18,13 @@ public sealed class SkyLantern
 {
     private const float PopScale = 1.3f;
     private const float PopSeconds = 0.15f;
-    private const float FlySeconds = 0.7f;
+    private const float FlySeconds = 0.9f;
+    private const float FadeSeconds = 0.5f;
     private const float FlyHeight = 3f;
 
     // Far lanterns are tinted towards the night sky.
     private static readonly Color Haze = new(0.45f, 0.45f, 0.7f);
 
-    private readonly LanternFlight _flight;
     private float _phase;
 
     /// <param name="sceneObject">The lantern's object, made from the lantern prefab.</param>
@@ -32,7 +32,7 @@ public sealed class SkyLantern
     public SkyLantern(SceneObject sceneObject, LanternFlight flight)
     {
         SceneObject = sceneObject;
-        _flight = flight;
+        Flight = flight;
         _phase = flight.Phase;
         var transform = sceneObject.Transform;
         transform.Position = new Vector3(flight.Start, 0);
@@ -45,6 +45,9 @@ public sealed class SkyLantern
     }
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>How the lantern flies, as drawn when it spawned.</summary>
+    public LanternFlight Flight { get; }
 
     /// <summary>True once the player lit it; a lit lantern no longer drifts and cannot be lit again.</summary>
     public bool IsLit { get; private set; }
@@ -64,9 +67,9 @@ public sealed class SkyLantern
     {
         if (IsLit)
             return;
-        _phase += delta * _flight.SwayRate * MathF.Tau;
-        var y = Position.Y + _flight.Speed * delta;
-        SceneObject.Transform.Position = new Vector3(_flight.Start.X + MathF.Sin(_phase) * _flight.SwayWidth, y, 0);
+        _phase += delta * Flight.SwayRate * MathF.Tau;
+        var y = Position.Y + Flight.Speed * delta;
+        SceneObject.Transform.Position = new Vector3(Flight.Start.X + MathF.Sin(_phase) * Flight.SwayWidth, y, 0);
         // Leaning into the sway reads as wind on paper.
         SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Cos(_phase) * 0.12f);
     }
@@ -90,8 +93,12 @@ public sealed class SkyLantern
         {
             Tweens.Move(transform, transform.Position + new Vector3(0, FlyHeight, 0), FlySeconds).SetEase(Ease.InQuad).SetTarget(SceneObject)
                 .OnComplete(Remove);
+            // It glows at full strength first and fades only over the end of its flight.
             if (renderer is not null)
-                Tweens.To(() => renderer.Color, c => renderer.Color = c, renderer.Color.WithAlpha(0), FlySeconds).SetTarget(SceneObject);
+            {
+                Tweens.To(() => renderer.Color, c => renderer.Color = c, renderer.Color.WithAlpha(0), FadeSeconds)
+                    .SetDelay(FlySeconds - FadeSeconds).SetEase(Ease.InQuad).SetTarget(SceneObject);
+            }
         });
     }
 
