@@ -17,7 +17,7 @@ public sealed class FestivalGameTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void Lanterns_rise_a_click_lights_one_and_scores_escaped_ones_cost_lives_and_restart_starts_over()
+    public void Lanterns_rise_a_click_lights_one_and_scores_escaped_ones_cost_lives_and_restart_replays_the_round()
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
@@ -25,6 +25,7 @@ public sealed class FestivalGameTests
 
         world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
         var first = game.Lanterns[0];
+        var firstFlight = MemberAccess.GetValue(first, "Flight");
         var start = Position(first);
         Step(30);
         Assert.True(Position(first).Y > start.Y, $"the lantern did not rise from {start}: now at {Position(first)}");
@@ -58,6 +59,7 @@ public sealed class FestivalGameTests
         Assert.False(game.GameOver.ActiveInHierarchy);
         Assert.Empty(game.Lanterns);
         world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise again after the restart");
+        Assert.Equal(firstFlight, MemberAccess.GetValue(game.Lanterns[0], "Flight"));
         world.AssertNoProblems();
     }
 
