@@ -79,7 +79,7 @@ public sealed class TextLayout
             var (start, length) = ranges[n];
             var width = measurer.MeasureWidth(plain.AsSpan(start, length), settings.Font, settings.FontSize);
             var position = new Vector2(area.XMin + (area.Width - width) * h, top - n * lineHeight);
-            lines.Add(new TextLine(position, width, lineHeight, start, length, Runs(plain, colors, start, length, position, measurer, settings)));
+            lines.Add(new TextLine(position, width, lineHeight, start, length, Runs(plain, colors, start, length, position, width, measurer, settings)));
         }
         return new TextLayout(plain, lines, lineHeight, measurer, settings);
     }
@@ -193,7 +193,8 @@ public sealed class TextLayout
         ranges.Add((start, end - start));
     }
 
-    private static List<TextRun> Runs(string plain, Color[] colors, int start, int length, Vector2 linePosition, ITextMeasurer m, TextSettings s)
+    // A line of one colour is one run as wide as the line, which was measured already.
+    private static List<TextRun> Runs(string plain, Color[] colors, int start, int length, Vector2 linePosition, float lineWidth, ITextMeasurer m, TextSettings s)
     {
         var runs = new List<TextRun>();
         var x = linePosition.X;
@@ -203,7 +204,7 @@ public sealed class TextLayout
             if (i < start + length && colors[i] == colors[runStart])
                 continue;
             var text = plain.Substring(runStart, i - runStart);
-            var w = m.MeasureWidth(text, s.Font, s.FontSize);
+            var w = runStart == start && i == start + length ? lineWidth : m.MeasureWidth(text, s.Font, s.FontSize);
             runs.Add(new TextRun(text, colors[runStart], new Vector2(x, linePosition.Y), w));
             x += w;
             runStart = i;
