@@ -22,5 +22,5 @@ public sealed class QuadRenderer : Renderer
         return WorldCornersOf(-Pivot * Size, Size);
     }
 
-    public override Rect WorldBounds => BoundsOf(GetWorldCorners(), Transform.Position);
+    public override Rect WorldBounds => WorldBoundsOf(-Pivot * Size, Size);
 }

@@ -34,18 +34,32 @@ public abstract class Renderer : Behaviour
     /// </summary>
     protected Vector3[] WorldCornersOf(Vector2 min, Vector2 size)
     {
-        var m = Transform.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m),
-            Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m),
-        ];
+        var corners = new Vector3[4];
+        FillWorldCorners(min, size, corners);
+        return corners;
     }
 
     /// <summary>The bounding rectangle of corners; a point at <paramref name="fallback"/> when there are none.</summary>
-    protected static Rect BoundsOf(Vector3[] corners, Vector3 fallback)
+    protected static Rect BoundsOf(Vector3[] corners, Vector3 fallback) => BoundsOf((ReadOnlySpan<Vector3>)corners, fallback);
+
+    /// <summary>The world bounds of a local rectangle, without the corner array (culling asks every frame).</summary>
+    private protected Rect WorldBoundsOf(Vector2 min, Vector2 size)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        FillWorldCorners(min, size, corners);
+        return BoundsOf(corners, default);
+    }
+
+    private void FillWorldCorners(Vector2 min, Vector2 size, Span<Vector3> corners)
+    {
+        var m = Transform.LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(min.X, min.Y, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m);
+    }
+
+    private static Rect BoundsOf(ReadOnlySpan<Vector3> corners, Vector3 fallback)
     {
         if (corners.Length == 0)
             return new Rect(fallback.X, fallback.Y, 0, 0);

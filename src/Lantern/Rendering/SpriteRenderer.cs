@@ -22,5 +22,17 @@ public sealed class SpriteRenderer : Renderer
         return WorldCornersOf(-Sprite.Pivot * size, size);
     }
 
-    public override Rect WorldBounds => BoundsOf(GetWorldCorners(), Transform.Position);
+    public override Rect WorldBounds
+    {
+        get
+        {
+            if (Sprite is null)
+            {
+                var p = Transform.Position;
+                return new Rect(p.X, p.Y, 0, 0);
+            }
+            var size = Sprite.Size;
+            return WorldBoundsOf(-Sprite.Pivot * size, size);
+        }
+    }
 }
