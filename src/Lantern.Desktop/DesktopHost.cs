@@ -111,6 +111,7 @@ public sealed class DesktopHost : Game
             Engine.RemoveSystem(_renderer);
             _renderer.Dispose();
         }
+        _input?.Dispose();
         TextLayout.Measurer = MonospaceTextMeasurer.Instance;
         _fonts?.Dispose();
         base.UnloadContent();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lantern.Assets;
+using Lantern.Desktop.Input;
 
 namespace Lantern.Desktop.Tests;
 

@@ -15,6 +15,7 @@ namespace Lantern.Desktop.Input;
 public sealed class DesktopInput
 {
     private static readonly Dictionary<XnaKeys, LanternKey> KeyMap = BuildKeyMap();
+    private readonly SdlButtonEvents _buttons = new();
     private int _lastWheel;
     private int _lastHorizontalWheel;
 
@@ -28,6 +29,13 @@ public sealed class DesktopInput
     /// <summary>Hands this tick's device state to <see cref="Lantern.Input"/>.</summary>
     public void Poll(bool windowActive)
     {
+        while (_buttons.TryTake(out var e))
+        {
+            if (!windowActive)
+                continue;
+            Lantern.Input.SetPointerPosition(new System.Numerics.Vector2(e.X, Screen.Height - e.Y));
+            Lantern.Input.SetButton(e.Button, e.Down);
+        }
         var mouse = Mouse.GetState();
         Lantern.Input.SetPointerPosition(new System.Numerics.Vector2(mouse.X, Screen.Height - mouse.Y));
         Lantern.Input.SetButton(PointerButton.Left, windowActive && mouse.LeftButton == ButtonState.Pressed);
@@ -51,6 +59,8 @@ public sealed class DesktopInput
         if (KeyMap.TryGetValue(xna, out var key))
             Lantern.Input.SetKey(key, down);
     }
+
+    public void Dispose() => _buttons.Dispose();
 
     private static void OnText(char c)
     {
