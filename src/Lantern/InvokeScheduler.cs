@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Lantern;
 
 /// <summary>
@@ -13,9 +11,8 @@ internal sealed class InvokeScheduler
     private readonly List<Entry> _due = new();
     private long _nextSequence;
 
-    public void Add(ScriptComponent owner, string method, MethodInfo target, float delay, float repeatRate) =>
-        _entries.Add(new Entry(owner, method, (Action)target.CreateDelegate(typeof(Action), owner), Time.TimeSinceStart + MathF.Max(0, delay),
-            repeatRate, Time.FrameCount, _nextSequence++));
+    public void Add(ScriptComponent owner, string method, Action target, float delay, float repeatRate) =>
+        _entries.Add(new Entry(owner, method, target, Time.TimeSinceStart + MathF.Max(0, delay), repeatRate, Time.FrameCount, _nextSequence++));
 
     /// <summary>Cancels the owner's invokes of <paramref name="method"/>, or all of them when null.</summary>
     public void Cancel(ScriptComponent owner, string? method)

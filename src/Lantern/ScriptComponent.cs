@@ -164,7 +164,8 @@ public abstract class ScriptComponent : Behaviour
             Engine.ReportError($"Invoke failed: {GetType().Name} on '{Name}' has no parameterless method '{methodName}'.", this);
             return;
         }
-        Engine.Invokes.Add(this, methodName, method, delay, repeatRate);
+        // The bound delegate is kept per method, so invoking the same method again does not bind it again.
+        Engine.Invokes.Add(this, methodName, (Action)BindCached(method, typeof(Action)), delay, repeatRate);
     }
 
     /// <summary>
