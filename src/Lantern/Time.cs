@@ -9,6 +9,7 @@ public static class Time
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = 0.02f;
     private static float _fixedAccumulator;
+    private static float _maximumDeltaTime = 1f / 3f;
 
     /// <summary>Scaled seconds of the current frame (of the current physics step inside FixedUpdate).</summary>
     public static float DeltaTime { get; private set; }
@@ -58,8 +59,18 @@ public static class Time
         }
     }
 
-    /// <summary>The longest scaled frame time that physics catches up on (default 1/3 s).</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>The longest scaled frame time that physics catches up on (default 1/3 s); zero or positive.</summary>
+    public static float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set
+        {
+            // A negative or NaN cap would leave the step accumulator behind for good: physics would never step again.
+            if (value < 0 || float.IsNaN(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Maximum frame time for physics must be zero or positive.");
+            _maximumDeltaTime = value;
+        }
+    }
 
     internal static void BeginFrame(float unscaledDelta)
     {
@@ -76,7 +87,7 @@ public static class Time
     /// </summary>
     internal static int TakeFixedSteps()
     {
-        _fixedAccumulator += MathF.Min(DeltaTime, MaximumDeltaTime);
+        _fixedAccumulator += MathF.Min(DeltaTime, _maximumDeltaTime);
         var steps = 0;
         while (_fixedAccumulator + 1e-6f >= _fixedDeltaTime)
         {
@@ -97,7 +108,7 @@ public static class Time
     {
         _timeScale = 1f;
         _fixedDeltaTime = 0.02f;
-        MaximumDeltaTime = 1f / 3f;
+        _maximumDeltaTime = 1f / 3f;
         DeltaTime = UnscaledDeltaTime = TimeSinceStart = UnscaledTime = FixedTime = _fixedAccumulator = 0;
         FrameCount = 0;
         InFixedStep = false;

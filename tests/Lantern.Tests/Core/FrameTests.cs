@@ -91,6 +91,19 @@ public class FrameTests : EngineTest
         Assert.Equal(expected, steps);
     }
 
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    public void A_negative_or_undefined_physics_catch_up_cap_is_refused_and_physics_keeps_stepping(float cap)
+    {
+        var counter = new SceneObject("c").AddComponent<FixedCounter>();
+        Engine.Step(0);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.MaximumDeltaTime = cap);
+        Engine.Step(0.04f);
+        Assert.Equal(2, counter.Count);
+    }
+
     [Fact]
     public void Awaited_continuations_resume_on_the_main_thread_in_the_routine_phase()
     {
