@@ -18,8 +18,9 @@ namespace Lantern.Desktop.Rendering;
 /// </summary>
 internal sealed class UiDrawer : IDisposable
 {
-    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private static readonly RasterizerState Unclipped = new() { CullMode = CullMode.None };
+    // Device resources: they bind to the first device that uses them and are released with the drawer.
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _unclipped = new() { CullMode = CullMode.None };
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -63,7 +64,12 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    public void Dispose() => _effect.Dispose();
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _clipped.Dispose();
+        _unclipped.Dispose();
+    }
 
     private bool SetScissor(Rect clip, int screenHeight)
     {
@@ -102,7 +108,7 @@ internal sealed class UiDrawer : IDisposable
 
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = item.Clipped ? Clipped : Unclipped;
+        _device.RasterizerState = item.Clipped ? _clipped : _unclipped;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Texture = texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
@@ -133,7 +139,7 @@ internal sealed class UiDrawer : IDisposable
         var font = _fonts.GetFont(label.Font, label.FontSize * pixelsPerUnit);
         var height = _device.PresentationParameters.BackBufferHeight;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            item.Clipped ? Clipped : Unclipped);
+            item.Clipped ? _clipped : _unclipped);
         foreach (var line in layout.Lines)
         {
             foreach (var run in line.Runs)

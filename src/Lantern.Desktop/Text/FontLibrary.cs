@@ -58,6 +58,7 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         _default?.Dispose();
+        _default = null;
         foreach (var s in _systems.Values)
             s.Dispose();
         _systems.Clear();
