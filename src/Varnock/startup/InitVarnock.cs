@@ -62,7 +62,7 @@ public sealed class InitVarnock : ScriptComponent
     private Stream? _fs;
     private Stream? _pdb;
 
-    /// <summary>The running domain, created anew by every load; read by the hot-type tools and all users of hot code.</summary>
+    /// <summary>The running domain, created anew by every load (which unloads the one it replaces); read by the hot-type tools and all users of hot code.</summary>
     public static ScriptDomain? Appdomain
     {
         get => HotDomainSource.Running;
@@ -91,7 +91,7 @@ public sealed class InitVarnock : ScriptComponent
 
     /// <summary>
     /// Returns to the start-up scene: destroys the loader's object, loads build scene 0 alone and releases the
-    /// assets loaded through <see cref="AssetMgr"/>. Loaded packages and the old domain stay as they are.
+    /// assets loaded through <see cref="AssetMgr"/>. Loaded packages stay; the old domain stays until the next load replaces and unloads it.
     /// </summary>
     public static void HotReload()
     {
@@ -123,8 +123,8 @@ public sealed class InitVarnock : ScriptComponent
     private void LoadHotFixAssembly()
     {
         var domain = new ScriptDomain((int)useJIT);
+        ReleaseReplaced(Appdomain);
         Appdomain = domain;
-        _pdb = null;
         var assembly = DllMgr.GetDllBytes(DllName, InDevelopment);
         var symbols = ConstMgr.NullBytes;
         if (InDevelopment)
@@ -162,6 +162,18 @@ public sealed class InitVarnock : ScriptComponent
         }
         Success = true;
         LoadInterpreter.InitializeInterpreter(domain);
+    }
+
+    // A new load replaces the running domain (a retry without symbols, or a start after HotReload). The
+    // replaced one would otherwise stay live, keeping its load context, its assembly and this component's
+    // streams over it for the rest of the process, and its types would still be found by scene files.
+    private void ReleaseReplaced(ScriptDomain? replaced)
+    {
+        replaced?.Dispose();
+        _fs?.Dispose();
+        _fs = null;
+        _pdb?.Dispose();
+        _pdb = null;
     }
 
     // A missing or stale symbol file only costs file and line numbers.

@@ -234,6 +234,41 @@ public sealed class InitVarnockTests : StartupTest
     }
 
     [Fact]
+    public void The_domain_a_retry_without_symbols_replaces_is_unloaded()
+    {
+        var loader = Development(symbols: FixtureSymbols);
+        File.WriteAllBytes(Path.Combine(_folder.Path, DllMgr.GetDllInEditorPath(InitVarnock.DllName)), new byte[4096]);
+        loader.usePdb = true;
+        var before = ScriptDomain.Live.ToList();
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.Equal([InitVarnock.Appdomain!], ScriptDomain.Live.Except(before));
+    }
+
+    [Fact]
+    public void A_start_after_hot_reload_unloads_the_domain_of_the_earlier_start()
+    {
+        var loader = Packaged();
+        loader.LoadHotUpdateCallback();
+        var earlier = InitVarnock.Appdomain!;
+        SceneManager.SetBuildList([BuildScene.FromText("Assets/Start.scene", "{\"objects\":[{\"id\":1,\"name\":\"start screen\"}]}")]);
+        InitVarnock.HotReload();
+        Host.Step();
+        Assert.False(earlier.IsDisposed);
+
+        var next = Loader();
+        next.publicKey = loader.publicKey;
+        next.LoadHotUpdateCallback();
+
+        Assert.True(earlier.IsDisposed);
+        Assert.DoesNotContain(earlier, ScriptDomain.Live);
+        Assert.True(InitVarnock.Success);
+        Assert.False(InitVarnock.Appdomain!.IsDisposed);
+        Assert.Equal(["SetupGame", "RunGame"], RanHotCode);
+    }
+
+    [Fact]
     public void Outside_development_a_failed_load_with_symbols_is_only_reported()
     {
         var loader = Packaged(key: "fedcba9876543210", symbols: FixtureSymbols);
