@@ -15,6 +15,9 @@ internal static class CloneRedirection
 {
     private const string VarnockBehaviourName = "Varnock.Core.VarnockBehaviour";
 
+    private static readonly MethodInfo ShallowCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     public static void Register(ScriptDomain domain) =>
         RedirectionLookup.Register(domain, RedirectionLookup.Generic(typeof(EngineObject), nameof(EngineObject.Instantiate), 3), Instantiate);
 
@@ -120,8 +123,7 @@ internal static class CloneRedirection
         return clone;
     }
 
-    private static object Shallow(object instance) =>
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(instance, null)!;
+    private static object Shallow(object instance) => ShallowCopy.Invoke(instance, null)!;
 
     // The copy's instance that stands where the original stood: same object in the tree, same place among the instances of its type.
     private static object? CopyOfHot(ScriptDomain domain, SceneObject source, SceneObject copy, EngineObject original)
