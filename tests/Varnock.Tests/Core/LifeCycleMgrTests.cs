@@ -58,18 +58,15 @@ public class LifeCycleMgrTests : CoreTest
         var probe = NewProbe(name);
         probe.Awake();
         _mgr.AddAwakeItem(probe, null);
-        _mgr.AddOnEnableItem(probe, M("OnEnable"));
-        _mgr.AddStartItem(probe, M("Start"));
-        _mgr.AddUpdateItem(probe, M("Update"));
-        _mgr.AddLateUpdateItem(probe, M("LateUpdate"));
-        _mgr.AddFixedUpdateItem(probe, M("FixedUpdate"));
+        RegisterRest(probe);
         return probe;
     }
 
     /// <summary>Registers enable, first-update and per-frame items without a creation item.</summary>
-    private Probe RegisterWithoutCreation(string name)
+    private Probe RegisterWithoutCreation(string name) => RegisterRest(NewProbe(name));
+
+    private Probe RegisterRest(Probe probe)
     {
-        var probe = NewProbe(name);
         _mgr.AddOnEnableItem(probe, M("OnEnable"));
         _mgr.AddStartItem(probe, M("Start"));
         _mgr.AddUpdateItem(probe, M("Update"));
