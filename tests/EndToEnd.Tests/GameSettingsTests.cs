@@ -42,6 +42,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"loadMode\": \"Fast\" }", "cannot be read")]
     [InlineData("{ \"loadMode\": 2 }", "cannot be read")]
     [InlineData("{ \"hotAssemblyKey\": \"short\" }", "\"hotAssemblyKey\" must be 16 ASCII characters; it has 5")]
+    [InlineData("{ \"hotAssemblyKey\": null }", "hotAssemblyKey")]
+    [InlineData("{ \"mainPackageName\": null }", "mainPackageName")]
+    [InlineData("{ \"windowTitle\": null }", "windowTitle")]
+    [InlineData("{ \"publicKeyPath\": null }", "publicKeyPath")]
     public void A_bad_file_is_refused_naming_the_file_and_the_value(string json, string expected)
     {
         var path = Path.Combine(_folder, GameSettings.FileName);
