@@ -71,13 +71,34 @@ internal sealed class LifeCycleItemSet
         _deferred.Clear();
     }
 
-    /// <summary>The items in enumeration order; the set must not change while this runs.</summary>
-    public IEnumerable<LifeCycleMgr.LifeCycleItem> Items()
+    /// <summary>The items in enumeration order, without allocating (the late pass walks the one-shot sets every frame); the set must not change meanwhile.</summary>
+    public Enumerator GetEnumerator() => new(this);
+
+    public struct Enumerator
     {
-        for (var i = 0; i < _used; i++)
+        private readonly LifeCycleItemSet _set;
+        private int _place;
+
+        internal Enumerator(LifeCycleItemSet set)
         {
-            if (_places[i] is { } item)
-                yield return item;
+            _set = set;
+            _place = -1;
+            Current = null!;
+        }
+
+        public LifeCycleMgr.LifeCycleItem Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (++_place < _set._used)
+            {
+                if (_set._places[_place] is { } item)
+                {
+                    Current = item;
+                    return true;
+                }
+            }
+            return false;
         }
     }
 

@@ -143,7 +143,7 @@ public sealed class LifeCycleMgr : ScriptComponent
             return;
         if (RecordEmpty)
         {
-            foreach (var item in items.Items())
+            foreach (var item in items)
             {
                 if (item.HeldOver == HoldOver.ForOthers)
                     _caughtUpIn = _recordGeneration;
@@ -158,7 +158,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         // own instance is in the record, or, once, in a pass that began by catching up on objects held
         // back for others (that pass keeps the usual one-step-per-frame order).
         var caughtUp = _caughtUpIn == _recordGeneration;
-        foreach (var item in items.Items())
+        foreach (var item in items)
         {
             var ownRecorded = item.Owner.RecordedIn == _recordGeneration;
             item.Cleared = item.HeldOver switch
@@ -213,7 +213,7 @@ public sealed class LifeCycleMgr : ScriptComponent
 
     private void RecordAll(LifeCycleItemSet items)
     {
-        foreach (var item in items.Items())
+        foreach (var item in items)
         {
             if (item.Owner.RecordedIn == _recordGeneration)
                 continue;
