@@ -18,6 +18,9 @@ internal static class InvokeRedirections
 {
     private const int MillisecondsPerSecond = 1000;
 
+    private static readonly Dictionary<MethodInfo, CancellationTokenSource>[] Tables =
+        [RegisterCLRMethodRedirectionHelper._invokeTokens, RegisterCLRMethodRedirectionHelper._invokeRepeatingTokens];
+
     public static void Register(ScriptDomain domain)
     {
         var sc = typeof(ScriptComponent);
@@ -93,8 +96,15 @@ internal static class InvokeRedirections
     {
         var component = (ScriptComponent)call.Instance!;
         var name = (string?)call.Arguments[0];
-        var pending = Tables.Any(table => Entries(table, component, name).Any(e => !e.Source.IsCancellationRequested));
-        return pending || Carrier(component)?.IsInvoking(name) == true;
+        foreach (var table in Tables)
+        {
+            foreach (var (method, source) in table)
+            {
+                if (!source.IsCancellationRequested && Matches(method, component, name))
+                    return true;
+            }
+        }
+        return Carrier(component)?.IsInvoking(name) == true;
     }
 
     private static async Task RunOnce(ScriptComponent component, HotMethod method, float delay, CancellationTokenSource source)
@@ -142,9 +152,6 @@ internal static class InvokeRedirections
         }
     }
 
-    private static IEnumerable<Dictionary<MethodInfo, CancellationTokenSource>> Tables =>
-        [RegisterCLRMethodRedirectionHelper._invokeTokens, RegisterCLRMethodRedirectionHelper._invokeRepeatingTokens];
-
     private static (ScriptComponent Component, string Name) Target(RedirectedCall call) =>
         ((ScriptComponent)call.Instance!, (string)call.Arguments[0]!);
 
@@ -169,7 +176,8 @@ internal static class InvokeRedirections
     // The entries of the named method of the component's class, or of all its methods when none is named.
     private static List<(MethodInfo Method, CancellationTokenSource Source)> Entries(
         Dictionary<MethodInfo, CancellationTokenSource> table, ScriptComponent component, string? name) =>
-        table.Where(e => (name is null || e.Key.Name == name) && e.Key.DeclaringType!.IsInstanceOfType(component))
-            .Select(e => (e.Key, e.Value))
-            .ToList();
+        table.Where(e => Matches(e.Key, component, name)).Select(e => (e.Key, e.Value)).ToList();
+
+    private static bool Matches(MethodInfo method, ScriptComponent component, string? name) =>
+        (name is null || method.Name == name) && method.DeclaringType!.IsInstanceOfType(component);
 }
