@@ -1,3 +1,4 @@
+using Game.Commands;
 using Game.Development;
 using Game.Startup;
 using Lantern.Desktop;
@@ -9,12 +10,15 @@ namespace Game;
 /// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
 /// settings to the engine; open the window on the start-up scene. Exit codes: 0 after a normal run,
 /// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
-/// or command line.
+/// or command line. <c>update ...</c> instead runs the headless content update (<see cref="UpdateCommand"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "update")
+            return UpdateCommand.Run(args[1..], Console.Out, Console.Error);
+
         var appFolder = AppContext.BaseDirectory;
         GameSettings settings;
         DesktopOptions options;

@@ -12,6 +12,14 @@ internal sealed class FaultDecision
 
     public long? TruncateTo { get; set; }
 
+    public bool Corrupt { get; set; }
+
+    /// <summary>Body bytes to send before stalling; negative means half of the body.</summary>
+    public long? StallAfter { get; set; }
+
+    /// <summary>The most body bytes sent per second, or null for full speed.</summary>
+    public long? BytesPerSecond { get; set; }
+
     public List<string> Applied { get; } = [];
 
     public string? Description => Applied.Count == 0 ? null : string.Join(", ", Applied);

@@ -14,4 +14,13 @@ public enum FaultKind
 
     /// <summary>Wait before answering.</summary>
     Delay,
+
+    /// <summary>Send a body of the right length with one byte changed.</summary>
+    Corrupt,
+
+    /// <summary>Send part of the body, then nothing more while keeping the connection open.</summary>
+    Stall,
+
+    /// <summary>Send the body no faster than a given number of bytes per second.</summary>
+    Throttle,
 }

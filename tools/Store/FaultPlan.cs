@@ -3,7 +3,7 @@ namespace Store;
 /// <summary>
 /// Faults injected into the store's answers, for tests of download retries and verification.
 /// Paths are request paths as the client sends them ("/Main/FileLogs.txt"), or "*" for every path.
-/// A request that fails with a status receives no body fault; a delay combines with any other fault.
+/// A request that fails with a status receives no body fault; a delay or a throttle combines with any other fault.
 /// </summary>
 public sealed class FaultPlan
 {
@@ -35,6 +35,21 @@ public sealed class FaultPlan
         Add(new FaultRule(Normalize(path), FaultKind.Delay, count) { Delay = delay });
     }
 
+    /// <summary>Changes one byte in the middle of the next <paramref name="count"/> bodies of <paramref name="path"/>; the length stays right.</summary>
+    public void Corrupt(string path, int count = int.MaxValue) =>
+        Add(new FaultRule(Normalize(path), FaultKind.Corrupt, count));
+
+    /// <summary>Sends <paramref name="afterBytes"/> body bytes (negative: half the body), then nothing more until the client gives up.</summary>
+    public void Stall(string path, int count = int.MaxValue, long afterBytes = -1) =>
+        Add(new FaultRule(Normalize(path), FaultKind.Stall, count) { Bytes = afterBytes });
+
+    /// <summary>Sends bodies of <paramref name="path"/> no faster than <paramref name="bytesPerSecond"/>.</summary>
+    public void Throttle(string path, long bytesPerSecond, int count = int.MaxValue)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytesPerSecond);
+        Add(new FaultRule(Normalize(path), FaultKind.Throttle, count) { Bytes = bytesPerSecond });
+    }
+
     /// <summary>Removes every fault.</summary>
     public void Clear()
     {
@@ -49,11 +64,14 @@ public sealed class FaultPlan
         lock (_rules)
         {
             Apply(path, FaultKind.Delay, rule => decision.Delay = rule.Delay);
+            Apply(path, FaultKind.Throttle, rule => decision.BytesPerSecond = rule.Bytes);
             Apply(path, FaultKind.Fail, rule => decision.FailStatus = rule.Status);
             if (decision.FailStatus is null)
             {
                 Apply(path, FaultKind.CloseMidBody, rule => decision.CloseAfter = rule.Bytes);
                 Apply(path, FaultKind.Truncate, rule => decision.TruncateTo = rule.Bytes);
+                Apply(path, FaultKind.Corrupt, _ => decision.Corrupt = true);
+                Apply(path, FaultKind.Stall, rule => decision.StallAfter = rule.Bytes);
             }
             _rules.RemoveAll(rule => rule.Remaining == 0);
             void Apply(string p, FaultKind kind, Action<FaultRule> set)

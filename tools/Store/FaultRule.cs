@@ -21,7 +21,7 @@ internal sealed class FaultRule
 
     public int Status { get; init; }
 
-    /// <summary>Body bytes kept (truncate) or sent before closing (close mid-body; negative: half).</summary>
+    /// <summary>Body bytes kept (truncate), sent before closing or stalling (negative: half), or sent per second (throttle).</summary>
     public long Bytes { get; init; }
 
     public TimeSpan Delay { get; init; }
@@ -33,6 +33,9 @@ internal sealed class FaultRule
         FaultKind.Fail => $"fail {Status}",
         FaultKind.CloseMidBody => Bytes < 0 ? "close mid-body" : $"close after {Bytes} bytes",
         FaultKind.Truncate => $"truncate to {Bytes} bytes",
+        FaultKind.Corrupt => "corrupt one byte",
+        FaultKind.Stall => Bytes < 0 ? "stall mid-body" : $"stall after {Bytes} bytes",
+        FaultKind.Throttle => $"throttle to {Bytes} B/s",
         _ => $"delay {Delay.TotalMilliseconds:0} ms",
     };
 }

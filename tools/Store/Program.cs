@@ -2,7 +2,8 @@ namespace Store;
 
 /// <summary>
 /// Command-line entry point: <c>Store FOLDER [--port N] [--playtime FILE] [--quiet]
-/// [--fail PATH:COUNT:STATUS] [--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS]</c>.
+/// [--fail PATH:COUNT:STATUS] [--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH]
+/// [--stall PATH] [--throttle PATH:BYTES_PER_S]</c>.
 /// Serves until Ctrl+C or SIGTERM.
 /// </summary>
 public static class Program

@@ -15,9 +15,8 @@ internal static class ResponseSender
         Stream stream, StoreResponse response, FaultDecision faults, bool head, bool keepAlive, CancellationToken ct)
     {
         var length = faults.TruncateTo is { } cut ? Math.Min(cut, response.Length) : response.Length;
-        long? closeAfter = faults.CloseAfter is { } after
-            ? Math.Max(0, Math.Min(after < 0 ? length / 2 : after, length - 1))
-            : null;
+        long? closeAfter = faults.CloseAfter is { } after ? PartOf(after, length) : null;
+        long? stallAfter = faults.StallAfter is { } stall ? PartOf(stall, length) : null;
         var keepOpen = keepAlive && closeAfter is null;
 
         var header = new StringBuilder();
@@ -32,34 +31,16 @@ internal static class ResponseSender
         header.Append(keepOpen ? "Connection: keep-alive\r\n\r\n" : "Connection: close\r\n\r\n");
         await stream.WriteAsync(Encoding.Latin1.GetBytes(header.ToString()), ct);
 
-        var toSend = head ? 0 : closeAfter ?? length;
-        var sent = await WriteBodyAsync(stream, response, toSend, ct);
+        var toSend = head ? 0 : closeAfter ?? stallAfter ?? length;
+        var body = new BodyWriter(stream, faults.Corrupt ? length / 2 : -1, faults.BytesPerSecond);
+        var sent = await body.WriteAsync(response, toSend, ct);
         await stream.FlushAsync(ct);
+        if (stallAfter is not null && !head)
+            await Task.Delay(Timeout.Infinite, ct);
         return new Outcome(sent, keepOpen);
     }
 
-    private static async Task<long> WriteBodyAsync(Stream stream, StoreResponse response, long count, CancellationToken ct)
-    {
-        if (count == 0)
-            return 0;
-        if (response.Bytes is { } bytes)
-        {
-            await stream.WriteAsync(bytes.AsMemory(0, (int)count), ct);
-            return count;
-        }
-        await using var file = new FileStream(response.FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
-            bufferSize: 1, useAsync: true);
-        file.Position = response.Offset;
-        var buffer = new byte[64 * 1024];
-        long sent = 0;
-        while (sent < count)
-        {
-            var read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count - sent)), ct);
-            if (read == 0)
-                break;
-            await stream.WriteAsync(buffer.AsMemory(0, read), ct);
-            sent += read;
-        }
-        return sent;
-    }
+    // Bytes sent before a connection is closed or stalled: never the whole body, so the client sees the break.
+    private static long PartOf(long requested, long length) =>
+        Math.Max(0, Math.Min(requested < 0 ? length / 2 : requested, length - 1));
 }

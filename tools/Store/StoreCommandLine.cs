@@ -7,7 +7,7 @@ internal sealed class StoreCommandLine
 {
     public const string Usage =
         "usage: Store FOLDER [--port N] [--playtime FILE] [--quiet] [--fail PATH:COUNT:STATUS] "
-        + "[--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS]";
+        + "[--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH] [--stall PATH] [--throttle PATH:BYTES_PER_S]";
 
     private readonly List<Action<FaultPlan>> _faults = [];
 
@@ -52,6 +52,18 @@ internal sealed class StoreCommandLine
                 case "--delay":
                     var delay = Fields(Value(), arg, 2);
                     options._faults.Add(plan => plan.Delay(delay[0], TimeSpan.FromMilliseconds(Number(delay[1], arg))));
+                    break;
+                case "--corrupt":
+                    var corrupt = Value();
+                    options._faults.Add(plan => plan.Corrupt(corrupt));
+                    break;
+                case "--stall":
+                    var stall = Value();
+                    options._faults.Add(plan => plan.Stall(stall));
+                    break;
+                case "--throttle":
+                    var throttle = Fields(Value(), arg, 2);
+                    options._faults.Add(plan => plan.Throttle(throttle[0], Number(throttle[1], arg)));
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal) || options.Folder.Length > 0)

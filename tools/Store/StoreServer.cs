@@ -22,6 +22,8 @@ public sealed class StoreServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
     private readonly Task _acceptLoop;
+    private int _answering;
+    private int _peakAnswering;
 
     private StoreServer(string root, TcpListener listener)
     {
@@ -49,6 +51,12 @@ public sealed class StoreServer : IDisposable
 
     /// <summary>The play-time check stand-in and its per-user answers.</summary>
     public PlayTimeService PlayTime { get; } = new();
+
+    /// <summary>The most requests being answered at the same time since the start or <see cref="ResetPeak"/>.</summary>
+    public int PeakConcurrentRequests => Volatile.Read(ref _peakAnswering);
+
+    /// <summary>Starts counting <see cref="PeakConcurrentRequests"/> again from the requests answered now.</summary>
+    public void ResetPeak() => Volatile.Write(ref _peakAnswering, Volatile.Read(ref _answering));
 
     /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: any free port).</summary>
     public static StoreServer Start(string folder, int port = 0)
@@ -87,6 +95,9 @@ public sealed class StoreServer : IDisposable
         var faults = Faults.Take(request.Path);
         var status = 0;
         long sent = 0;
+        var answering = Interlocked.Increment(ref _answering);
+        for (var peak = _peakAnswering; answering > peak; peak = _peakAnswering)
+            Interlocked.CompareExchange(ref _peakAnswering, answering, peak);
         try
         {
             if (faults.Delay > TimeSpan.Zero)
@@ -101,6 +112,7 @@ public sealed class StoreServer : IDisposable
         }
         finally
         {
+            Interlocked.Decrement(ref _answering);
             Log.Add(new RequestLogEntry(DateTimeOffset.Now, request.Method, request.Path, request.Header("Range"),
                 status, sent, faults.Description));
         }

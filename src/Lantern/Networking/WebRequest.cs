@@ -15,7 +15,9 @@ namespace Lantern.Networking;
 /// <item><see cref="Dispose"/> it, which also aborts it when still running.</item>
 /// </list>
 /// The transfer runs off the main thread through one shared HTTP client; completion is seen on the
-/// main thread (<see cref="AsyncOperation"/>). There is no time-out unless <see cref="TimeoutSeconds"/> is set.
+/// main thread (<see cref="AsyncOperation"/>). There is no time-out unless <see cref="TimeoutSeconds"/> or
+/// <see cref="IdleTimeoutSeconds"/> is set. A body can be streamed into a file instead of memory
+/// (<see cref="SaveBodyTo"/>), which with a "Range" header resumes a partial download.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -45,6 +47,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private long _downloaded;
     private long _expected = -1;
     private bool _disposed;
+    private string? _bodyFile;
 
     private WebRequest(string url, string method, byte[]? body, string? contentType)
     {
@@ -63,6 +66,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>Seconds after which the request gives up; 0 (the default) waits for ever.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// Seconds without a received byte (while waiting for the answer or during the body) after which
+    /// the request fails; 0 (the default) waits for ever. A slow but moving transfer is never cut.
+    /// </summary>
+    public float IdleTimeoutSeconds { get; set; }
+
+    /// <summary>The file the body is streamed into (<see cref="SaveBodyTo"/>), or null.</summary>
+    public string? BodyFile => _bodyFile;
 
     /// <summary>True once <see cref="Send"/> was called.</summary>
     public bool IsSent => _transfer is not null;
@@ -135,6 +147,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         _headers.Add(new(name, value));
     }
 
+    /// <summary>
+    /// Streams a successful body into <paramref name="path"/> instead of memory (before <see cref="Send"/>):
+    /// appended to the file when the server answers 206 (a range was sent), else the file is written
+    /// from its start. What arrived before a failure stays in the file, flushed; an error answer leaves
+    /// the file untouched and keeps its body in <see cref="Bytes"/>.
+    /// </summary>
+    public void SaveBodyTo(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (IsSent)
+            throw new InvalidOperationException($"Cannot save the body of {Method} {Url} to '{path}': the request was already sent.");
+        _bodyFile = path;
+    }
+
     /// <summary>A response header, or null.</summary>
     public string? GetResponseHeader(string name) => IsDone ? _responseHeaders.GetValueOrDefault(name) : null;
 
@@ -190,7 +216,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private async Task RunAsync()
     {
         using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : null;
-        using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, timeout.Token);
+        using var idle = IdleTimeoutSeconds > 0 ? new IdleWatch(TimeSpan.FromSeconds(IdleTimeoutSeconds)) : null;
+        using var linked = timeout is null && idle is null
+            ? null
+            : CancellationTokenSource.CreateLinkedTokenSource([_abort.Token, timeout?.Token ?? default, idle?.Token ?? default]);
         var token = linked?.Token ?? _abort.Token;
         try
         {
@@ -198,13 +227,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             if (target.Error is not null)
                 _error = target.Error;
             else if (target.FilePath is not null)
-                await ReadFileAsync(target.FilePath, token).ConfigureAwait(false);
+                await ReadFileAsync(target.FilePath, idle, token).ConfigureAwait(false);
             else
-                await SendHttpAsync(target.Uri!, token).ConfigureAwait(false);
+                await SendHttpAsync(target.Uri!, idle, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (timeout?.IsCancellationRequested == true && !_abort.IsCancellationRequested)
         {
             _error = $"{Method} {Url} timed out after {TimeoutSeconds} s.";
+        }
+        catch (OperationCanceledException) when (idle?.Token.IsCancellationRequested == true && !_abort.IsCancellationRequested)
+        {
+            _error = $"{Method} {Url} received nothing for {IdleTimeoutSeconds:0.###} s.";
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
@@ -234,7 +267,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
     }
 
-    private async Task ReadFileAsync(string path, CancellationToken token)
+    private async Task ReadFileAsync(string path, IdleWatch? idle, CancellationToken token)
     {
         if (Method != "GET")
         {
@@ -247,10 +280,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             return;
         }
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
-        _bytes = await ReadBodyAsync(stream, stream.Length, token).ConfigureAwait(false);
+        await ReadBodyAsync(stream, stream.Length, append: false, idle, token).ConfigureAwait(false);
     }
 
-    private async Task SendHttpAsync(Uri uri, CancellationToken token)
+    private async Task SendHttpAsync(Uri uri, IdleWatch? idle, CancellationToken token)
     {
         using var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
         if (_body is not null)
@@ -275,16 +308,28 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         ResponseCode = (int)response.StatusCode;
         foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
             _responseHeaders[name] = string.Join(", ", values);
+        idle?.Touch();
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        _bytes = await ReadBodyAsync(body, response.Content.Headers.ContentLength ?? -1, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
+        {
+            await ReadBodyAsync(body, response.Content.Headers.ContentLength ?? -1, append: false, idle, token, toFile: false).ConfigureAwait(false);
             _error = $"{Method} {Url} answered HTTP {ResponseCode} ({response.ReasonPhrase}).";
+            return;
+        }
+        var append = response.StatusCode == HttpStatusCode.PartialContent;
+        await ReadBodyAsync(body, response.Content.Headers.ContentLength ?? -1, append, idle, token).ConfigureAwait(false);
     }
 
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long length, CancellationToken token)
+    private async Task ReadBodyAsync(Stream stream, long length, bool append, IdleWatch? idle, CancellationToken token, bool toFile = true)
     {
         Interlocked.Exchange(ref _expected, length);
-        var output = length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
+        var memory = toFile && _bodyFile is not null
+            ? null
+            : length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
+        await using var file = memory is null
+            ? new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, ChunkSize, useAsync: true)
+            : null;
+        Stream output = (Stream?)memory ?? file!;
         // Bundle reads come in bursts of many requests: the chunk buffer is borrowed, not made each time.
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
@@ -292,14 +337,19 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             int read;
             while ((read = await stream.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
             {
-                output.Write(buffer, 0, read);
+                idle?.Touch();
+                await output.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 Interlocked.Add(ref _downloaded, read);
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+            // What arrived stays usable for a resumed download, even when the transfer broke off.
+            if (file is not null)
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
         }
-        return output.Length == output.Capacity ? output.GetBuffer() : output.ToArray();
+        if (memory is not null)
+            _bytes = memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
     }
 }

@@ -14,7 +14,7 @@ namespace Harbor;
 /// <item><see cref="UnInitialize"/> removes a package; it can be initialised again.</item>
 /// </list>
 /// </summary>
-public static class AssetComponent
+public static partial class AssetComponent
 {
     private static float _timer;
     private static float _unLoadCirculateTime = 5.0f;
@@ -54,16 +54,17 @@ public static class AssetComponent
     /// <summary>
     /// Where a package file is read from: in <c>Local</c> mode the packaged copy; otherwise the
     /// downloaded copy ("file://" and its path, escaped as a URL) when it exists, else the packaged copy.
+    /// A "" in the name separates folders, as the download stores it.
     /// </summary>
     /// <exception cref="ArgumentException">A name that would leave the package folders.</exception>
     public static string BundleFileExistPath(string bundlePackageName, string fileName)
     {
         if (!PackagePathGuard.IsSafeName(bundlePackageName) || !PackagePathGuard.IsSafeName(fileName))
             throw new ArgumentException($"Package file \"{fileName}\" of package \"{bundlePackageName}\" would leave the package folders");
-        var local = Path.Combine(AssetComponentConfig.LocalBundlePath, bundlePackageName, fileName);
+        var local = PackageFiles.PathOf(Path.Combine(AssetComponentConfig.LocalBundlePath, bundlePackageName), fileName);
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Local)
             return local;
-        var downloaded = Path.Combine(AssetComponentConfig.HotfixPath, bundlePackageName, fileName);
+        var downloaded = PackageFiles.PathOf(Path.Combine(AssetComponentConfig.HotfixPath, bundlePackageName), fileName);
         return File.Exists(downloaded) ? FileUrl(downloaded) : local;
     }
 

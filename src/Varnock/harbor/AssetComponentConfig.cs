@@ -29,6 +29,9 @@ public static class AssetComponentConfig
     /// <summary>HTTP attempts per downloaded file, the first included.</summary>
     public static int ReDownLoadCount = 3;
 
+    /// <summary>Seconds a download may go without receiving a byte before the attempt counts as failed.</summary>
+    public static float DownLoadIdleTimeout = 30f;
+
     /// <summary>Package used by loads and <c>UnLoadByPath</c> given no package name.</summary>
     public static string DefaultBundlePackageName = "";
 }

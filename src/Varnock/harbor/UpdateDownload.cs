@@ -1,0 +1,160 @@
+namespace Harbor;
+
+/// <summary>
+/// The update download. In order:
+/// <list type="number">
+/// <item>refuse a mode other than <c>Build</c>; refuse a disk with too little free space;</item>
+/// <item>queue one <see cref="DownLoadTask"/> per bundle and start <see cref="AssetComponentConfig.MaxDownLoadCount"/>
+/// of them; each finished one starts the next; the progress step runs on the frame hook;</item>
+/// <item>after the last bundle: close the checksum logs, then per package fetch its index files
+/// (not for an origin package) and version log and replace them in one commit;</item>
+/// <item>remove bundle files the new logs no longer list; report 100 %, the finish callback, "下载完成".</item>
+/// </list>
+/// A cancel ends it at once (requests in flight are aborted and nothing more is stored); a failure
+/// cancels too and makes the task fail with a <see cref="BundleUpdateException"/> giving the reason.
+/// </summary>
+internal static class UpdateDownload
+{
+    public static async Task RunAsync(UpdateBundleDataInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (AssetComponentConfig.AssetLoadMode != AssetLoadMode.Build)
+        {
+            AssetLogHelper.LogError("AssetLoadMode != AssetLoadMode.Build 不需要更新");
+            return;
+        }
+        if (info.Cancel)
+            return;
+        CheckFreeSpace(info);
+        using var run = new DownloadRun(info);
+        QueueTasks(info, run);
+        for (var i = 0; i < AssetComponentConfig.MaxDownLoadCount && run.StartNext(); i++)
+        {
+        }
+        if (info.NeedDownLoadBundleCount <= 0 && run.Queued == 0)
+            run.DownloadingKey.TrySetResult();
+        AssetComponent.DownLoadAction += info.UpdateProgress;
+
+        await Task.WhenAny(run.DownloadingKey.Task, info.Cancelled);
+        if (info.Cancel)
+        {
+            await run.AllStarted();
+            EndCancelled(info);
+            return;
+        }
+        info.CloseCrcFiles();
+
+        foreach (var package in info.PackageNeedUpdateBundlesInfos.Keys)
+        {
+            if (info.Cancel)
+                break;
+            await ReplaceLogsAsync(info, package);
+        }
+        if (info.Cancel)
+        {
+            EndCancelled(info);
+            return;
+        }
+        foreach (var package in info.PackageNeedUpdateBundlesInfos.Keys)
+            RemoveObsoleteFiles(package);
+        info.SmoothProgress = 100;
+        AssetComponent.DownLoadAction -= info.UpdateProgress;
+        info.FinishCallback?.Invoke();
+        AssetLogHelper.Log("下载完成");
+    }
+
+    private static void QueueTasks(UpdateBundleDataInfo info, DownloadRun run)
+    {
+        foreach (var (package, bundles) in info.PackageNeedUpdateBundlesInfos)
+        {
+            var queue = new Queue<DownLoadTask>();
+            run.Queues[package] = queue;
+            var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
+            Directory.CreateDirectory(folder);
+            var crcs = info.PackageNeedUpdateBundlesCRC.GetValueOrDefault(package);
+            foreach (var (name, size) in bundles)
+            {
+                queue.Enqueue(new DownLoadTask
+                {
+                    UpdateBundleDataInfo = info,
+                    DownLoadingKey = run.DownloadingKey,
+                    PackageDownLoadTask = run.Queues,
+                    PackegName = package,
+                    DownLoadPackagePath = folder,
+                    FileName = name,
+                    FileSize = size,
+                    FileCRC = crcs is not null && crcs.TryGetValue(name, out var crc) ? crc : throw MissingCrc(package, name),
+                    Run = run,
+                });
+            }
+        }
+    }
+
+    // Everything to download, plus room for the temporary copies of the files in flight (an old
+    // file is freed only when its new one replaces it).
+    private static void CheckFreeSpace(UpdateBundleDataInfo info)
+    {
+        var inFlight = info.PackageNeedUpdateBundlesInfos.Values.SelectMany(b => b.Values)
+            .OrderDescending().Take(AssetComponentConfig.MaxDownLoadCount).Sum();
+        var needed = info.NeedUpdateSize + inFlight;
+        var free = DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
+        if (free >= needed)
+            return;
+        var reason = $"存储空间不足: 更新需要 {needed} 字节, {AssetComponentConfig.HotfixPath} 只剩 {free} 字节";
+        info.Fail(reason, BundleUpdateFailure.DiskFull);
+        throw new BundleUpdateException(reason, BundleUpdateFailure.DiskFull) { NeededBytes = needed, FreeBytes = free };
+    }
+
+    private static async Task ReplaceLogsAsync(UpdateBundleDataInfo info, string package)
+    {
+        var names = info.PackageToType.GetValueOrDefault(package) == UpdateBundleDataInfo.PackageType.Origin
+            ? [VersionLogText.FileName]
+            : new[] { PackageInitializer.FileLogs, PackageInitializer.DependLogs, PackageInitializer.GroupLogs, VersionLogText.FileName };
+        var logs = new List<(string Name, string Text)>();
+        foreach (var name in names)
+        {
+            var bytes = await DownloadBundleHelper.DownloadDataByUrl(AssetComponentConfig.BundleServerUrl + package + "/" + name);
+            if (bytes is null)
+            {
+                info.Fail("获取Log表失败, PackageName: " + package, BundleUpdateFailure.Download);
+                return;
+            }
+            logs.Add((name, UpdateCheck.Decode(bytes)));
+        }
+        try
+        {
+            PackageLogCommit.Write(Path.Combine(AssetComponentConfig.HotfixPath, package), logs);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            info.Fail($"写入文件失败: {package} 的索引文件: {e.Message}", BundleUpdateFailure.Write);
+        }
+    }
+
+    private static void RemoveObsoleteFiles(string package)
+    {
+        var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
+        try
+        {
+            var log = VersionLogText.Local(File.ReadAllText(Path.Combine(folder, VersionLogText.FileName)), $"of package {package} on the device");
+            var listed = log.Bundles().Select(b => b.Name.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
+            foreach (var removed in PackageFiles.RemoveUnlisted(folder, listed))
+                AssetLogHelper.Log($"Removed {removed} of package {package}: the new version log no longer lists it");
+            CrcLog.Compact(Path.Combine(folder, CrcLog.FileName), name => listed.Contains(name.Replace('\\', '/')));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The update itself succeeded; files left over cost only space and go with the next update.
+            AssetLogHelper.LogError($"Obsolete files of package {package} could not be removed: {e.Message}");
+        }
+    }
+
+    private static void EndCancelled(UpdateBundleDataInfo info)
+    {
+        if (info.FailureReason is { } reason)
+            throw new BundleUpdateException(reason, info.Failure!.Value);
+    }
+
+    private static InvalidOperationException MissingCrc(string package, string name) =>
+        new($"The update record has no server checksum for \"{name}\" of package {package}; only records made by the update check can be downloaded");
+}
