@@ -31,7 +31,10 @@ public sealed class StoreServer : IDisposable
         _listener = listener;
         _files = new StaticFileResponder(root);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _acceptLoop = AcceptLoopAsync();
+        // On the thread pool: started from a thread with a synchronisation context (a game's main
+        // thread), the loop's continuations would wait for that thread, and a blocking Dispose there
+        // would wait for them.
+        _acceptLoop = Task.Run(AcceptLoopAsync);
     }
 
     /// <summary>The full path of the served folder.</summary>

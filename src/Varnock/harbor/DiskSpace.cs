@@ -9,7 +9,7 @@ internal static class DiskSpace
     /// </summary>
     public static Func<string, long> AvailableBytes { get; set; } = Measure;
 
-    private static long Measure(string path)
+    public static long Measure(string path)
     {
         var folder = Path.GetFullPath(path);
         while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent)

@@ -54,6 +54,13 @@ internal sealed class HarborWorld : IDisposable
 
     public void Await(Task task) => _host.Await(task, Timeout);
 
+    /// <summary>Steps frames until <paramref name="task"/> ends and returns the error it failed with, which must be a <typeparamref name="T"/>.</summary>
+    public T Failure<T>(Task task) where T : Exception
+    {
+        _host.Await(task, Timeout);
+        return Assert.IsType<T>(task.Exception?.InnerException);
+    }
+
     /// <summary>Steps frames (each followed by the manager's frame step) for <paramref name="seconds"/> of frame time.</summary>
     public void Advance(float seconds)
     {
