@@ -14,6 +14,8 @@ internal sealed class FaultDecision
 
     public bool Corrupt { get; set; }
 
+    public bool IgnoreRange { get; set; }
+
     /// <summary>Body bytes to send before stalling; negative means half of the body.</summary>
     public long? StallAfter { get; set; }
 

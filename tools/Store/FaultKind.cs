@@ -23,4 +23,7 @@ public enum FaultKind
 
     /// <summary>Send the body no faster than a given number of bytes per second.</summary>
     Throttle,
+
+    /// <summary>Answer a range request with the whole file (200), as a server without range support does.</summary>
+    IgnoreRange,
 }

@@ -50,6 +50,10 @@ public sealed class FaultPlan
         Add(new FaultRule(Normalize(path), FaultKind.Throttle, count) { Bytes = bytesPerSecond });
     }
 
+    /// <summary>Answers the next <paramref name="count"/> range requests of <paramref name="path"/> with the whole file.</summary>
+    public void IgnoreRange(string path, int count = int.MaxValue) =>
+        Add(new FaultRule(Normalize(path), FaultKind.IgnoreRange, count));
+
     /// <summary>Removes every fault.</summary>
     public void Clear()
     {
@@ -72,6 +76,7 @@ public sealed class FaultPlan
                 Apply(path, FaultKind.Truncate, rule => decision.TruncateTo = rule.Bytes);
                 Apply(path, FaultKind.Corrupt, _ => decision.Corrupt = true);
                 Apply(path, FaultKind.Stall, rule => decision.StallAfter = rule.Bytes);
+                Apply(path, FaultKind.IgnoreRange, _ => decision.IgnoreRange = true);
             }
             _rules.RemoveAll(rule => rule.Remaining == 0);
             void Apply(string p, FaultKind kind, Action<FaultRule> set)

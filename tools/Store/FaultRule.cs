@@ -36,6 +36,7 @@ internal sealed class FaultRule
         FaultKind.Corrupt => "corrupt one byte",
         FaultKind.Stall => Bytes < 0 ? "stall mid-body" : $"stall after {Bytes} bytes",
         FaultKind.Throttle => $"throttle to {Bytes} B/s",
+        FaultKind.IgnoreRange => "ignore range",
         _ => $"delay {Delay.TotalMilliseconds:0} ms",
     };
 }

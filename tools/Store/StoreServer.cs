@@ -105,6 +105,8 @@ public sealed class StoreServer : IDisposable
         {
             if (faults.Delay > TimeSpan.Zero)
                 await Task.Delay(faults.Delay, ct);
+            if (faults.IgnoreRange)
+                request.Headers.Remove("Range");
             var response = faults.FailStatus is { } failure
                 ? StoreResponse.Text(failure, $"injected failure {failure} for '{request.Path}'\n")
                 : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request) : _files.Respond(request);
