@@ -18,13 +18,14 @@ namespace Lantern;
 /// <item>render (desktop host only);</item>
 /// <item>end-of-frame routines; deferred destroys carried out.</item>
 /// </list>
+/// A system added during a frame (a tween system made by the first tween) takes part from the next phase on.
 /// </summary>
 public static class Engine
 {
     private static readonly List<EngineSystem> Systems = new();
     private static readonly List<(EngineObject Target, float Time)> PendingDestroys = new();
     private static readonly List<EngineObject> DueDestroys = new();
-    // The systems as one frame sees them; rebuilt after a change, so frames do not copy the list.
+    // The systems as the phases see them; rebuilt after a change, so frames do not copy the list.
     private static EngineSystem[]? _systemsSnapshot;
     private static bool _inFrame;
 
@@ -48,6 +49,8 @@ public static class Engine
     public static bool InFrame => _inFrame;
 
     internal static BehaviourRegistry Behaviours { get; } = new();
+
+    private static EngineSystem[] CurrentSystems => _systemsSnapshot ??= Systems.ToArray();
 
     internal static RoutineScheduler Routines { get; } = new();
 
@@ -86,10 +89,8 @@ public static class Engine
         {
             Time.BeginFrame(unscaledDelta);
             SceneManager.RunQueuedLoads();
-            var systems = _systemsSnapshot ??= Systems.ToArray();
-
-            RunPhase(systems, Phase.PollInput);
-            RunPhase(systems, Phase.ProcessEvents);
+            RunPhase(CurrentSystems, Phase.PollInput);
+            RunPhase(CurrentSystems, Phase.ProcessEvents);
 
             var steps = Time.TakeFixedSteps();
             var frameDelta = Time.DeltaTime;
@@ -97,7 +98,7 @@ public static class Engine
             {
                 Time.EnterFixedStep(true, frameDelta);
                 Behaviours.RunFixedUpdate();
-                RunPhase(systems, Phase.PhysicsStep);
+                RunPhase(CurrentSystems, Phase.PhysicsStep);
             }
             Time.EnterFixedStep(false, frameDelta);
 
@@ -108,11 +109,11 @@ public static class Engine
             Invokes.Run();
             MainThread.Drain(e => ReportException(e, null));
 
-            RunPhase(systems, Phase.Animate);
+            RunPhase(CurrentSystems, Phase.Animate);
 
             Behaviours.RunLateUpdate();
 
-            RunPhase(systems, Phase.Render);
+            RunPhase(CurrentSystems, Phase.Render);
 
             Routines.RunEndOfFrame();
             RunPendingDestroys();

@@ -186,6 +186,9 @@ internal sealed class PhysicsSystem2D : EngineSystem
         else
         {
             native.SetTransform(pose.Position.ToAether(), pose.Angle);
+            // A sleeping body's contacts are not looked at again: moved while asleep, it would keep touching its old place.
+            if (body.Kind != BodyKind.Static)
+                native.Awake = true;
         }
         body.SyncedPose = body.NativePose = pose;
     }

@@ -1,6 +1,6 @@
 namespace Lantern.UI;
 
 /// <summary>A graphic that draws nothing but is hit like any other: an invisible click area.</summary>
-public sealed class EmptyGraphic : Graphic
+public class EmptyGraphic : Graphic
 {
 }

@@ -61,6 +61,38 @@ public class FrameTests : EngineTest
         }
     }
 
+    private sealed class SystemAdder : ScriptComponent
+    {
+        public EngineSystem? System;
+
+        private void Update()
+        {
+            if (System is not null)
+                Engine.AddSystem(System);
+            System = null;
+        }
+    }
+
+    [Fact]
+    public void A_system_added_during_a_frame_takes_part_in_the_phases_left_in_that_frame()
+    {
+        var system = new PhaseSystem();
+        new SceneObject("adder").AddComponent<SystemAdder>().System = system;
+        try
+        {
+            Engine.Step(0.02f);
+            Assert.Equal(["animate", "render"], Log);
+            Log.Clear();
+
+            Engine.Step(0.02f);
+            Assert.Equal(["input", "ui", "physics 0.02", "animate", "render"], Log);
+        }
+        finally
+        {
+            Engine.RemoveSystem(system);
+        }
+    }
+
     private sealed class DestroyLogger : ScriptComponent
     {
         private void OnDestroy() => Log.Add("destroyed");

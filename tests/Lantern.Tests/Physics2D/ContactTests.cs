@@ -146,4 +146,20 @@ public class ContactTests : PhysicsTest
         Assert.True(box.Transform.Position.Y < -2);
         Assert.Empty(ContactLog.Lines);
     }
+
+    [Fact]
+    public void A_body_at_rest_moved_away_by_its_transform_ends_its_contact()
+    {
+        Collider<BoxCollider2D>("ground", 0, -1).Size = new Vector2(10, 1);
+        var box = Collider<BoxCollider2D>("box", 0, 0, BodyKind.Dynamic, log: true);
+
+        // Long enough for the box to land and fall asleep on the ground.
+        PhysicsSteps(150);
+        Assert.Equal("collision-stay", ContactLog.Lines[^1].Split(' ')[2]);
+        box.Transform.Position = new Vector3(20, 0, 0);
+        PhysicsSteps(2);
+
+        Assert.Contains($"{ContactLog.Step - 1} box collision-exit ground", ContactLog.Lines);
+        Assert.DoesNotContain($"{ContactLog.Step} box collision-stay ground", ContactLog.Lines);
+    }
 }
