@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Store;
 
@@ -10,12 +11,15 @@ internal sealed class BodyWriter
     private readonly Stream _stream;
     private readonly long _corruptAt;
     private readonly long? _bytesPerSecond;
+    private readonly StrongBox<long> _sent;
 
     /// <param name="stream">The connection.</param>
     /// <param name="corruptAt">Position in the sent body of the byte to change, or negative for none.</param>
     /// <param name="bytesPerSecond">The most bytes sent per second, or null.</param>
-    public BodyWriter(Stream stream, long corruptAt, long? bytesPerSecond)
+    /// <param name="sent">Raised by every chunk written.</param>
+    public BodyWriter(Stream stream, long corruptAt, long? bytesPerSecond, StrongBox<long> sent)
     {
+        _sent = sent;
         _stream = stream;
         _corruptAt = corruptAt;
         _bytesPerSecond = bytesPerSecond;
@@ -52,6 +56,7 @@ internal sealed class BodyWriter
                 buffer[_corruptAt - sent] ^= 0x5A;
             await _stream.WriteAsync(buffer.AsMemory(0, read), ct);
             sent += read;
+            _sent.Value = sent;
             if (_bytesPerSecond is { } limit)
             {
                 var due = TimeSpan.FromSeconds((double)sent / limit) - clock.Elapsed;

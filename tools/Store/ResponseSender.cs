@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Store;
@@ -11,8 +12,9 @@ internal static class ResponseSender
     /// <summary>What was sent, and whether the connection can carry another request.</summary>
     public readonly record struct Outcome(long BodyBytes, bool KeepOpen);
 
+    /// <summary>Sends the response; <paramref name="sent"/>, when given, counts the body bytes as they go, so a broken connection still tells how far it got.</summary>
     public static async Task<Outcome> SendAsync(
-        Stream stream, StoreResponse response, FaultDecision faults, bool head, bool keepAlive, CancellationToken ct)
+        Stream stream, StoreResponse response, FaultDecision faults, bool head, bool keepAlive, CancellationToken ct, StrongBox<long>? sent = null)
     {
         var length = faults.TruncateTo is { } cut ? Math.Min(cut, response.Length) : response.Length;
         long? closeAfter = faults.CloseAfter is { } after ? PartOf(after, length) : null;
@@ -32,12 +34,12 @@ internal static class ResponseSender
         await stream.WriteAsync(Encoding.Latin1.GetBytes(header.ToString()), ct);
 
         var toSend = head ? 0 : closeAfter ?? stallAfter ?? length;
-        var body = new BodyWriter(stream, faults.Corrupt ? length / 2 : -1, faults.BytesPerSecond);
-        var sent = await body.WriteAsync(response, toSend, ct);
+        var body = new BodyWriter(stream, faults.Corrupt ? length / 2 : -1, faults.BytesPerSecond, sent ?? new StrongBox<long>());
+        var written = await body.WriteAsync(response, toSend, ct);
         await stream.FlushAsync(ct);
         if (stallAfter is not null && !head)
             await Task.Delay(Timeout.Infinite, ct);
-        return new Outcome(sent, keepOpen);
+        return new Outcome(written, keepOpen);
     }
 
     // Bytes sent before a connection is closed or stalled: never the whole body, so the client sees the break.

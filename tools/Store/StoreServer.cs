@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace Store;
 
@@ -97,7 +98,7 @@ public sealed class StoreServer : IDisposable
     {
         var faults = Faults.Take(request.Path);
         var status = 0;
-        long sent = 0;
+        var sent = new StrongBox<long>();
         var answering = Interlocked.Increment(ref _answering);
         for (var peak = _peakAnswering; answering > peak; peak = _peakAnswering)
             Interlocked.CompareExchange(ref _peakAnswering, answering, peak);
@@ -111,15 +112,14 @@ public sealed class StoreServer : IDisposable
                 ? StoreResponse.Text(failure, $"injected failure {failure} for '{request.Path}'\n")
                 : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request) : _files.Respond(request);
             status = response.Status;
-            var outcome = await ResponseSender.SendAsync(stream, response, faults, request.IsHead, request.KeepAlive, ct);
-            sent = outcome.BodyBytes;
+            var outcome = await ResponseSender.SendAsync(stream, response, faults, request.IsHead, request.KeepAlive, ct, sent);
             return outcome.KeepOpen;
         }
         finally
         {
             Interlocked.Decrement(ref _answering);
             Log.Add(new RequestLogEntry(DateTimeOffset.Now, request.Method, request.Path, request.Header("Range"),
-                status, sent, faults.Description));
+                status, sent.Value, faults.Description));
         }
     }
 

@@ -327,7 +327,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             ? null
             : length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
         await using var file = memory is null
-            ? new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, ChunkSize, useAsync: true)
+            // Unbuffered: each chunk reaches the operating system as it arrives, so a process that is
+            // stopped loses nothing it had received and the next attempt resumes from there.
+            ? new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true)
             : null;
         Stream output = (Stream?)memory ?? file!;
         // Bundle reads come in bursts of many requests: the chunk buffer is borrowed, not made each time.
