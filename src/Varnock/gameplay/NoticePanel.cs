@@ -1,18 +1,21 @@
 using Lantern;
 using Lantern.UI;
-using Lantern.UI.EventSystems;
 
 /// <summary>
-/// The scene's one-button notice. It hides itself when created; <see cref="Show"/> shows a text. A
-/// click on the panel's own background (not on the card or anything else inside it) or on its close
-/// button hides it and runs the action given to the last <see cref="Show"/>.
+/// The scene's one-button notice. It hides itself when created; <see cref="Show"/> shows a text and
+/// hands its action to the background's <see cref="clickClose"/>, replacing the one before. A click on
+/// the background (not on the card or anything inside it), or on the card's close button, hides the
+/// panel and runs that action.
 /// </summary>
-public sealed class NoticePanel : ScriptComponent, IPointerClickHandler
+public sealed class NoticePanel : ScriptComponent
 {
     /// <summary>The live panel, or null when none exists (it is cleared when the panel goes).</summary>
     public static NoticePanel? noticePanel;
 
     public Label? msg;
+
+    /// <summary>The click-to-close of the panel's background.</summary>
+    public ClickClose? clickClose;
 
     /// <summary>The card's button; closes the panel like a click on the background. May be none.</summary>
     public Button? closeBtn;
@@ -25,13 +28,12 @@ public sealed class NoticePanel : ScriptComponent, IPointerClickHandler
         SceneObject.SetActive(true);
         if (IsAlive(msg))
             msg!.Text = text;
+        if (IsAlive(clickClose))
+        {
+            clickClose!.action -= _action;
+            clickClose.action += action;
+        }
         _action = action;
-    }
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.Button == PointerButton.Left && eventData.PointerPressRaycast.Object == SceneObject)
-            Close();
     }
 
     private void Awake()

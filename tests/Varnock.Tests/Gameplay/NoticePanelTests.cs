@@ -29,6 +29,7 @@ public class NoticePanelTests : PanelTest
     public void Only_the_background_and_the_close_button_close_the_notice_and_run_its_action(string where, bool closes)
     {
         Assert.Same(_panel, NoticePanel.noticePanel);
+        Assert.Same(_root.GetComponent<ClickClose>(), _panel.clickClose);
         Assert.False(_root.ActiveSelf);
         var ran = 0;
         _panel.Show("请检查网络", () => ran++);

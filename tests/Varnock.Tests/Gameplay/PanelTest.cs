@@ -1,37 +1,42 @@
 using System.Numerics;
 using Lantern;
+using Lantern.Logging;
 using Lantern.Tests.UI;
 using Lantern.UI;
-using Lantern.UI.EventSystems;
-using Varnock.Tests.Core;
+using Varnock.Tests.Harbor;
 
 namespace Varnock.Tests.Gameplay;
 
-/// <summary>Base of panel tests: a 540 × 960 screen with an event system, the content's prefabs and a pointer.</summary>
-public abstract class PanelTest : CoreTest
+/// <summary>
+/// Base of panel tests: the engine's UI fixtures (540 × 960 screen, pointer) with an event system,
+/// the content's prefabs, and the log recorded.
+/// </summary>
+public abstract class PanelTest : UiTest
 {
+    private readonly LogCapture _log;
+
     protected PanelTest()
     {
-        Screen.SetSize(540, 960);
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        Pointer = new PointerDriver(Host);
+        _log = LogCapture.Install();
+        NewEventSystem();
+    }
+
+    public override void Dispose()
+    {
+        Log.Reset();
+        base.Dispose();
     }
 
     internal ContentPrefabs Prefabs { get; } = new();
 
-    protected PointerDriver Pointer { get; }
+    /// <summary>Every log line and every engine error of the test.</summary>
+    protected IReadOnlyList<(LogLevel Level, string Text)> Lines => [.. _log.Lines, .. Errors.Select(e => (LogLevel.Error, e))];
 
     /// <summary>Clicks the middle of <paramref name="rect"/> on screen.</summary>
     protected void Click(RectTransform rect)
     {
-        var centre = ScreenCentre(rect);
+        var centre = ScreenRect(rect).Center;
         Pointer.Click(centre.X, centre.Y);
-    }
-
-    protected static Vector2 ScreenCentre(RectTransform rect)
-    {
-        var corners = rect.GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
     /// <summary>The screen rectangle of <paramref name="rect"/> (overlay canvases: world units are pixels).</summary>
@@ -44,16 +49,7 @@ public abstract class PanelTest : CoreTest
     /// <summary>A button on a canvas below the panels, covering the screen's lower-left corner; counts its clicks.</summary>
     protected static (Button Button, Func<int> Clicks) ButtonBehind()
     {
-        var canvas = new SceneObject("Game UI").AddComponent<Canvas>();
-        var obj = new SceneObject("Behind");
-        obj.Transform.SetParent(canvas.Transform, false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(100, 100);
-        rect.AnchoredPosition = Vector2.Zero;
-        obj.AddComponent<Image>();
-        var button = obj.AddComponent<Button>();
+        var button = ButtonBox(NewCanvas("Game UI"), "Behind", 0, 0, 100, 100);
         var clicks = 0;
         button.Clicked.AddListener(() => clicks++);
         return (button, () => clicks);
