@@ -20,19 +20,21 @@ public class AppEventTests : CoreTest
         typeof(Application).GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
     [Fact]
-    public void Focus_changes_reach_the_focus_callbacks_and_nothing_breaks_without_one()
+    public void Focus_changes_reach_every_focus_callback_and_nothing_breaks_without_one()
     {
         var publisher = new SceneObject("Focus").AddComponent<OnFocusPublisher>();
         Application.SetFocus(false);
         Application.SetFocus(true);
-        var seen = new List<bool>();
-        publisher.onApplicationFocusEvents += seen.Add;
-        publisher.onApplicationFocusEvents += _ => seen.Add(true);
+        var first = new List<bool>();
+        var second = new List<bool>();
+        publisher.onApplicationFocusEvents += first.Add;
+        publisher.onApplicationFocusEvents += second.Add;
 
         Application.SetFocus(false);
         Application.SetFocus(true);
 
-        Assert.Equal([false, true, true, true], seen);
+        Assert.Equal([false, true], first);
+        Assert.Equal([false, true], second);
         Assert.Empty(Lines);
     }
 

@@ -21,9 +21,6 @@ public sealed class PopupTween : ScriptComponent
     private Color[] _colors = [];
     private float _shown = 1f;
 
-    /// <summary>True while the showing plays.</summary>
-    public bool IsPlaying => Tweens.IsTweening(this);
-
     private void OnEnable()
     {
         _graphics = SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
