@@ -157,7 +157,7 @@ public sealed class TextLayout
             var len = char.IsHighSurrogate(text[i]) && i + 1 < end ? 2 : 1;
             var isSpace = text[i] == ' ';
             var isWide = Rune.TryGetRuneAt(text, i, out var rune) && MonospaceTextMeasurer.IsWide(rune);
-            if (isWide && i > lineStart)
+            if (isWide && i > lineStart && CanBreakBefore(text, i))
                 lastBreak = i;
             var w = m.MeasureWidth(text.AsSpan(i, len), s.Font, s.FontSize);
             if (width + w > maxWidth && i > lineStart)
@@ -180,11 +180,19 @@ public sealed class TextLayout
             }
             width += w;
             i += len;
-            if (isSpace || isWide)
+            if ((isSpace || isWide) && (i >= end || CanBreakBefore(text, i)))
                 lastBreak = i;
         }
         AddTrimmed(text, lineStart, end, ranges);
     }
+
+    // Chinese line breaking: closing punctuation never starts a line and an opening bracket never ends
+    // one; the character before them moves to the next line with them instead.
+    private static bool CanBreakBefore(string text, int index) =>
+        !NoLineStart.Contains(text[index]) && (index == 0 || !NoLineEnd.Contains(text[index - 1]));
+
+    private const string NoLineStart = "，。、；：？！）」』》〉】〕…—～,.;:?!)]}%";
+    private const string NoLineEnd = "（「『《〈【〔([{";
 
     private static void AddTrimmed(string text, int start, int end, List<(int, int)> ranges)
     {

@@ -18,8 +18,11 @@ public class TextLayoutTests : UiTest
     [InlineData("line one\nsecond", 1000, new[] { "line one", "second" })]
     [InlineData("你好世界", 30, new[] { "你好", "世界" })]
     [InlineData("ok 你好", 35, new[] { "ok 你", "好" })]
+    [InlineData("你好，世界", 30, new[] { "你", "好，", "世界" })]
+    [InlineData("我说「好」", 44, new[] { "我说", "「好」" })]
+    [InlineData("好吗？", 30, new[] { "好", "吗？" })]
     [InlineData("", 100, new[] { "" })]
-    public void Lines_break_at_spaces_around_wide_characters_and_inside_long_words(string text, float width, string[] expected)
+    public void Lines_break_at_spaces_around_wide_characters_but_not_before_closing_punctuation_and_inside_long_words(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(Lay(text, width)));
     }
