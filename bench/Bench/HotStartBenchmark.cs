@@ -30,7 +30,7 @@ public class HotStartBenchmark
         new Random(7).NextBytes(plain);
         _cipher = CryptoMgr.AesEncrypt(plain, Key)!;
         _target = new byte[_cipher.Length];
-        Log.Handler = new Silent();
+        Log.Handler = new SilentLogHandler();
         if (!HotCodeLoaded)
             return;
         var folder = Path.Combine(AppContext.BaseDirectory, "hot");
@@ -55,15 +55,4 @@ public class HotStartBenchmark
 
     [Benchmark]
     public void NativeLogLine() => Log.Info("native line");
-
-    private sealed class Silent : ILogHandler
-    {
-        public void LogFormat(LogLevel level, object? context, string format, params object?[] args)
-        {
-        }
-
-        public void LogException(Exception exception, object? context)
-        {
-        }
-    }
 }

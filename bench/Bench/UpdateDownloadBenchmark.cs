@@ -52,7 +52,7 @@ public class UpdateDownloadBenchmark
         _store = StoreServer.Start(Path.Combine(_root, "store"));
         _http = new HttpClient();
         _target = Path.Combine(_root, "target");
-        Log.Handler = new Silent();
+        Log.Handler = new SilentLogHandler();
     }
 
     [GlobalCleanup]
