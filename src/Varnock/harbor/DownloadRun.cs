@@ -2,9 +2,10 @@ namespace Harbor;
 
 /// <summary>
 /// The shared state of one running download: the waiting tasks per package, the tasks in flight,
-/// and the cancellation that aborts their requests when the update is cancelled.
+/// and the cancellation that aborts their requests when the update is cancelled (it holds no timer
+/// or handle, so it is left to the collector: a cancel after the run ended must still find it usable).
 /// </summary>
-internal sealed class DownloadRun : IDisposable
+internal sealed class DownloadRun
 {
     private readonly CancellationTokenSource _cancel = new();
     private readonly List<Task> _started = [];
@@ -43,6 +44,4 @@ internal sealed class DownloadRun : IDisposable
 
     /// <summary>Waits for every started task to end (after a cancel their requests are aborted).</summary>
     public Task AllStarted() => Task.WhenAll(_started);
-
-    public void Dispose() => _cancel.Dispose();
 }

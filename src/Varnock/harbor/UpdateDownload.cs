@@ -26,7 +26,7 @@ internal static class UpdateDownload
         if (info.Cancel)
             return;
         CheckFreeSpace(info);
-        using var run = new DownloadRun(info);
+        var run = new DownloadRun(info);
         QueueTasks(info, run);
         for (var i = 0; i < AssetComponentConfig.MaxDownLoadCount && run.StartNext(); i++)
         {
