@@ -85,8 +85,12 @@ public class UpdateDownloadBenchmark
         AssetComponentConfig.LocalBundlePath = Path.Combine(_root, "nothing-shipped");
     }
 
+    // Off the main thread: the iteration set-up made the engine's main-thread context current, and
+    // nothing drains it while this waits.
     [Benchmark(Baseline = true)]
-    public async Task PlainHttpClient8Way()
+    public void PlainHttpClient8Way() => Task.Run(DownloadPlainAsync).GetAwaiter().GetResult();
+
+    private async Task DownloadPlainAsync()
     {
         var url = _store.BaseUrl + "BundleData/Main/";
         var log = await _http.GetStringAsync(url + "VersionLogs.txt");

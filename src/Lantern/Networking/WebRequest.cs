@@ -180,6 +180,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     }
 
     /// <summary>
+    /// Sends the request when needed and returns a task that completes on the transfer's own thread
+    /// as soon as the result is ready, without waiting for the main thread's next drain: for work that
+    /// goes on off the main thread (a download pipeline). <see cref="Bytes"/>, <see cref="Error"/> and
+    /// <see cref="ResponseCode"/> can be read when it completes; <see cref="AsyncOperation.Completed"/>
+    /// still runs on the main thread later.
+    /// </summary>
+    public Task WhenTransferred()
+    {
+        if (!IsSent)
+            Send();
+        return _transfer!;
+    }
+
+    /// <summary>
     /// Blocks until the request is done (sending it first when needed); on the main thread the
     /// completion notifications then run at once. False when <paramref name="timeout"/> passed first.
     /// </summary>

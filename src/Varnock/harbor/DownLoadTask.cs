@@ -1,12 +1,13 @@
-using Lantern;
+using System.Diagnostics;
 
 namespace Harbor;
 
 /// <summary>
-/// The download of one bundle file of an update. In order: fetch (verified against the server's size
-/// and CRC; files above 2 MiB streamed to a partial file and resumed), store under its name (temporary
-/// file, flush, rename), record its checksum, count it, start the next waiting task, and complete the
-/// downloading key after the last file. A cancelled update stores nothing and starts nothing.
+/// The download of one bundle file of an update. In order, off the main thread: fetch (verified
+/// against the server's size and CRC; files above 2 MiB streamed to a partial file and resumed), store
+/// under its name (temporary file, flush, rename), start the next waiting task; then on the main
+/// thread: record its checksum and speed, count it, and complete the downloading key after the last
+/// file. A cancelled update stores nothing and starts nothing.
 /// </summary>
 public sealed class DownLoadTask
 {
@@ -37,47 +38,53 @@ public sealed class DownLoadTask
 
     internal DownloadRun Run = null!;
 
-    /// <summary>Downloads and stores the file, then starts the next waiting task.</summary>
+    /// <summary>Downloads and stores the file, starts the next waiting task, then records the file on the main thread.</summary>
     public async Task DownLoad()
     {
-        var info = UpdateBundleDataInfo;
-        if (info.Cancel)
+        if (Run.Cancel.IsCancellationRequested)
             return;
-        var segments = FileName.Split('\\');
-        var url = AssetComponentConfig.BundleServerUrl + PackegName + "/" + string.Join('/', segments.Select(Uri.EscapeDataString));
+        var url = AssetComponentConfig.BundleServerUrl + PackegName + "/" + string.Join('/', FileName.Split('\\').Select(Uri.EscapeDataString));
         var target = PackageFiles.PathOf(DownLoadPackagePath, FileName);
-        var started = Time.RealtimeSinceStartup;
+        var clock = Stopwatch.StartNew();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             var stored = FileSize > StreamedSize
-                ? await DownloadStreamed(url, target)
-                : await DownloadInMemory(url, target);
+                ? await DownloadStreamed(url, target).ConfigureAwait(false)
+                : await DownloadInMemory(url, target).ConfigureAwait(false);
             if (!stored)
             {
-                info.Fail("下载资源失败: " + url, BundleUpdateFailure.Download);
+                if (!Run.Cancel.IsCancellationRequested)
+                    Run.Fail("下载资源失败: " + url, BundleUpdateFailure.Download);
                 return;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            info.Fail($"写入文件失败: {target}: {e.Message}", BundleUpdateFailure.Write);
+            Run.Fail($"写入文件失败: {target}: {e.Message}", BundleUpdateFailure.Write);
             return;
         }
         catch (Exception e)
         {
             // Nobody awaits a download task but the update: whatever ends it must end the update too.
-            info.Fail($"下载资源失败: {url}: {e}", BundleUpdateFailure.Download);
+            Run.Fail($"下载资源失败: {url}: {e}", BundleUpdateFailure.Download);
             return;
         }
+        var speed = (int)(FileSize / Math.Max(clock.Elapsed.TotalSeconds, 1e-3));
+        Run.StartNext();
+        Run.Log.Run(() => Record(speed));
+    }
+
+    // On the main thread: the record is only ever changed there.
+    private void Record(int speed)
+    {
+        var info = UpdateBundleDataInfo;
         if (info.Cancel)
             return;
-        var elapsed = Math.Max(Time.RealtimeSinceStartup - started, 1e-3f);
-        info.AddSpeedQueue((int)(FileSize / elapsed));
+        info.AddSpeedQueue(speed);
         info.AddCRCFileInfo(PackegName, FileName, FileCRC);
         info.FinishUpdateSize += FileSize;
         info.FinishDownLoadBundleCount += 1;
-        Run.StartNext();
         if (info.FinishDownLoadBundleCount >= info.NeedDownLoadBundleCount)
         {
             info.FinishUpdate = true;
@@ -87,8 +94,8 @@ public sealed class DownLoadTask
 
     private async Task<bool> DownloadInMemory(string url, string target)
     {
-        var bytes = await DownloadBundleHelper.DownloadDataByUrl(url, FileSize, FileCRC, Run.Cancel);
-        if (bytes is null || UpdateBundleDataInfo.Cancel)
+        var bytes = await DownloadBundleHelper.DownloadDataByUrl(url, FileSize, FileCRC, Run.Cancel, Run.Log).ConfigureAwait(false);
+        if (bytes is null || Run.Cancel.IsCancellationRequested)
             return bytes is not null;
         AtomicFile.WriteAllBytes(target, bytes, flushToDisk: false);
         return true;
@@ -97,8 +104,8 @@ public sealed class DownLoadTask
     private async Task<bool> DownloadStreamed(string url, string target)
     {
         var partial = PackageFiles.PartialPathOf(DownLoadPackagePath, FileName, FileCRC);
-        var whole = await DownloadBundleHelper.DownloadFileByUrl(url, partial, FileSize, FileCRC, Run.Cancel);
-        if (whole && !UpdateBundleDataInfo.Cancel)
+        var whole = await DownloadBundleHelper.DownloadFileByUrl(url, partial, FileSize, FileCRC, Run.Cancel, Run.Log).ConfigureAwait(false);
+        if (whole && !Run.Cancel.IsCancellationRequested)
             AtomicFile.Replace(partial, target);
         return whole;
     }

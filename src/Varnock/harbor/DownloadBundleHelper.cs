@@ -7,28 +7,30 @@ namespace Harbor;
 /// attempts per file, one right after the other. An attempt fails on an error answer, a broken
 /// connection, a connection that delivers nothing for <see cref="AssetComponentConfig.DownLoadIdleTimeout"/>
 /// seconds, or (for the verified forms) a body whose size or CRC differs from the version log's.
+/// The transfers and checks run off the main thread; log lines are written on the calling thread and
+/// an awaiting caller resumes there as usual.
 /// </summary>
 public static class DownloadBundleHelper
 {
     /// <summary>The body of <paramref name="url"/>, or null (with an error log) after the last failed attempt.</summary>
-    public static Task<byte[]?> DownloadDataByUrl(string url) => DownloadDataByUrl(url, null, CancellationToken.None);
+    public static Task<byte[]?> DownloadDataByUrl(string url) => Fetch(url, null, CancellationToken.None, MainThreadLog.Capture());
 
     /// <summary>One GET of <paramref name="url"/>: the body, or null with a log line naming the error.</summary>
-    public static async Task<byte[]?> DownloadData(string url) => (await Attempt(url, CancellationToken.None)).Body;
+    public static async Task<byte[]?> DownloadData(string url) => await Attempt(url, CancellationToken.None, MainThreadLog.Capture());
 
     /// <summary>
     /// The body of <paramref name="url"/> when its size and CRC are the expected ones; a body that
     /// differs is a failed attempt (logged with the expected and received values) and is never returned.
     /// </summary>
-    internal static Task<byte[]?> DownloadDataByUrl(string url, long size, uint crc, CancellationToken cancel) =>
-        DownloadDataByUrl(url, new Expected(size, crc), cancel);
+    internal static Task<byte[]?> DownloadDataByUrl(string url, long size, uint crc, CancellationToken cancel, MainThreadLog log) =>
+        Fetch(url, new Expected(size, crc), cancel, log);
 
     /// <summary>
     /// Downloads <paramref name="url"/> into <paramref name="partialPath"/>, resuming what an earlier
     /// attempt or run left there with a "Range" request; true once the whole file has the expected size
     /// and CRC. A file that does not verify is deleted and fetched again from its start.
     /// </summary>
-    internal static async Task<bool> DownloadFileByUrl(string url, string partialPath, long size, uint crc, CancellationToken cancel)
+    internal static async Task<bool> DownloadFileByUrl(string url, string partialPath, long size, uint crc, CancellationToken cancel, MainThreadLog log)
     {
         var expected = new Expected(size, crc);
         for (var attempt = 0; attempt < AssetComponentConfig.ReDownLoadCount && !cancel.IsCancellationRequested; attempt++)
@@ -40,7 +42,7 @@ public static class DownloadBundleHelper
                 if (have > 0)
                     request.SetRequestHeader("Range", $"bytes={have}-");
                 request.SaveBodyTo(partialPath);
-                if (!await Send(request, cancel))
+                if (!await Transfer(request, cancel, log).ConfigureAwait(false))
                 {
                     // A server that cannot serve the rest any more: start over next time.
                     if (request.ResponseCode == 416)
@@ -49,27 +51,27 @@ public static class DownloadBundleHelper
                 }
                 if (request.ResponseCode == 206 && !StartsAt(request, have))
                 {
-                    LogRetry($"the answer to \"bytes={have}-\" does not start there ({request.GetResponseHeader("Content-Range")})", url);
+                    LogRetry(log, $"the answer to \"bytes={have}-\" does not start there ({request.GetResponseHeader("Content-Range")})", url);
                     File.Delete(partialPath);
                     continue;
                 }
             }
-            var received = await Task.Run(() => Measure(partialPath), CancellationToken.None);
+            var received = Measure(partialPath);
             if (expected.Matches(received.Size, received.Crc))
                 return true;
-            LogMismatch(url, expected, received.Size, received.Crc);
+            LogMismatch(log, url, expected, received.Size, received.Crc);
             File.Delete(partialPath);
         }
         if (!cancel.IsCancellationRequested)
-            AssetLogHelper.LogError("下载资源失败: " + url);
+            log.Error("下载资源失败: " + url);
         return false;
     }
 
-    private static async Task<byte[]?> DownloadDataByUrl(string url, Expected? expected, CancellationToken cancel)
+    private static async Task<byte[]?> Fetch(string url, Expected? expected, CancellationToken cancel, MainThreadLog log)
     {
         for (var attempt = 0; attempt < AssetComponentConfig.ReDownLoadCount && !cancel.IsCancellationRequested; attempt++)
         {
-            var (body, _) = await Attempt(url, cancel);
+            var body = await Attempt(url, cancel, log).ConfigureAwait(false);
             if (body is null)
                 continue;
             if (expected is not { } want)
@@ -77,29 +79,29 @@ public static class DownloadBundleHelper
             var crc = VerifyHelper.GetCRC32(body);
             if (want.Matches(body.Length, crc))
                 return body;
-            LogMismatch(url, want, body.Length, crc);
+            LogMismatch(log, url, want, body.Length, crc);
         }
         if (!cancel.IsCancellationRequested)
-            AssetLogHelper.LogError("下载资源失败: " + url);
+            log.Error("下载资源失败: " + url);
         return null;
     }
 
-    private static async Task<(byte[]? Body, int Status)> Attempt(string url, CancellationToken cancel)
+    private static async Task<byte[]?> Attempt(string url, CancellationToken cancel, MainThreadLog log)
     {
         using var request = WebRequest.Get(url);
-        return await Send(request, cancel) ? (request.Bytes, request.ResponseCode) : (null, request.ResponseCode);
+        return await Transfer(request, cancel, log).ConfigureAwait(false) ? request.Bytes : null;
     }
 
-    // Sends and waits; an abort by the update's cancel is not a failed attempt worth a log line.
-    private static async Task<bool> Send(WebRequest request, CancellationToken cancel)
+    // Sends and waits off the main thread; an abort by the update's cancel is not a failed attempt worth a log line.
+    private static async Task<bool> Transfer(WebRequest request, CancellationToken cancel, MainThreadLog log)
     {
         request.IdleTimeoutSeconds = AssetComponentConfig.DownLoadIdleTimeout;
         using (cancel.Register(request.Abort))
-            await request.Send();
+            await request.WhenTransferred().ConfigureAwait(false);
         if (request.IsSuccess)
             return true;
         if (!cancel.IsCancellationRequested)
-            LogRetry(request.Error, request.Url);
+            LogRetry(log, request.Error, request.Url);
         return false;
     }
 
@@ -126,10 +128,10 @@ public static class DownloadBundleHelper
         return (file.Length, crc);
     }
 
-    private static void LogRetry(string error, string url) => AssetLogHelper.LogError("下载Bundle失败 重试\n" + error + "\nURL：" + url);
+    private static void LogRetry(MainThreadLog log, string error, string url) => log.Error("下载Bundle失败 重试\n" + error + "\nURL：" + url);
 
-    private static void LogMismatch(string url, Expected expected, long size, uint crc) =>
-        AssetLogHelper.LogError($"下载Bundle校验失败 重试\nURL：{url}\n期望: {expected.Size} 字节, CRC {expected.Crc}\n收到: {size} 字节, CRC {crc}");
+    private static void LogMismatch(MainThreadLog log, string url, Expected expected, long size, uint crc) =>
+        log.Error($"下载Bundle校验失败 重试\nURL：{url}\n期望: {expected.Size} 字节, CRC {expected.Crc}\n收到: {size} 字节, CRC {crc}");
 
     private readonly record struct Expected(long Size, uint Crc)
     {

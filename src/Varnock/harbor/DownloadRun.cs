@@ -1,47 +1,81 @@
 namespace Harbor;
 
 /// <summary>
-/// The shared state of one running download: the waiting tasks per package, the tasks in flight,
-/// and the cancellation that aborts their requests when the update is cancelled (it holds no timer
-/// or handle, so it is left to the collector: a cancel after the run ended must still find it usable).
+/// The shared state of one running download: the waiting tasks per package, the tasks started, the
+/// thread the update belongs to, and the cancellation that aborts requests when the update ends early.
+/// Download tasks run off the main thread and take the next waiting task themselves, so a finished
+/// file is followed by the next one at once rather than at the next frame; everything that touches the
+/// update record is handed back to the main thread. The cancellation holds no timer or handle, so it
+/// is left to the collector: a cancel after the run ended must still find it usable.
 /// </summary>
 internal sealed class DownloadRun
 {
+    private readonly object _gate = new();
     private readonly CancellationTokenSource _cancel = new();
     private readonly List<Task> _started = [];
 
     public DownloadRun(UpdateBundleDataInfo info)
     {
         Info = info;
+        Log = MainThreadLog.Capture();
         info.Cancelled.ContinueWith(_ => _cancel.Cancel(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public UpdateBundleDataInfo Info { get; }
 
+    /// <summary>Log lines and record updates go to the thread that started the download.</summary>
+    public MainThreadLog Log { get; }
+
     public TaskCompletionSource DownloadingKey { get; } = new();
 
+    /// <summary>The waiting tasks per package; filled before the first task starts.</summary>
     public Dictionary<string, Queue<DownLoadTask>> Queues { get; } = new();
 
+    /// <summary>Set once the update is cancelled or has failed; tasks stop and requests are aborted.</summary>
     public CancellationToken Cancel => _cancel.Token;
 
-    public int Queued => Queues.Values.Sum(q => q.Count);
+    public bool IsEmpty
+    {
+        get
+        {
+            lock (_gate)
+                return Queues.Values.All(q => q.Count == 0);
+        }
+    }
 
-    /// <summary>Starts the first waiting task in package order, unless the update is cancelled; false when none waits.</summary>
+    /// <summary>Starts the first waiting task in package order, unless the run is cancelled; false when none waits.</summary>
     public bool StartNext()
     {
-        if (Info.Cancel)
-            return false;
-        foreach (var queue in Queues.Values)
+        DownLoadTask? next = null;
+        lock (_gate)
         {
-            if (queue.TryDequeue(out var task))
+            if (_cancel.IsCancellationRequested)
+                return false;
+            foreach (var queue in Queues.Values)
             {
-                _started.Add(task.DownLoad());
-                return true;
+                if (queue.TryDequeue(out next))
+                    break;
             }
         }
-        return false;
+        if (next is null)
+            return false;
+        var task = next.DownLoad();
+        lock (_gate)
+            _started.Add(task);
+        return true;
+    }
+
+    /// <summary>Stops every task at once and cancels the update with the reason, on the main thread.</summary>
+    public void Fail(string reason, BundleUpdateFailure failure)
+    {
+        _cancel.Cancel();
+        Log.Run(() => Info.Fail(reason, failure));
     }
 
     /// <summary>Waits for every started task to end (after a cancel their requests are aborted).</summary>
-    public Task AllStarted() => Task.WhenAll(_started);
+    public Task AllStarted()
+    {
+        lock (_gate)
+            return Task.WhenAll(_started.ToArray());
+    }
 }

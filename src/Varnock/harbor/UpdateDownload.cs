@@ -31,7 +31,7 @@ internal static class UpdateDownload
         for (var i = 0; i < AssetComponentConfig.MaxDownLoadCount && run.StartNext(); i++)
         {
         }
-        if (info.NeedDownLoadBundleCount <= 0 && run.Queued == 0)
+        if (info.NeedDownLoadBundleCount <= 0 && run.IsEmpty)
             run.DownloadingKey.TrySetResult();
         AssetComponent.DownLoadAction += info.UpdateProgress;
 
