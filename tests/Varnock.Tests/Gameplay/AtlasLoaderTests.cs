@@ -6,7 +6,7 @@ using Lantern.UI;
 using Varnock.Core;
 using Varnock.Tests.Harbor;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class AtlasLoaderTests
 {

@@ -5,7 +5,7 @@ using Harbor;
 using Varnock.Core;
 using Varnock.Tests.Harbor;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class JsonLoadFromFileTests
 {

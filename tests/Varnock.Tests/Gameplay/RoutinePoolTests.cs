@@ -3,7 +3,7 @@ using GamePlay.Tool;
 using Lantern;
 using Varnock.Tests.Core;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class RoutinePoolTests : CoreTest
 {

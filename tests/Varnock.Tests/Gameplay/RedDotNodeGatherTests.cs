@@ -2,7 +2,7 @@ using GamePlay.RedDot;
 using Lantern.Serialization;
 using Varnock.Tests.Core;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class RedDotNodeGatherTests : CoreTest
 {

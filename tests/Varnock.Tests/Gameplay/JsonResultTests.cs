@@ -3,7 +3,7 @@ using GamePlay.Tool;
 using Varnock.Core;
 using Varnock.Tests.Harbor;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class JsonResultTests : IDisposable
 {

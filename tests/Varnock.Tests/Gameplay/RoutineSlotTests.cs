@@ -5,7 +5,7 @@ using Lantern.Animation;
 using Lantern.Serialization;
 using Varnock.Tests.Core;
 
-namespace Varnock.Tests.GamePlay;
+namespace Varnock.Tests.Gameplay;
 
 public class RoutineSlotTests : CoreTest
 {
