@@ -67,6 +67,21 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void A_spriteatlas_file_is_packed_as_an_atlas_and_a_sprite_named_in_it_makes_the_atlas_a_dependency()
+    {
+        _tree.Write("content/UI/Atlas/icons.spriteatlas", $"{{\"texture\": \"{R}UI/Atlas/icons_a.png\", \"sprites\": [{{\"name\": \"a\"}}]}}");
+        _tree.Write("content/Prefab/Shop.prefab", ContentTree.Refs("UI/Atlas/icons.spriteatlas#a"));
+
+        Run();
+
+        var main = new PackOutput(Path.Combine(Store, "BundleData/Main"), PackageKey);
+        var atlasBundle = main.Index("GroupLogs.txt").Single(e => e[0] == "UI/Atlas/")[1];
+        Assert.Equal(Lantern.Assets.AssetType.SpriteAtlas, main.Read(atlasBundle).Entries.Single(e => e.AssetPath == R + "UI/Atlas/icons.spriteatlas").Type);
+        var shop = main.Index("FileLogs.txt").Single(e => e[0] == R + "Prefab/Shop.prefab");
+        Assert.Contains("UI/Atlas/", shop[2..]);
+    }
+
+    [Fact]
     public void The_hot_assembly_is_encrypted_signed_over_its_stored_bytes_and_ships_plain_symbols()
     {
         var result = Run();

@@ -11,6 +11,7 @@ public sealed class ReferenceScannerTests
     [InlineData("""{"frames":[{"sprite":"A/atlas.atlas#run_1"},{"sprite":"A/atlas.atlas#run_2"}]}""", "A/atlas.atlas")]
     [InlineData("""{"states":[{"clip":"A/clip.anim"},{"clip":""}]}""", "A/clip.anim")]
     [InlineData("""{"c":[{"f":{"asset":"A/gone.png"}}]}""", "A/gone.png")]
+    [InlineData("""{"icon":{"asset":"A/atlas.atlas#run_1"},"gone":{"asset":"A/none.atlas#x"}}""", "A/atlas.atlas,A/none.atlas")]
     [InlineData("""{"name":"A/tex.png is a texture","other":"#A/tex.png","self":"A/self.anim"}""", "")]
     [InlineData("""{"b":"A/clip.anim","a":{"asset":"A/tex.png"},"again":"A/clip.anim"}""", "A/clip.anim,A/tex.png")]
     public void References_are_asset_members_and_texts_that_name_an_asset(string json, string expected)

@@ -17,6 +17,7 @@ public static class AssetTypes
         [".jpeg"] = AssetType.Texture,
         [".sprite"] = AssetType.Sprite,
         [".atlas"] = AssetType.SpriteAtlas,
+        [".spriteatlas"] = AssetType.SpriteAtlas,
         [".ttf"] = AssetType.Font,
         [".otf"] = AssetType.Font,
         [".shader"] = AssetType.Shader,

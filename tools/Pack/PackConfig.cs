@@ -53,7 +53,7 @@ public sealed class PackConfig
     /// <summary>Extensions of JSON assets whose "asset" references are dependencies.</summary>
     [JsonPropertyName("referenceExtensions")]
     public List<string> ReferenceExtensions { get; set; } =
-        [".scene", ".prefab", ".sprite", ".atlas", ".anim", ".controller"];
+        [".scene", ".prefab", ".sprite", ".atlas", ".spriteatlas", ".anim", ".controller"];
 
     [JsonPropertyName("packages")]
     public List<PackageConfig> Packages { get; set; } = [];

@@ -46,7 +46,8 @@ public static class ReferenceScanner
             case JsonValueKind.String:
                 var text = element.GetString()!;
                 var hash = text.IndexOf('#');
-                var path = memberName == "asset" ? text
+                // An atlas sprite "atlas path#sprite name" depends on the atlas, in a reference member too.
+                var path = memberName == "asset" ? (hash > 0 && !isAsset(text) ? text[..hash] : text)
                     : isAsset(text) ? text
                     : hash > 0 && isAsset(text[..hash]) ? text[..hash]
                     : null;

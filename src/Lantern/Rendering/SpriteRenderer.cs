@@ -13,6 +13,15 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX;
     public bool FlipY;
 
+    private LatestSpriteRequest? _spriteRequest;
+
+    /// <summary>
+    /// Draws the sprite named by <paramref name="reference"/> (a sprite's asset path or "atlas path#sprite
+    /// name"); an atlas that is not loaded is asked for and the sprite drawn when it is handed over.
+    /// True when the sprite was set at once; a later call wins over an answer still to come.
+    /// </summary>
+    public bool SetSprite(string reference) => (_spriteRequest ??= new()).Resolve(reference, this, sprite => Sprite = sprite);
+
     /// <summary>The four world corners: bottom-left, top-left, top-right, bottom-right (empty without a sprite).</summary>
     public Vector3[] GetWorldCorners()
     {

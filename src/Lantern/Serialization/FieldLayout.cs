@@ -65,34 +65,50 @@ internal sealed class FieldLayout
     {
         foreach (var property in fields.EnumerateObject())
         {
-            var name = property.Name;
-            if (name == RecordCodec.TypeKey || reserved.Contains(name))
+            if (property.Name == RecordCodec.TypeKey || reserved.Contains(property.Name))
                 continue;
-            context.Enter(name);
-            try
+            ReadField(target, property, context);
+        }
+    }
+
+    /// <summary>
+    /// Sets one named field; a value that does not fit is reported and skipped. A component's field
+    /// holding a sprite of an atlas not answered for yet is put off to the end of the build (the whole
+    /// field, so nested values and array items wait with it).
+    /// </summary>
+    public void ReadField(object target, JsonProperty property, SceneReadContext context)
+    {
+        var name = property.Name;
+        context.Enter(name);
+        try
+        {
+            if (_byName.TryGetValue(name, out var index))
             {
-                if (_byName.TryGetValue(name, out var index))
-                {
-                    var (field, codec) = _slots[index];
-                    field.SetValue(target, codec.Read(property.Value, context));
-                }
-                else if (_unsupported.Contains(name))
-                    context.Error("fields of this type cannot be read from scene files; skipped");
-                else
-                    context.Warning($"'{_type.FullName}' has no saved field of this name; skipped");
+                var (field, codec) = _slots[index];
+                field.SetValue(target, codec.Read(property.Value, context));
             }
-            catch (SceneDataException e)
-            {
-                context.Error(e.Message);
-            }
-            catch (ArgumentException e)
-            {
-                context.Error(e.Message);
-            }
-            finally
-            {
-                context.Leave();
-            }
+            else if (_unsupported.Contains(name))
+                context.Error("fields of this type cannot be read from scene files; skipped");
+            else
+                context.Warning($"'{_type.FullName}' has no saved field of this name; skipped");
+        }
+        catch (AtlasNotAnsweredException)
+        {
+            if (context.Depth > 1)
+                throw;
+            context.PutOff(target, this, property);
+        }
+        catch (SceneDataException e)
+        {
+            context.Error(e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            context.Error(e.Message);
+        }
+        finally
+        {
+            context.Leave();
         }
     }
 

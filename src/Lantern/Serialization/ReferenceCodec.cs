@@ -96,8 +96,29 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
         return null;
     }
 
-    private EngineObject ReadAsset(string path, SceneReadContext context) =>
-        context.Assets.FindAsset(path, declared) ?? throw new SceneDataException($"asset '{path}' of type {declared.Name} was not found");
+    private EngineObject ReadAsset(string path, SceneReadContext context)
+    {
+        if (context.Assets.FindAsset(path, declared) is { } found)
+            return found;
+        if (!declared.IsAssignableFrom(typeof(Sprite)) || !AtlasSpriteReference.TrySplit(path, out var atlasPath, out var spriteName))
+            throw new SceneDataException($"asset '{path}' of type {declared.Name} was not found");
+        return RequestAtlasSprite(atlasPath, spriteName, context);
+    }
+
+    /// <summary>
+    /// A sprite of an atlas that is not loaded: the atlas is asked for. Unanswered during the build,
+    /// the field waits for the objects to wake (a loader among them may answer); unanswered then, it is reported.
+    /// </summary>
+    private static Sprite RequestAtlasSprite(string atlasPath, string spriteName, SceneReadContext context)
+    {
+        var atlasName = Asset.NameFromPath(atlasPath);
+        SpriteAtlas? answer = null;
+        if (SpriteAtlasRequests.Request(atlasName, atlas => answer ??= atlas) && answer is not null)
+            return answer.GetSprite(spriteName) ?? throw new SceneDataException($"sprite atlas '{atlasName}' has no sprite '{spriteName}'");
+        if (context.PutsOffAtlasFields)
+            throw new AtlasNotAnsweredException();
+        throw new SceneDataException($"sprite '{spriteName}' of atlas '{atlasName}' was not found: the atlas is not loaded and no handler answered its request");
+    }
 
     /// <summary>Adapts a found object to the declared field type: an object for a component field gives its component, and the reverse.</summary>
     private EngineObject Fit(EngineObject found)

@@ -10,7 +10,9 @@ namespace Lantern.Serialization;
 /// <item>components are added in file order (a transform entry sets or replaces the object's transform);</item>
 /// <item>fields are set on every component, so references to any object or component of the file resolve;</item>
 /// <item>each component is told its fields were loaded;</item>
-/// <item>children take their active switch, then each root in file order, which brings the tree to life (Awake sees the values).</item>
+/// <item>children take their active switch, then each root in file order, which brings the tree to life (Awake sees the values);</item>
+/// <item>fields put off because a sprite of theirs names an atlas nobody answered for are read again,
+/// so a handler that woke with the tree can answer.</item>
 /// </list>
 /// An unknown component type, a bad parent or a field that does not fit is logged and skipped.
 /// </summary>
@@ -24,6 +26,7 @@ internal static class SceneBuilder
         var components = AddComponents(built, context);
         SetFields(components, context);
         Activate(built, roots);
+        context.ReadPutOffFields();
         return roots.Select(r => r.Object).ToArray();
     }
 

@@ -1,15 +1,18 @@
 using Lantern.Assets;
+using System.Text.Json;
 using Lantern.Logging;
 
 namespace Lantern.Serialization;
 
 /// <summary>
 /// State of one build from a scene file: the objects made so far by file id, the asset provider,
-/// and where in the file reading is, so every message names the file, the object and the field.
+/// where in the file reading is (so every message names the file, the object and the field), and
+/// the fields put off because a sprite of theirs names an atlas nobody has answered for yet.
 /// </summary>
 internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
 {
     private readonly FieldPath _path = new();
+    private readonly List<PendingField> _pending = new();
     private string _object = string.Empty;
     private string _component = string.Empty;
 
@@ -26,6 +29,34 @@ internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
         _object = entry.Label;
         _component = component;
         _path.Clear();
+    }
+
+    /// <summary>True while fields waiting for an atlas are put off rather than reported.</summary>
+    public bool PutsOffAtlasFields { get; private set; } = true;
+
+    /// <summary>How deep reading is: 1 inside a component's own field.</summary>
+    public int Depth => _path.Depth;
+
+    /// <summary>Puts off a component's field (the current place) to <see cref="ReadPutOffFields"/>.</summary>
+    public void PutOff(object target, FieldLayout layout, JsonProperty field) => _pending.Add(new PendingField(_object, _component, target, layout, field));
+
+    /// <summary>
+    /// Reads the fields put off once more, now reporting what still cannot be found; the objects are
+    /// alive by then, so a handler they registered when they woke can answer.
+    /// </summary>
+    public void ReadPutOffFields()
+    {
+        PutsOffAtlasFields = false;
+        foreach (var pending in _pending)
+        {
+            if (pending.Target is EngineObject { IsDestroyed: true })
+                continue;
+            _object = pending.Object;
+            _component = pending.Component;
+            _path.Clear();
+            pending.Layout.ReadField(pending.Target, pending.Field, this);
+        }
+        _pending.Clear();
     }
 
     /// <summary>Enters a field ("speed").</summary>
@@ -51,4 +82,6 @@ internal sealed class SceneReadContext(string fileName, IAssetProvider assets)
             text += $", field '{_path}'";
         return text + ": ";
     }
+
+    private sealed record PendingField(string Object, string Component, object Target, FieldLayout Layout, JsonProperty Field);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Lantern.Animation;
 
 namespace Lantern.Serialization;
 
@@ -54,6 +55,8 @@ internal abstract class ValueCodec
             return new TypeNameCodec();
         if (FloatTupleCodec.TryCreate(type) is { } tuple)
             return tuple;
+        if (type == typeof(AnimationCurve))
+            return new AnimationCurveCodec();
         if (typeof(EngineObject).IsAssignableFrom(type))
             return new ReferenceCodec(type);
         if (type.IsArray)

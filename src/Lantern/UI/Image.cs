@@ -8,6 +8,8 @@ public sealed class Image : Graphic
 {
     public Sprite? Sprite;
 
+    private LatestSpriteRequest? _spriteRequest;
+
     public ImageType Type = ImageType.Simple;
 
     public FillMethod FillMethod = FillMethod.Horizontal;
@@ -29,6 +31,13 @@ public sealed class Image : Graphic
 
     /// <summary>Sprite pixels per canvas unit for sliced borders and <see cref="SetNativeSize"/>.</summary>
     public float PixelsPerUnitMultiplier = 1f;
+
+    /// <summary>
+    /// Shows the sprite named by <paramref name="reference"/> (a sprite's asset path or "atlas path#sprite
+    /// name"); an atlas that is not loaded is asked for and the sprite shown when it is handed over.
+    /// True when the sprite was set at once; a later call wins over an answer still to come.
+    /// </summary>
+    public bool SetSprite(string reference) => (_spriteRequest ??= new()).Resolve(reference, this, sprite => Sprite = sprite);
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()

@@ -36,9 +36,33 @@ public static partial class AssetComponent
 
     // ---- Packages ----
 
+    /// <summary>
+    /// Raised with a package's name after it was initialised or uninitialised: whatever was read from
+    /// it before may be out of date (a content update reloads a package in the running process).
+    /// </summary>
+    public static event Action<string>? PackageChanged;
+
     /// <summary>Reads the package's index files and shader bundle; true when the package is ready for loading.</summary>
     public static Task<bool> Initialize(string bundlePackageName, string? secretKey = null) =>
         PackageInitializer.InitializeAsync(bundlePackageName, secretKey);
+
+    /// <summary>Tells <see cref="PackageChanged"/>; a failing subscriber is reported and the others still hear of it.</summary>
+    internal static void RaisePackageChanged(string bundlePackageName)
+    {
+        if (PackageChanged is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string>)handler)(bundlePackageName);
+            }
+            catch (Exception e)
+            {
+                Lantern.Engine.ReportException(e, null);
+            }
+        }
+    }
 
     /// <summary>The package's record, or null (with an error log) when it is not initialised.</summary>
     public static BundleRuntimeInfo? GetBundleRuntimeInfo(string bundlePackageName)

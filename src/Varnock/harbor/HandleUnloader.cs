@@ -92,6 +92,7 @@ internal static class HandleUnloader
             info.Shader = null;
         }
         AssetComponent.BundleNameToRuntimeInfo.Remove(bundlePackageName);
+        AssetComponent.RaisePackageChanged(bundlePackageName);
     }
 
     private static bool IsDevelop(string message)

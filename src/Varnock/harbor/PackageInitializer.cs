@@ -76,6 +76,7 @@ internal static class PackageInitializer
         }
 
         await LoadShaderBundleAsync(info);
+        AssetComponent.RaisePackageChanged(bundlePackageName);
         return true;
     }
 

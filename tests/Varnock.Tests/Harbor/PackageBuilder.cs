@@ -38,6 +38,10 @@ internal sealed class PackageBuilder
         return WriteBundle(fileName, writer.ToArray());
     }
 
+    /// <summary>A bundle file of whatever <paramref name="fill"/> adds to its writer.</summary>
+    public PackageBuilder Bundle(string fileName, Func<BundleWriter, BundleWriter> fill) =>
+        WriteBundle(fileName, fill(new BundleWriter(Name + "/" + fileName)).ToArray());
+
     /// <summary>A bundle file holding one scene file.</summary>
     public PackageBuilder Scene(string fileName, string scenePath, string json) =>
         WriteBundle(fileName, new BundleWriter(Name + "/" + fileName).AddScene(scenePath, json).ToArray());
