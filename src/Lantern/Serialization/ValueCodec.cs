@@ -54,6 +54,8 @@ internal abstract class ValueCodec
             return new TypeNameCodec();
         if (FloatTupleCodec.TryCreate(type) is { } tuple)
             return tuple;
+        if (type == typeof(LayerMask))
+            return new LayerMaskCodec();
         if (typeof(EngineObject).IsAssignableFrom(type))
             return new ReferenceCodec(type);
         if (type.IsArray)

@@ -137,7 +137,7 @@ public sealed class ClassBindTests : HotBindingTest
         Assert.Equal(new Quaternion(0, 0, 0.6f, 0.8f), Member(hot, "rotation"));
         Assert.Equal(matrix, Member(hot, "matrix"));
         Assert.Equal(new Rect(1, 2, 30, 40), Member(hot, "area"));
-        Assert.Equal(0b1010, Member(hot, "mask"));
+        Assert.Equal(new LayerMask(0b1010), Member(hot, "mask"));
         Assert.True(player.BoundData);
     }
 

@@ -1,0 +1,28 @@
+using Varnock.Pro.Runtime.Core;
+
+namespace Varnock.Pro.Runtime.UI;
+
+/// <summary>
+/// The engine's toggle, also passing its new state to the hot methods named by <see cref="hotEvents"/>
+/// whenever it changes, in list order. Each event is bound once, when the toggle is created, after its
+/// class binding.
+/// </summary>
+public class Toggle : Lantern.UI.Toggle
+{
+    public List<ToggleHotEvent> hotEvents = new();
+
+    protected override void OnComponentAwake()
+    {
+        base.OnComponentAwake();
+        HotEventBinding.Run(SetUp, this);
+    }
+
+    private async Task SetUp()
+    {
+        foreach (var hotEvent in hotEvents.ToArray())
+        {
+            if (hotEvent is not null && await HotEventBinding.Bind(hotEvent, hotEvent.MethodRequirement) is { } call)
+                ValueChanged.AddListener(value => call.Method.Invoke(call.Target, [value]));
+        }
+    }
+}
