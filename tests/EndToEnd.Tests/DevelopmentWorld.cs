@@ -48,6 +48,8 @@ internal sealed class DevelopmentWorld : IDisposable
         });
         try
         {
+            // The player's language is pinned, so the texts do not depend on the machine's locale.
+            Settings.Language = "zh-cn";
             adjust?.Invoke(Settings);
             SettingsApplier.Apply(Settings, AppContext.BaseDirectory);
             StartupScene.Register(AppContext.BaseDirectory);

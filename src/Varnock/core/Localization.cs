@@ -1,4 +1,5 @@
 using Lantern;
+using Harbor;
 using Lantern.Assets;
 
 namespace Varnock.Core;
@@ -28,19 +29,22 @@ public static class Localization
     /// <summary>The current language code, lower case.</summary>
     public static string CurrentLanguage => _language;
 
-    /// <summary>Takes the remembered (or the device's) language and loads the table through the asset manager.</summary>
+    /// <summary>Takes the remembered (or the device's) language and loads the table from the default package.</summary>
     public static void Init()
     {
         _phrases = new();
         ChangeLanguage(Settings.GetString(LanguageKey, Application.SystemLanguage));
-        var asset = AssetMgr.Load<TextAsset>(CsvLoc);
+        // Read through a handle of its own and released through it: the table is read once, and a
+        // release by path would find no handle of the path to release.
+        var asset = AssetComponent.Load<TextAsset>(out var handler, CsvLoc, AssetComponentConfig.DefaultBundlePackageName);
         if (asset is null)
         {
+            handler?.UnLoad();
             Log.PrintError("Localization模块无效，因为没有获取到表格文件");
             return;
         }
         var text = asset.Text;
-        AssetMgr.Unload(CsvLoc);
+        handler?.UnLoad();
         _phrases = LocalizationTable.Parse(text, CsvLoc);
     }
 
