@@ -91,7 +91,7 @@ public sealed class InitVarnock : ScriptComponent
 
     /// <summary>
     /// Returns to the start-up scene: destroys the loader's object, loads build scene 0 alone and releases the
-    /// assets loaded through <see cref="AssetMgr"/> and the localisation table. Loaded packages stay; the old domain stays until the next load replaces and unloads it.
+    /// assets loaded through <see cref="AssetMgr"/>. Loaded packages stay; the old domain stays until the next load replaces and unloads it.
     /// </summary>
     public static void HotReload()
     {
@@ -99,8 +99,6 @@ public sealed class InitVarnock : ScriptComponent
             Destroy(instance.SceneObject);
         SceneManager.LoadScene(0, LoadSceneMode.Single);
         AssetMgr.RemoveUnusedAssets();
-        // The texts table may have been updated with the rest of the content: it is read again on first use.
-        Localization.Reset();
         Success = false;
     }
 
@@ -124,6 +122,8 @@ public sealed class InitVarnock : ScriptComponent
 
     private void LoadHotFixAssembly()
     {
+        // The texts table may have come with the content this game is entered with: it is read again on first use.
+        Localization.Reset();
         var domain = new ScriptDomain((int)useJIT);
         ReleaseReplaced(Appdomain);
         Appdomain = domain;
