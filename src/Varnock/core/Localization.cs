@@ -106,10 +106,5 @@ public static class Localization
     }
 
     /// <summary>Starts the text's delayed refresh; an error in it goes to the exception log.</summary>
-    internal static void Refresh(LocalizedText text) =>
-        text.SetText().ContinueWith(
-            t => Engine.ReportException(t.Exception!.InnerException ?? t.Exception, text),
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+    internal static void Refresh(LocalizedText text) => TaskFaults.ReportFailure(text.SetText(), text);
 }

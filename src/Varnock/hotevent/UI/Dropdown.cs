@@ -17,12 +17,5 @@ public class Dropdown : Lantern.UI.Dropdown
         HotEventBinding.Run(SetUp, this);
     }
 
-    private async Task SetUp()
-    {
-        foreach (var hotEvent in hotEvents.ToArray())
-        {
-            if (hotEvent is not null && await HotEventBinding.Bind(hotEvent, hotEvent.MethodRequirement) is { } call)
-                ValueChanged.AddListener(value => call.Method.Invoke(call.Target, [value]));
-        }
-    }
+    private Task SetUp() => HotEventBinding.BindValueEvents(hotEvents, ValueChanged);
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lantern;
+using Lantern.Events;
 using Lantern.Scripting;
 using Varnock.Core;
 using Varnock.Pro.Runtime.Core;
@@ -35,11 +36,17 @@ internal static class HotEventBinding
             Engine.ReportException(e, control);
             return;
         }
-        task.ContinueWith(
-            t => Engine.ReportException(t.Exception!.InnerException ?? t.Exception, control),
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        TaskFaults.ReportFailure(task, control);
+    }
+
+    /// <summary>Binds <paramref name="events"/> in order, each bound one passing the engine event's value to its hot method.</summary>
+    public static async Task BindValueEvents<T>(IEnumerable<HotEventBase?>? events, EngineEvent<T> engineEvent)
+    {
+        foreach (var hotEvent in events?.ToArray() ?? [])
+        {
+            if (hotEvent is not null && await Bind(hotEvent, hotEvent.MethodRequirement) is { } call)
+                engineEvent.AddListener(value => call.Method.Invoke(call.Target, [value]));
+        }
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Lantern.Events;
 using Varnock.Pro.Runtime.Core;
 
 namespace Varnock.Pro.Runtime.UI;
@@ -22,16 +21,7 @@ public class InputField : Lantern.UI.InputField
 
     private async Task SetUp()
     {
-        await BindAll(hotOnValueChanged, ValueChanged);
-        await BindAll(hotOnEndEdit, EndEdit);
-    }
-
-    private static async Task BindAll(List<InputFieldHotEvent> events, EngineEvent<string> engineEvent)
-    {
-        foreach (var hotEvent in events.ToArray())
-        {
-            if (hotEvent is not null && await HotEventBinding.Bind(hotEvent, hotEvent.MethodRequirement) is { } call)
-                engineEvent.AddListener(text => call.Method.Invoke(call.Target, [text]));
-        }
+        await HotEventBinding.BindValueEvents(hotOnValueChanged, ValueChanged);
+        await HotEventBinding.BindValueEvents(hotOnEndEdit, EndEdit);
     }
 }
