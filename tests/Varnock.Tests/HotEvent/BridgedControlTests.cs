@@ -170,7 +170,8 @@ public sealed class BridgedControlTests : HotBindingTest
             f.hotOnValueChanged = [Event<InputFieldHotEvent>(bind, "Typed")];
             f.hotOnEndEdit = [Event<InputFieldHotEvent>(bind, "Ended")];
         });
-        Settle(() => field.EndEdit.ListenerCount == 1 && dropdown.ValueChanged.ListenerCount == 1);
+        Settle(() => toggle.ValueChanged.ListenerCount == 1 && slider.ValueChanged.ListenerCount == 1
+            && dropdown.ValueChanged.ListenerCount == 1 && field.ValueChanged.ListenerCount == 1 && field.EndEdit.ListenerCount == 1);
 
         toggle.IsOn = true;
         toggle.IsOn = false;
