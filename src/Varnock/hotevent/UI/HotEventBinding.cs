@@ -82,12 +82,11 @@ internal static class HotEventBinding
     /// </summary>
     public static async Task<Action?> BindWithArguments(ComplexHotEvent hotEvent, Component control)
     {
-        var configured = hotEvent.complexParameters;
         // The first public method of the name is the one whose parameters the arguments are read for.
         if (await Bind(hotEvent, static _ => true) is not { } call)
             return null;
         var parameters = call.Method.Method.GetParameters();
-        if (parameters.Length == 0 && (configured is null || configured.Count == 0))
+        if (parameters.Length == 0 && hotEvent.complexParameters is null or { Count: 0 })
             return () => call.Method.Invoke(call.Target, ConstMgr.NullObjects);
         var args = Arguments(hotEvent, parameters, control);
         return () => call.Method.Invoke(call.Target, args);
