@@ -72,6 +72,13 @@ public sealed class GameSettings
     [JsonPropertyName("publicKeyPath")]
     public string PublicKeyPath { get; set; } = "";
 
+    /// <summary>
+    /// The player's language code ("zh-cn", "en-us", or a locale name such as "en_US.UTF-8") used in place
+    /// of the system's until the player picks one; empty: the system's language.
+    /// </summary>
+    [JsonPropertyName("language")]
+    public string Language { get; set; } = "";
+
     /// <summary>Reads and checks a settings file; the defaults when it does not exist.</summary>
     /// <exception cref="InvalidDataException">The file cannot be read, is not valid JSON or holds a bad value.</exception>
     public static GameSettings Load(string path)

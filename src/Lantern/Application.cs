@@ -18,6 +18,8 @@ public static class Application
 {
     private static int _targetFrameRate = 60;
     private static ScreenOrientation _orientation = ScreenOrientation.Portrait;
+    private static string? _language;
+    private static string? _systemLanguage;
 
     /// <summary>The app's version string; the app sets it from its settings at start.</summary>
     public static string Version { get; set; } = "1.0.0";
@@ -57,6 +59,16 @@ public static class Application
 
     /// <summary>True while the app has the input focus.</summary>
     public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// The player's language as a lower-case code ("zh-cn", "en-us"): the one set here (the app sets
+    /// it from its settings), else the system's; empty when neither names one.
+    /// </summary>
+    public static string SystemLanguage
+    {
+        get => _language ?? (_systemLanguage ??= DeviceLanguage.Detect());
+        set => _language = string.IsNullOrWhiteSpace(value) ? null : DeviceLanguage.Normalize(value);
+    }
 
     /// <summary>True from the start of <see cref="Quit"/>.</summary>
     public static bool IsQuitting { get; private set; }
@@ -121,6 +133,8 @@ public static class Application
         IsFocused = true;
         _targetFrameRate = 60;
         _orientation = ScreenOrientation.Portrait;
+        _language = null;
+        _systemLanguage = null;
         Quitting = null;
         QuitRequested = null;
         FocusChanged = null;

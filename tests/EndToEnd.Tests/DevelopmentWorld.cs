@@ -32,6 +32,8 @@ internal sealed class DevelopmentWorld : IDisposable
         Logs = LogCapture.Install();
         Persistent = Path.Combine(_root, "persistent");
         DataFolders.PersistentPath = Persistent;
+        // The key-value settings are opened again in this world's persistent folder.
+        Lantern.Settings.Close();
         var shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
         Assert.True(File.Exists(shipped), $"the game's settings file is not beside the build: {shipped}");
         Settings = GameSettings.Load(shipped);
@@ -48,6 +50,8 @@ internal sealed class DevelopmentWorld : IDisposable
         });
         try
         {
+            // The player's language is pinned, so the texts do not depend on the machine's locale.
+            Settings.Language = "zh-cn";
             adjust?.Invoke(Settings);
             SettingsApplier.Apply(Settings, AppContext.BaseDirectory);
             StartupScene.Register(AppContext.BaseDirectory);
@@ -134,6 +138,8 @@ internal sealed class DevelopmentWorld : IDisposable
         domain?.Dispose();
         Log.Reset();
         DataFolders.ResetOverrides();
+        Lantern.Settings.Close();
+        Application.SystemLanguage = "";
         Directory.Delete(_root, recursive: true);
     }
 }

@@ -79,6 +79,25 @@ public sealed class FestivalGameTests
         world.AssertNoProblems();
     }
 
+    [Theory]
+    [InlineData("en-us", "Score 0", "Lives ♥♥♥", "Game Over", "Play Again")]
+    [InlineData("en_GB.UTF-8", "Score 0", "Lives ♥♥♥", "Game Over", "Play Again")]
+    [InlineData("zh-cn", "得分 0", "生命 ♥♥♥", "游戏结束", "再玩一次")]
+    public void The_overlay_speaks_the_players_language_from_the_packed_texts_table(string language, string score, string lives, string title, string restart)
+    {
+        using var world = new DevelopmentWorld(settings => settings.Language = language);
+        world.EnterGameScene();
+        var game = new Festival(world);
+        world.RunUntil(() => game.HudTexts.Contains(score), "the overlay shows the score");
+
+        var texts = game.HudTexts.Concat(game.GameOver.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text)).ToList();
+        Assert.Contains(lives, texts);
+        Assert.Contains(title, texts);
+        Assert.Contains(restart, texts);
+        Assert.Equal(language.StartsWith("zh", StringComparison.Ordinal) ? "zh-cn" : "en-us", Localization.CurrentLanguage);
+        Assert.DoesNotContain(world.Logs.Problems, p => !p.Contains("不存在语言", StringComparison.Ordinal));
+    }
+
     private static void Step(int frames)
     {
         for (var i = 0; i < frames; i++)

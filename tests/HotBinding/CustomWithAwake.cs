@@ -6,5 +6,7 @@ public class CustomWithAwake : CustomCarrier
 {
     public int value;
 
+    public CustomWithAwake() => Calls.Log.Add("CustomWithAwake.ctor");
+
     private void Awake() => Calls.Log.Add("CustomWithAwake.Awake:" + value);
 }

@@ -39,7 +39,7 @@ public class Player : ScriptComponent
     public Quaternion rotation;
     public Matrix4x4 matrix;
     public Rect area;
-    public int mask;
+    public LayerMask mask;
     private int _secret;
 
     public Player() => ctorRan = true;

@@ -16,6 +16,8 @@ public static class SettingsApplier
     public static void Apply(GameSettings settings, string appFolder)
     {
         Application.Version = settings.Version;
+        if (settings.Language.Length > 0)
+            Application.SystemLanguage = settings.Language;
         AssetComponentConfig.AssetLoadMode = settings.LoadMode;
         AssetComponentConfig.BundleServerUrl = settings.ReleaseUrl;
         AssetComponentConfig.DefaultBundlePackageName = settings.MainPackageName;

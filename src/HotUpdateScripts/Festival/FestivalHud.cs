@@ -3,6 +3,7 @@ using Lantern;
 using Lantern.Assets;
 using Lantern.Tweening;
 using Lantern.UI;
+using Varnock.Core;
 
 namespace HotUpdateScripts.Festival;
 
@@ -16,8 +17,11 @@ public sealed class FestivalHud
     /// <summary>The layout is drawn for a portrait phone screen of this many pixels and scaled to the real one.</summary>
     public static readonly Vector2 ReferenceResolution = new(540, 960);
 
-    public const string GameOverTitle = "游戏结束";
-    public const string RestartText = "再玩一次";
+    /// <summary>Keys of the overlay's texts in the localisation table; the score and lives texts hold "{0}" for the number and the hearts.</summary>
+    public const string GameOverKey = "festival.gameOver";
+    public const string RestartKey = "festival.restart";
+    public const string ScoreKey = "festival.score";
+    public const string LivesKey = "festival.lives";
 
     private static readonly Color Ink = new(1f, 0.95f, 0.82f);
     private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
@@ -59,14 +63,14 @@ public sealed class FestivalHud
         var centre = new Vector2(0.5f, 0.5f);
         var border = Rounded(Panel(GameOver.Transform, "Card Border", centre, centre, centre, new Vector2(0, 20), new Vector2(428, 348), Gold));
         var card = Rounded(Panel(border.Transform, "Card", centre, centre, centre, Vector2.Zero, new Vector2(420, 340), new Color(0.1f, 0.09f, 0.25f)));
-        Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold).Text = GameOverTitle;
+        Localized(Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold), GameOverKey);
         _finalScore = Text(card, "Final Score", centre, new Vector2(0, -2), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Ink);
         var button = Rounded(Panel(card.Transform, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red));
         button.RaycastTarget = true;
         Restart = button.SceneObject.AddComponent<Button>();
         Restart.TargetGraphic = button;
         Restart.Clicked.AddListener(restart);
-        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 76), 34, TextAnchor.MiddleCenter, Ink).Text = RestartText;
+        Localized(Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 76), 34, TextAnchor.MiddleCenter, Ink), RestartKey);
         GameOver.SetActive(false);
     }
 
@@ -77,12 +81,12 @@ public sealed class FestivalHud
 
     public Button Restart { get; }
 
-    /// <summary>The score line as shown, e.g. "得分 12".</summary>
-    public static string ScoreText(int score) => "得分 " + score;
+    /// <summary>The score line as shown in the player's language, e.g. "得分 12".</summary>
+    public static string ScoreText(int score) => Format(ScoreKey, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The lives line as shown: a full heart per life left and an empty one per life lost.</summary>
     public static string LivesText(int lives, int startLives) =>
-        "生命 " + new string('♥', Math.Max(lives, 0)) + new string('♡', Math.Max(startLives - lives, 0));
+        Format(LivesKey, new string('♥', Math.Max(lives, 0)) + new string('♡', Math.Max(startLives - lives, 0)));
 
     /// <summary>Shows <paramref name="score"/>; a rise gives the line a short pulse.</summary>
     public void ShowScore(int score)
@@ -106,6 +110,15 @@ public sealed class FestivalHud
         if (score is { } final)
             _finalScore.Text = ScoreText(final);
         GameOver.SetActive(score is not null);
+    }
+
+    private static string Format(string key, string value) => Localization.GetString(key).Replace("{0}", value, StringComparison.Ordinal);
+
+    // The label shows its key's text now and again after each language change.
+    private static void Localized(Label label, string key)
+    {
+        label.Text = Localization.GetString(key);
+        label.SceneObject.AddComponent<LocalizedText>().key = key;
     }
 
     private static Image Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)

@@ -57,6 +57,8 @@ internal abstract class ValueCodec
             return tuple;
         if (type == typeof(AnimationCurve))
             return new AnimationCurveCodec();
+        if (type == typeof(LayerMask))
+            return new LayerMaskCodec();
         if (typeof(EngineObject).IsAssignableFrom(type))
             return new ReferenceCodec(type);
         if (type.IsArray)

@@ -33,11 +33,7 @@ internal static class AdaptorActivation
             task.GetAwaiter().GetResult();
             return;
         }
-        task.ContinueWith(
-            t => Engine.ReportException(t.Exception!.InnerException ?? t.Exception, adaptor),
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        TaskFaults.ReportFailure(task, adaptor);
     }
 
     /// <summary>The hot class's parameterless method <paramref name="name"/>, or null.</summary>

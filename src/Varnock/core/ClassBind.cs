@@ -46,14 +46,16 @@ public sealed class ClassBind : ScriptComponent
                 Log.PrintError(type.FullName + ", need to generate adapter");
                 return;
             }
-            var carrier = SceneObject.AddComponent(baseType!);
+            // The fields are found before the carrier is added, so a carrier without them leaves nothing behind.
             var instanceField = HotField(type, "instance", typeof(object));
             var domainField = HotField(type, "appdomain", typeof(ScriptDomain));
+            var carrier = SceneObject.AddComponent(baseType!);
             ((Behaviour)carrier).Enabled = false;
             instanceField.SetValue(carrier, instance);
             domainField.SetValue(carrier, domain);
             ((Component)instance).SetCarrier(carrier);
             data.ClrInstance = carrier;
+            data.Added = true;
         }
         else if (componentDerived)
         {

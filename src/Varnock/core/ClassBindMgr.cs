@@ -48,24 +48,49 @@ public sealed class ClassBindMgr : ScriptComponent
 
     /// <summary>
     /// Binds in three passes, each over every component in list order and its entries in order, so
-    /// every instance exists before any field refers to one: creation, values, activation.
+    /// every instance exists before any field refers to one: creation, values, activation. An entry
+    /// that fails in a pass is reported to the exception log with its class and left out of the later
+    /// passes; the other entries go on, and every component is removed once its entries were activated.
     /// </summary>
     public static void DoBind(List<ClassBind> cbs)
     {
+        var failed = new HashSet<ClassData>(ReferenceEqualityComparer.Instance);
         foreach (var (cb, data) in Entries(cbs))
         {
             if (!data.Added)
-                cb.AddClass(data);
+                Guard(cb, data, "creating it", failed, () => cb.AddClass(data));
         }
         foreach (var (cb, data) in Entries(cbs))
         {
-            if (!data.BoundData)
-                cb.SetVal(data);
+            if (!data.BoundData && !failed.Contains(data))
+                Guard(cb, data, "setting its fields", failed, () => cb.SetVal(data));
         }
         foreach (var (cb, data) in Entries(cbs))
         {
-            if (!data.Activated)
-                cb.Active(data);
+            if (failed.Contains(data))
+                cb.Remove();
+            else if (!data.Activated && !Guard(cb, data, "activating it", failed, () => cb.Active(data)))
+            {
+                // A failing activation is not tried again by the next bind, and the component still goes.
+                data.Activated = true;
+                cb.Remove();
+            }
+        }
+    }
+
+    private static bool Guard(ClassBind cb, ClassData data, string step, HashSet<ClassData> failed, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception e)
+        {
+            failed.Add(data);
+            var where = cb.AttachedTo?.Name ?? "(no object)";
+            Engine.ReportException(new InvalidOperationException($"Binding hot class '{data.GetClassTypeName}' on '{where}' failed while {step}: {e.Message}", e), cb);
+            return false;
         }
     }
 

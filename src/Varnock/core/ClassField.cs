@@ -38,6 +38,5 @@ public sealed class ClassField
 
     public Rect r;
 
-    /// <summary>Layer mask: one bit per layer.</summary>
-    public int lm;
+    public LayerMask lm;
 }

@@ -39,14 +39,11 @@ public static class ConstMgr
     /// <summary><see cref="NumTypes"/> followed by bool and string.</summary>
     public static readonly IReadOnlyList<Type> SystemTypes = [.. NumTypes, typeof(bool), typeof(string)];
 
-    /// <summary>
-    /// The engine's value types that values are written in: vectors, quaternion, matrix, colour,
-    /// rectangle. Layer masks are plain <see cref="int"/> bit sets in this engine, so no type stands for them here.
-    /// </summary>
+    /// <summary>The engine's value types that values are written in: vectors, quaternion, matrix, colour, rectangle, layer mask.</summary>
     public static readonly IReadOnlyList<Type> BuiltInTypes =
     [
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Matrix4x4),
-        typeof(Color), typeof(Rect),
+        typeof(Color), typeof(Rect), typeof(LayerMask),
     ];
 
     /// <summary>

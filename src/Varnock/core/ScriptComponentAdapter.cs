@@ -1,6 +1,7 @@
 using Lantern;
 using Lantern.Physics2D;
 using Lantern.Scripting;
+using Lantern.UI.EventSystems;
 
 namespace Varnock.Core;
 
@@ -29,11 +30,13 @@ public sealed class ScriptComponentAdapter : CrossBindingAdaptor
     /// the hot Awake, then registers creation, enable (only when enabled now), Start, FixedUpdate,
     /// Update and LateUpdate with <see cref="LifeCycleMgr"/>;</item>
     /// <item>enable/disable after activation: the hot OnEnable/OnDisable;</item>
-    /// <item>other notifications: forwarded to the hot method of the same name and parameter count;</item>
+    /// <item>other notifications, the UI events with their event data among them: forwarded to the hot
+    /// method of the same name and parameter count; the adaptor takes only the UI event kinds the hot
+    /// class handles, so the others go on to the parents;</item>
     /// <item>destroy: per-frame, physics and late items removed, the hot OnDestroy, the instance dropped.</item>
     /// </list>
     /// </summary>
-    public sealed class Adaptor : ScriptComponent, IAdaptor
+    public sealed class Adaptor : ScriptComponent, IAdaptor, IEventKindFilter
     {
         private object? instance;
         private ScriptDomain? appdomain;
@@ -149,15 +152,58 @@ public sealed class ScriptComponentAdapter : CrossBindingAdaptor
 
         private void OnCollisionExit2D(Collision2D collision) => Forward(nameof(OnCollisionExit2D), collision);
 
+        /// <summary>True when the hot class declares the notification of <paramref name="kind"/> taking the event data.</summary>
+        public bool Handles(EventKind kind) => Method(EventDispatch.NotificationName(kind), 1) is not null;
+
+        private void OnPointerEnter(PointerEventData eventData) => Forward(nameof(OnPointerEnter), eventData);
+
+        private void OnPointerExit(PointerEventData eventData) => Forward(nameof(OnPointerExit), eventData);
+
+        private void OnPointerDown(PointerEventData eventData) => Forward(nameof(OnPointerDown), eventData);
+
+        private void OnPointerUp(PointerEventData eventData) => Forward(nameof(OnPointerUp), eventData);
+
+        private void OnPointerClick(PointerEventData eventData) => Forward(nameof(OnPointerClick), eventData);
+
+        private void OnDrag(PointerEventData eventData) => Forward(nameof(OnDrag), eventData);
+
+        private void OnDrop(PointerEventData eventData) => Forward(nameof(OnDrop), eventData);
+
+        private void OnScroll(PointerEventData eventData) => Forward(nameof(OnScroll), eventData);
+
+        private void OnUpdateSelected(BaseEventData eventData) => Forward(nameof(OnUpdateSelected), eventData);
+
+        private void OnSelect(BaseEventData eventData) => Forward(nameof(OnSelect), eventData);
+
+        private void OnDeselect(BaseEventData eventData) => Forward(nameof(OnDeselect), eventData);
+
+        private void OnMove(AxisEventData eventData) => Forward(nameof(OnMove), eventData);
+
+        private void OnInitializePotentialDrag(PointerEventData eventData) => Forward(nameof(OnInitializePotentialDrag), eventData);
+
+        private void OnBeginDrag(PointerEventData eventData) => Forward(nameof(OnBeginDrag), eventData);
+
+        private void OnEndDrag(PointerEventData eventData) => Forward(nameof(OnEndDrag), eventData);
+
+        private void OnSubmit(BaseEventData eventData) => Forward(nameof(OnSubmit), eventData);
+
+        private void OnCancel(BaseEventData eventData) => Forward(nameof(OnCancel), eventData);
+
         /// <summary>Calls the hot method of that name and parameter count, looked up once, when there is one.</summary>
         private void Forward(string name, params object?[] args)
         {
+            if (instance is { } hot && Method(name, args.Length) is { } method)
+                method.Invoke(hot, args);
+        }
+
+        private HotMethod? Method(string name, int parameterCount)
+        {
             if (instance is not { } hot || appdomain is not { } domain)
-                return;
-            var key = (name, args.Length);
+                return null;
+            var key = (name, parameterCount);
             if (!_forwarded.TryGetValue(key, out var method))
-                _forwarded[key] = method = domain.GetMethod(hot.GetType(), name, args.Length);
-            method?.Invoke(hot, args);
+                _forwarded[key] = method = domain.GetMethod(hot.GetType(), name, parameterCount);
+            return method;
         }
     }
 }

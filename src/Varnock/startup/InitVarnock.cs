@@ -122,6 +122,8 @@ public sealed class InitVarnock : ScriptComponent
 
     private void LoadHotFixAssembly()
     {
+        // The texts table may have come with the content this game is entered with: it is read again on first use.
+        Localization.Reset();
         var domain = new ScriptDomain((int)useJIT);
         ReleaseReplaced(Appdomain);
         Appdomain = domain;

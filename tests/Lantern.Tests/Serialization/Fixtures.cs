@@ -58,6 +58,7 @@ public sealed class Everything : ScriptComponent
     public Vector4 V4;
     public Quaternion Q;
     public Matrix4x4 M4;
+    public LayerMask Mask;
     public Color Col;
     public Rect R;
     public int? Maybe;

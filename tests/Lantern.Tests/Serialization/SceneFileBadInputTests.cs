@@ -24,6 +24,7 @@ public class SceneFileBadInputTests : SceneFileTest
         { "byte out of range", Object("\"B\": 256"), ["field 'B'", "an integer from 0 to 255"] },
         { "unknown enum name", Object("\"Mood\": \"Sleepy\""), ["field 'Mood'", "expected a name of Mood"] },
         { "short vector", Object("\"V3\": [1, 2]"), ["field 'V3'", "an array of 3 numbers (Vector3)"] },
+        { "layer mask that is not an integer", Object("\"Mask\": [5]"), ["field 'Mask'", "expected a layer mask (a 32-bit integer), found an array"] },
         { "bad array element", Object("\"Ints\": [1, \"two\", 3]"), ["field 'Ints[1]'", "expected a number"] },
         { "bad nested record field", Object("\"Stats\": {\"Hp\": true, \"Inner\": {\"Speed\": \"x\"}}"), ["field 'Stats.Hp'", "field 'Stats.Inner.Speed'"] },
         { "record element of a list", Object("\"Records\": [{\"Hp\": 1}, {\"Hp\": null}]"), ["field 'Records[1].Hp'", "found null"] },

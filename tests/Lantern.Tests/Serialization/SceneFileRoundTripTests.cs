@@ -39,6 +39,7 @@ public class SceneFileRoundTripTests : SceneFileTest
         first.M4 = Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(4, 5, 6);
         first.Col = new Color(0.1f, 0.2f, 0.3f, 0.4f);
         first.R = new Rect(1, 2, 30, 40);
+        first.Mask = LayerMask.Of(0, 5, 31);
         first.Maybe = 3;
         first.Kind = typeof(Stats);
         first.Ints = [1, 2, 3];
@@ -84,6 +85,8 @@ public class SceneFileRoundTripTests : SceneFileTest
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f), first.Q);
         Assert.Equal(Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(4, 5, 6), first.M4);
         Assert.Equal((new Color(0.1f, 0.2f, 0.3f, 0.4f), new Rect(1, 2, 30, 40)), (first.Col, first.R));
+        Assert.Equal(new LayerMask(unchecked((int)0x80000021)), first.Mask);
+        Assert.Contains("\"Mask\": -2147483615", json);
         Assert.Equal((3, (int?)null, typeof(Stats)), (first.Maybe, first.Nothing, first.Kind));
         Assert.Equal([1, 2, 3], first.Ints);
         Assert.Equal([float.PositiveInfinity, float.NegativeInfinity, 1e-30f], first.Floats);

@@ -1,4 +1,5 @@
 using Lantern;
+using Lantern.Logging;
 using Lantern.Physics2D;
 using Lantern.Scripting;
 using Varnock.Core;
@@ -132,15 +133,24 @@ public sealed class AdaptorTests : HotBindingTest
     }
 
     [Fact]
-    public void A_failing_hot_awake_reaches_the_binder_and_leaves_the_adaptor_inactive()
+    public void A_failing_hot_awake_is_reported_with_its_class_and_the_rest_of_the_bind_goes_on()
     {
-        var obj = new SceneObject("holder");
-        var data = Data("Thrower");
+        var first = new SceneObject("first");
+        var later = new SceneObject("later");
+        var thrower = Data("Thrower");
+        var failing = Bind(first, thrower);
+        var unrelated = Bind(later, Data("Recorded", Field("label", FieldType.String, "r")));
 
-        var e = Assert.Throws<InvalidOperationException>(() => ClassBindMgr.DoBind([Bind(obj, data)]));
+        ClassBindMgr.DoBind([failing, unrelated]);
+        Host.Step();
 
-        Assert.Equal("hot awake failed", e.Message);
-        Assert.False(((ScriptComponentAdapter.Adaptor)data.ClrInstance!).Awaked);
+        var failure = Assert.Single(Lines, l => l.Level == LogLevel.Exception);
+        Assert.Contains("HotUpdateScripts.Thrower", failure.Text);
+        Assert.Contains("hot awake failed", failure.Text);
+        Assert.False(((ScriptComponentAdapter.Adaptor)thrower.ClrInstance!).Awaked);
+        Assert.Equal(["r.Awake@0"], CallsOf("r"));
+        Assert.True(failing.IsDestroyed);
+        Assert.True(unrelated.IsDestroyed);
     }
 
     [Fact]

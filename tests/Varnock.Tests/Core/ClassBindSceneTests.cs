@@ -93,7 +93,7 @@ public sealed class ClassBindSceneTests : HotBindingTest
         Assert.Equal(new Quaternion(0, 0, 0.6f, 0.8f), fields[("rotation", FieldType.Quaternion)].q);
         Assert.Equal(new Matrix4x4(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16), fields[("matrix", FieldType.Matrix4x4)].m4);
         Assert.Equal(new Rect(1, 2, 30, 40), fields[("area", FieldType.Rect)].r);
-        Assert.Equal(0b1010, fields[("mask", FieldType.LayerMask)].lm);
+        Assert.Equal(new LayerMask(0b1010), fields[("mask", FieldType.LayerMask)].lm);
         Assert.Equal(SceneFileWriter.Write(copy), json);
     }
 

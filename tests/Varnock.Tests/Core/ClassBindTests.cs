@@ -1,6 +1,7 @@
 using System.Numerics;
 using HotBinding.Native;
 using Lantern;
+using Lantern.Logging;
 using Lantern.Scripting;
 using Varnock.Core;
 using Varnock.Core.DO_NOT_USE;
@@ -137,7 +138,7 @@ public sealed class ClassBindTests : HotBindingTest
         Assert.Equal(new Quaternion(0, 0, 0.6f, 0.8f), Member(hot, "rotation"));
         Assert.Equal(matrix, Member(hot, "matrix"));
         Assert.Equal(new Rect(1, 2, 30, 40), Member(hot, "area"));
-        Assert.Equal(0b1010, Member(hot, "mask"));
+        Assert.Equal(new LayerMask(0b1010), Member(hot, "mask"));
         Assert.True(player.BoundData);
     }
 
@@ -257,9 +258,9 @@ public sealed class ClassBindTests : HotBindingTest
         Assert.Same(Domain, carrier.appdomain);
         var hot = (Component)carrier.instance!;
         Assert.Same(carrier, hot.Carrier);
-        Assert.False(data.Added);
+        Assert.True(data.Added);
         Assert.True(data.Activated);
-        Assert.Equal(["CustomWithAwake.Awake:5"], Calls);
+        Assert.Equal(["CustomWithAwake.ctor", "CustomWithAwake.Awake:5"], Calls);
         Assert.Empty(Errors);
     }
 
@@ -289,14 +290,35 @@ public sealed class ClassBindTests : HotBindingTest
     }
 
     [Fact]
-    public void A_custom_adaptor_without_its_fields_ends_the_bind()
+    public void A_custom_adaptor_without_its_fields_is_reported_and_the_other_entries_are_bound()
     {
         var obj = new SceneObject("holder");
+        var bind = Bind(obj, Data("Fieldless"), Data("Player"));
 
-        var e = Assert.Throws<InvalidOperationException>(() => ClassBindMgr.DoBind([Bind(obj, Data("Fieldless"), Data("Player"))]));
+        ClassBindMgr.DoBind([bind]);
+        Host.Step();
 
-        Assert.Contains("'instance'", e.Message);
-        Assert.DoesNotContain(obj.Components, c => c is ScriptComponentAdapter.Adaptor);
+        var failure = Assert.Single(Lines, l => l.Level == LogLevel.Exception);
+        Assert.Contains("HotUpdateScripts.Fieldless", failure.Text);
+        Assert.Contains("'instance'", failure.Text);
+        Assert.DoesNotContain(obj.Components, c => c is FieldlessCarrier);
+        Assert.Single(Tools.GetHotComponent(obj, "HotUpdateScripts.Player"));
+        Assert.True(bind.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_custom_adaptor_entry_bound_twice_in_one_frame_gets_one_carrier_and_one_construction()
+    {
+        var obj = new SceneObject("holder");
+        var data = Data("CustomWithAwake", Field("value", FieldType.Number, "5"));
+        var bind = Bind(obj, data);
+
+        // A second scene loaded in the same frame binds again before the component is gone.
+        ClassBindMgr.DoBind([bind]);
+        ClassBindMgr.DoBind([bind]);
+
+        Assert.Single(obj.Components.OfType<CustomCarrier>());
+        Assert.Equal(["CustomWithAwake.ctor", "CustomWithAwake.Awake:5"], Calls);
     }
 
     [Fact]

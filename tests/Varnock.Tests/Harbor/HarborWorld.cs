@@ -38,6 +38,9 @@ internal sealed class HarborWorld : IDisposable
 
     public LogCapture Logs { get; }
 
+    /// <summary>The host that steps the frames (without the manager's frame step).</summary>
+    public HeadlessHost Host => _host;
+
     public string Packaged { get; }
 
     public string Persistent { get; }

@@ -2,7 +2,8 @@ namespace Lantern.UI.EventSystems;
 
 /// <summary>
 /// Delivers UI events to the components of an object. A component handles a kind when it is active and
-/// enabled, its <see cref="IEventKindFilter"/> (if any) accepts the kind, and it implements the kind's
+/// enabled (or, for a switched-off carrier of hot code, when its object is active: such carriers stay
+/// off, as for contacts and routines), its <see cref="IEventKindFilter"/> (if any) accepts the kind, and it implements the kind's
 /// handler interface, or, for a script component, declares the kind's notification (such as
 /// "OnPointerClick") taking the event data. Every handler on the object receives the event, in component
 /// order; an exception is reported and does not stop the others.
@@ -71,12 +72,15 @@ public static class EventDispatch
 
     private static bool Accepts(Component c, EventKind kind)
     {
-        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+        if (c.IsDestroyed || !(c.IsActiveAndEnabled || CarriesHotCode(c)))
             return false;
         if (c is IEventKindFilter filter && !filter.Handles(kind))
             return false;
         return Implements(c, kind) || (c is ScriptComponent s && DeclaresNotification(s, kind));
     }
+
+    private static bool CarriesHotCode(Component c) =>
+        c is ScriptComponent { Carried: not null } && c.Owner is { ActiveInHierarchy: true };
 
     private static bool Implements(Component c, EventKind kind) => kind switch
     {

@@ -1,0 +1,110 @@
+using Lantern;
+using Harbor;
+using Lantern.Assets;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// Texts by key in the player's language, from the table at <see cref="CsvLoc"/>. The language is a
+/// lower-case code such as "zh-cn", remembered in the setting <see cref="LanguageKey"/>; the first time
+/// it is the device's language. A language the table lacks becomes another region of the same language
+/// when the table has one (en-gb gives en-us), else "zh-cn". Main thread only.
+/// </summary>
+public static class Localization
+{
+    public const string CsvLoc = "Assets/HotUpdateResources/TextAsset/Localization.csv";
+
+    /// <summary>The persistent setting that holds the chosen language.</summary>
+    public const string LanguageKey = "Varnock.Core.Localization.language";
+
+    /// <summary>Milliseconds a <see cref="LocalizedText"/> waits before it writes its text.</summary>
+    public const int RefreshDelay = 100;
+
+    private const string Fallback = "zh-cn";
+
+    private static List<LocalizedText>? _texts;
+    private static Dictionary<string, Dictionary<string, string>>? _phrases;
+    private static string _language = "";
+
+    /// <summary>The current language code, lower case.</summary>
+    public static string CurrentLanguage => _language;
+
+    /// <summary>Takes the remembered (or the device's) language and loads the table from the default package.</summary>
+    public static void Init()
+    {
+        _phrases = new();
+        ChangeLanguage(Settings.GetString(LanguageKey, Application.SystemLanguage));
+        // Read through a handle of its own and released through it: the table is read once, and a
+        // release by path would find no handle of the path to release.
+        var asset = AssetComponent.Load<TextAsset>(out var handler, CsvLoc, AssetComponentConfig.DefaultBundlePackageName);
+        if (asset is null)
+        {
+            handler?.UnLoad();
+            Log.PrintError("Localization模块无效，因为没有获取到表格文件");
+            return;
+        }
+        var text = asset.Text;
+        handler?.UnLoad();
+        _phrases = LocalizationTable.Parse(text, CsvLoc);
+    }
+
+    /// <summary>Makes <paramref name="lang"/> the language, remembers it, and refreshes every registered text.</summary>
+    public static void ChangeLanguage(string lang)
+    {
+        _language = (lang ?? "").ToLowerInvariant();
+        if (Settings.GetString(LanguageKey, "\0") != _language)
+        {
+            Settings.SetString(LanguageKey, _language);
+            Settings.Save();
+        }
+        if (_phrases is null || _texts is null)
+            return;
+        // Texts whose objects are gone are dropped rather than kept for ever.
+        _texts.RemoveAll(t => !EngineObject.IsAlive(t));
+        foreach (var text in _texts.ToArray())
+            Refresh(text);
+    }
+
+    /// <summary>Registers <paramref name="text"/> to be refreshed on each language change.</summary>
+    public static void AddText(LocalizedText text)
+    {
+        _texts ??= new();
+        if (!_texts.Contains(text))
+            _texts.Add(text);
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language; "[invalid key: ...]" or "[invalid language: ...]" when there is none.</summary>
+    public static string GetString(string key)
+    {
+        if (_phrases is null)
+            Init();
+        var phrases = _phrases!;
+        if (!phrases.ContainsKey(_language))
+        {
+            var prefix = _language.Split('-')[0] + "-";
+            var picked = phrases.Keys.FirstOrDefault(code => code.StartsWith(prefix, StringComparison.Ordinal));
+            if (picked is null)
+            {
+                if (_language == Fallback)
+                    return "[invalid language: " + _language + "]";
+                picked = Fallback;
+            }
+            Log.PrintError("不存在语言" + _language + "，自动替换为" + picked);
+            ChangeLanguage(picked);
+        }
+        if (!phrases.TryGetValue(_language, out var table))
+            return "[invalid language: " + _language + "]";
+        return table.TryGetValue(key, out var found) ? found : "[invalid key: " + key + "]";
+    }
+
+    /// <summary>Forgets the table, the language and the registered texts (a new load of the game).</summary>
+    public static void Reset()
+    {
+        _texts = null;
+        _phrases = null;
+        _language = "";
+    }
+
+    /// <summary>Starts the text's delayed refresh; an error in it goes to the exception log.</summary>
+    internal static void Refresh(LocalizedText text) => TaskFaults.ReportFailure(text.SetText(), text);
+}
