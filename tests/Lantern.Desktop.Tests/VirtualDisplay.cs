@@ -21,7 +21,7 @@ public sealed partial class VirtualDisplay : IDisposable
             "The windowed tests need an X display: set DISPLAY, or install Xvfb (Debian: apt-get install xvfb).");
         for (var display = 90; display < 140; display++)
         {
-            if (File.Exists($"/tmp/.X{display}-lock"))
+            if (IsTaken(display))
                 continue;
             var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x1024x24 -nolisten tcp")
             {
@@ -41,6 +41,23 @@ public sealed partial class VirtualDisplay : IDisposable
             server.Kill();
         }
         throw new InvalidOperationException("Could not start a virtual X server on displays :90 to :139.");
+    }
+
+    // A lock file names the server's process; one left by a server that was killed does not hold
+    // the display (the X server removes such a stale lock itself when it starts).
+    private static bool IsTaken(int display)
+    {
+        var lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile))
+            return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     public void Dispose()

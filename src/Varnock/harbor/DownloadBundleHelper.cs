@@ -1,3 +1,4 @@
+using System.Buffers;
 using Lantern.Networking;
 
 namespace Harbor;
@@ -120,12 +121,19 @@ public static class DownloadBundleHelper
         if (!File.Exists(path))
             return (-1, 0);
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var buffer = new byte[1 << 20];
-        var crc = VerifyHelper.CRCInitialValue;
-        int read;
-        while ((read = file.Read(buffer)) > 0)
-            crc = VerifyHelper.AppendCRC32(crc, buffer.AsSpan(0, read));
-        return (file.Length, crc);
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            var crc = VerifyHelper.CRCInitialValue;
+            int read;
+            while ((read = file.Read(buffer)) > 0)
+                crc = VerifyHelper.AppendCRC32(crc, buffer.AsSpan(0, read));
+            return (file.Length, crc);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static void LogRetry(MainThreadLog log, string error, string url) => log.Error("下载Bundle失败 重试\n" + error + "\nURL：" + url);

@@ -100,7 +100,7 @@ internal static class UpdateCheck
 
         var wanted = info.PackageNeedUpdateBundlesCRC.GetValueOrDefault(package) ?? [];
         var keep = wanted.Select(w => PackageFiles.PartialPathOf(folder, w.Key, w.Value)).ToHashSet(StringComparer.Ordinal);
-        PackageFiles.RemoveLeftovers(folder, keep.Contains);
+        await Task.Run(() => PackageFiles.RemoveLeftovers(folder, keep.Contains));
     }
 
     /// <summary>The comparison by the checksums of the files on the device, in batches of five overlapping reads.</summary>

@@ -55,8 +55,10 @@ internal static class UpdateDownload
             EndCancelled(info);
             return;
         }
+        // File-system work off the main thread: committing logs and sweeping folders waits for the disk.
+        var log = MainThreadLog.Capture();
         foreach (var package in info.PackageNeedUpdateBundlesInfos.Keys)
-            RemoveObsoleteFiles(package);
+            await Task.Run(() => RemoveObsoleteFiles(package, log));
         info.SmoothProgress = 100;
         AssetComponent.DownLoadAction -= info.UpdateProgress;
         info.FinishCallback?.Invoke();
@@ -123,7 +125,8 @@ internal static class UpdateDownload
         }
         try
         {
-            PackageLogCommit.Write(Path.Combine(AssetComponentConfig.HotfixPath, package), logs);
+            var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
+            await Task.Run(() => PackageLogCommit.Write(folder, logs));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,21 +134,21 @@ internal static class UpdateDownload
         }
     }
 
-    private static void RemoveObsoleteFiles(string package)
+    private static void RemoveObsoleteFiles(string package, MainThreadLog log)
     {
         var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
         try
         {
-            var log = VersionLogText.Local(File.ReadAllText(Path.Combine(folder, VersionLogText.FileName)), $"of package {package} on the device");
-            var listed = log.Bundles().Select(b => b.Name.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
+            var versionLog = VersionLogText.Local(File.ReadAllText(Path.Combine(folder, VersionLogText.FileName)), $"of package {package} on the device");
+            var listed = versionLog.Bundles().Select(b => b.Name.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
             foreach (var removed in PackageFiles.RemoveUnlisted(folder, listed))
-                AssetLogHelper.Log($"Removed {removed} of package {package}: the new version log no longer lists it");
+                log.Run(() => AssetLogHelper.Log($"Removed {removed} of package {package}: the new version log no longer lists it"));
             CrcLog.Compact(Path.Combine(folder, CrcLog.FileName), name => listed.Contains(name.Replace('\\', '/')));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The update itself succeeded; files left over cost only space and go with the next update.
-            AssetLogHelper.LogError($"Obsolete files of package {package} could not be removed: {e.Message}");
+            log.Error($"Obsolete files of package {package} could not be removed: {e.Message}");
         }
     }
 
