@@ -48,9 +48,12 @@ internal static class UpdateCheck
         try
         {
             info.UpdateTime = DateTime.Now.ToString();
+            var staleLogs = false;
             foreach (var (package, checkFiles) in bundlePackageNames)
-                await CheckPackageAsync(info, package, checkFiles);
-            info.NeedUpdate = info.NeedUpdateSize >= 1;
+                staleLogs |= await CheckPackageAsync(info, package, checkFiles);
+            // Logs that differ from the server's with every bundle in place are the end of an update
+            // that was stopped before it replaced them: the download finishes it (with nothing to fetch).
+            info.NeedUpdate = info.NeedUpdateSize >= 1 || staleLogs;
             if (!info.NeedUpdate)
                 info.CloseCrcFiles();
             return info;
@@ -66,18 +69,19 @@ internal static class UpdateCheck
         }
     }
 
-    private static async Task CheckPackageAsync(UpdateBundleDataInfo info, string package, bool checkFiles)
+    // True when the package's version log on the device is not the server's.
+    private static async Task<bool> CheckPackageAsync(UpdateBundleDataInfo info, string package, bool checkFiles)
     {
         if (!PackagePathGuard.IsSafeName(package))
         {
             AssetLogHelper.LogError($"Refused to check package \"{package}\": the name would leave the package folders");
-            return;
+            return false;
         }
         var remote = await AssetComponent.GetRemoteBundlePackageVersionLog(package);
         if (remote is null)
         {
             AssetLogHelper.LogError("未找到远程分包: " + package);
-            return;
+            return false;
         }
         var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
         Directory.CreateDirectory(folder);
@@ -101,6 +105,7 @@ internal static class UpdateCheck
         var wanted = info.PackageNeedUpdateBundlesCRC.GetValueOrDefault(package) ?? [];
         var keep = wanted.Select(w => PackageFiles.PartialPathOf(folder, w.Key, w.Value)).ToHashSet(StringComparer.Ordinal);
         await Task.Run(() => PackageFiles.RemoveLeftovers(folder, keep.Contains));
+        return remote.TrimEnd('\n') != local.TrimEnd('\n');
     }
 
     /// <summary>The comparison by the checksums of the files on the device, in batches of five overlapping reads.</summary>

@@ -131,7 +131,7 @@ public sealed class UpdateCheckTests : IDisposable
         var info = store.Check();
 
         Assert.Equal(crc, info.PackageCRCDictionary["Main"][a]);
-        Assert.False(info.NeedUpdate);
+        Assert.Empty(info.PackageNeedUpdateBundlesInfos["Main"]);
     }
 
     [Fact]

@@ -235,6 +235,23 @@ public sealed class UpdateDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AnUpdateStoppedBeforeItReplacedTheLogsIsFinishedWithoutFetchingBundles()
+    {
+        _store.Update();
+        foreach (var log in new[] { "VersionLogs.txt", "FileLogs.txt", "DependLogs.txt", "GroupLogs.txt" })
+            File.Delete(_store.Downloaded(log));
+        var requests = _store.Server.Log.Entries.Count;
+
+        var info = _store.Update();
+
+        Assert.True(info.NeedUpdate);
+        Assert.Equal(0, info.NeedUpdateSize);
+        Assert.Equal(File.ReadAllText(Path.Combine(_store.StorePackage, "VersionLogs.txt")) + "\n", File.ReadAllText(_store.Downloaded("VersionLogs.txt")));
+        Assert.DoesNotContain(_store.Server.Log.Entries.Skip(requests), e => e.Path.EndsWith(".bundle", StringComparison.Ordinal));
+        Assert.False(_store.Check().NeedUpdate);
+    }
+
+    [Fact]
     public void ARecordWithNothingToDownloadEndsAtOnce()
     {
         var info = _store.Check();
