@@ -91,7 +91,7 @@ internal static class UpdateCheck
         info.PackageCRCDictionary[package] = known;
         var crcLog = Path.Combine(folder, CrcLog.FileName);
         if (File.Exists(crcLog))
-            CrcLog.Read(await File.ReadAllTextAsync(crcLog), known);
+            CrcLog.Read(File.ReadAllText(crcLog), known);
         else
             AssetComponent.CreateUpdateLogFile(crcLog, null);
         info.PackageCRCFile[package] = CrcLog.OpenAppend(crcLog);

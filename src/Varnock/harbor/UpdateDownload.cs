@@ -112,17 +112,14 @@ internal static class UpdateDownload
         var names = info.PackageToType.GetValueOrDefault(package) == UpdateBundleDataInfo.PackageType.Origin
             ? [VersionLogText.FileName]
             : new[] { PackageInitializer.FileLogs, PackageInitializer.DependLogs, PackageInitializer.GroupLogs, VersionLogText.FileName };
-        var logs = new List<(string Name, string Text)>();
-        foreach (var name in names)
+        // Fetched side by side: they are replaced together or not at all, so their order does not matter.
+        var bodies = await Task.WhenAll(names.Select(name => DownloadBundleHelper.DownloadDataByUrl(AssetComponentConfig.BundleServerUrl + package + "/" + name)));
+        if (bodies.Any(b => b is null))
         {
-            var bytes = await DownloadBundleHelper.DownloadDataByUrl(AssetComponentConfig.BundleServerUrl + package + "/" + name);
-            if (bytes is null)
-            {
-                info.Fail("获取Log表失败, PackageName: " + package, BundleUpdateFailure.Download);
-                return;
-            }
-            logs.Add((name, UpdateCheck.Decode(bytes)));
+            info.Fail("获取Log表失败, PackageName: " + package, BundleUpdateFailure.Download);
+            return;
         }
+        var logs = names.Zip(bodies, (name, bytes) => (name, UpdateCheck.Decode(bytes!))).ToList();
         try
         {
             var folder = Path.Combine(AssetComponentConfig.HotfixPath, package);
