@@ -41,9 +41,12 @@ public static partial class AssetComponent
     public static Task CheckFileCRC(string remoteVersionDataLine, string bundlePackageName, Dictionary<string, long> needUpdateBundles, TaskCompletionSource finishTcs) =>
         UpdateCheck.CheckFileAsync(remoteVersionDataLine, bundlePackageName, needUpdateBundles, finishTcs);
 
-    /// <summary>Creates or replaces a log file with <paramref name="fileData"/> and one line break (UTF-8, no byte-order mark), atomically.</summary>
+    /// <summary>
+    /// Creates or replaces a log file with <paramref name="fileData"/> and one line break (UTF-8, no
+    /// byte-order mark), atomically. It runs on the main thread, so it does not wait for the device.
+    /// </summary>
     public static void CreateUpdateLogFile(string filePath, string? fileData) =>
-        AtomicFile.WriteAllBytes(filePath, Utf8.GetBytes((fileData ?? "") + "\n"));
+        AtomicFile.WriteAllBytes(filePath, Utf8.GetBytes((fileData ?? "") + "\n"), flushToDisk: false);
 
     /// <summary>
     /// Downloads every bundle the check listed, then replaces the packages' logs. Completes when done
