@@ -14,6 +14,7 @@ public sealed class RequestLogTests : StoreFixture
         (await SendAsync(HttpMethod.Head, "/Main/shader_main")).Dispose();
         (await SendAsync(HttpMethod.Get, "/nothing")).Dispose();
 
+        Assert.True(Server.Log.WaitForCount(4, TimeSpan.FromSeconds(10)));
         var entries = Server.Log.Entries;
         Assert.Equal(
             [("GET", "/Main/main_a.bundle", null, 200, 7L, "truncate to 7 bytes"),

@@ -30,6 +30,26 @@ public sealed class RequestLog
             return _entries.Count(entry => entry.Path == path);
     }
 
+    /// <summary>
+    /// Waits until at least <paramref name="count"/> entries are kept: an answer is logged just after
+    /// its last byte went out, so a client that has read it may look before the entry is there.
+    /// False when <paramref name="timeout"/> passed first.
+    /// </summary>
+    public bool WaitForCount(int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_entries)
+        {
+            while (_entries.Count < count)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_entries, left))
+                    return _entries.Count >= count;
+            }
+            return true;
+        }
+    }
+
     /// <summary>Forgets every entry.</summary>
     public void Clear()
     {
@@ -52,6 +72,7 @@ public sealed class RequestLog
                 _entries.Dequeue();
             _entries.Enqueue(entry);
             Echo?.WriteLine(entry.ToString());
+            Monitor.PulseAll(_entries);
         }
     }
 }
