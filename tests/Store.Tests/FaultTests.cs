@@ -65,6 +65,7 @@ public sealed class FaultTests : StoreFixture
         Assert.Contains("Connection: close\r\n", raw);
         Assert.Equal(expectedSent, raw.Length - raw.IndexOf("\r\n\r\n", StringComparison.Ordinal) - 4);
         Assert.Equal(Body, await afterwards.Content.ReadAsByteArrayAsync());
+        Assert.True(Server.Log.WaitForCount(1, Timeout));
         Assert.Equal(expectedSent, Server.Log.Entries[0].BodyBytes);
     }
 
@@ -105,6 +106,7 @@ public sealed class FaultTests : StoreFixture
 
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(390), $"answered after {watch.Elapsed}");
         Assert.Equal(Body, await response.Content.ReadAsByteArrayAsync());
+        Assert.True(Server.Log.WaitForCount(1, Timeout));
         Assert.Equal("delay 400 ms", Server.Log.Entries.Single().Fault);
     }
 
