@@ -52,6 +52,8 @@ public sealed class FestivalGameTests
         Assert.Contains("得分 1", texts);
         Assert.Contains("再玩一次", texts);
 
+        // A pinned seed replays its round; players get a new seed every round.
+        game.Seed = 2026;
         Click(Centre(game.RestartButton.RectTransform));
         Assert.False(game.IsOver);
         Assert.Equal(0, game.Score);
@@ -59,7 +61,39 @@ public sealed class FestivalGameTests
         Assert.False(game.GameOver.ActiveInHierarchy);
         Assert.Empty(game.Lanterns);
         world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise again after the restart");
-        Assert.Equal(firstFlight, MemberAccess.GetValue(game.Lanterns[0], "Flight"));
+        var pinned = MemberAccess.GetValue(game.Lanterns[0], "Flight");
+        game.NewRound();
+        world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise in the replayed round");
+        Assert.Equal(pinned, MemberAccess.GetValue(game.Lanterns[0], "Flight"));
+        game.Seed = 0;
+        game.NewRound();
+        world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise in a round of a new seed");
+        Assert.NotEqual(pinned, MemberAccess.GetValue(game.Lanterns[0], "Flight"));
+        Assert.NotEqual(firstFlight, pinned);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_round_pauses_while_the_window_is_in_the_background()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        var game = new Festival(world);
+        world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
+        var lantern = game.Lanterns[0];
+
+        Application.SetFocus(false);
+        var held = Position(lantern);
+        Step(600);
+        Assert.Equal(held, Position(lantern));
+        Assert.Equal(3, game.Lives);
+        Assert.True(game.PausedLayer.ActiveInHierarchy);
+        Assert.Contains("已暂停", game.PausedLayer.GetComponentsInChildren<Label>().Select(l => l.Text));
+
+        Application.SetFocus(true);
+        Step(30);
+        Assert.True(Position(lantern).Y > held.Y);
+        Assert.False(game.PausedLayer.ActiveInHierarchy);
         world.AssertNoProblems();
     }
 
@@ -136,12 +170,21 @@ public sealed class FestivalGameTests
 
         public bool IsOver => (bool)MemberAccess.GetValue(_game, "IsOver")!;
 
+        public int Seed
+        {
+            set => MemberAccess.SetValue(_game, "seed", value);
+        }
+
+        public void NewRound() => _game.GetType().GetMethod("NewRound")!.Invoke(_game, null);
+
         public List<object> Lanterns => ((IEnumerable)MemberAccess.GetValue(_game, "Lanterns")!).Cast<object>().ToList();
 
         public List<string> HudTexts => ((Lantern.UI.Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject
             .GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
 
         public SceneObject GameOver => (SceneObject)MemberAccess.GetValue(Hud, "GameOver")!;
+
+        public SceneObject PausedLayer => (SceneObject)MemberAccess.GetValue(Hud, "Paused")!;
 
         public Button RestartButton => (Button)MemberAccess.GetValue(Hud, "Restart")!;
 

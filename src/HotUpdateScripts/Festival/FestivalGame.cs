@@ -18,6 +18,7 @@ namespace HotUpdateScripts.Festival;
 /// <item><c>Awake</c>: loads the lantern prefab, the lit sprite and the font, builds the overlay;</item>
 /// <item><c>Start</c>: starts the first round;</item>
 /// <item><c>Update</c>, each frame: a click lights the lantern under it, lanterns drift, new ones spawn, escaped ones cost lives;</item>
+/// <item>while the window is in the background or minimised (the application's focus), the round pauses;</item>
 /// <item><c>OnDestroy</c>: removes the lanterns still in the sky.</item>
 /// </list>
 /// </summary>
@@ -35,8 +36,8 @@ public sealed class FestivalGame : VarnockBehaviour
     /// <summary>Asset path of the overlay's rounded panel sprite; empty draws plain rectangles.</summary>
     public string panelSprite = "";
 
-    /// <summary>Seed of the round's randomness, so a round can be replayed exactly.</summary>
-    public int seed = 2026;
+    /// <summary>Seed of each round's randomness, so a round can be replayed exactly; 0 draws a new one for every round.</summary>
+    public int seed;
 
     public int startLives = 3;
 
@@ -85,6 +86,9 @@ public sealed class FestivalGame : VarnockBehaviour
     /// <summary>True from the moment the last life is lost until the next round starts.</summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>True while the window is not focused: nothing moves, nothing escapes.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>Lanterns in the sky, lit ones included while they fly off.</summary>
     public IReadOnlyList<SkyLantern> Lanterns => _lanterns;
 
@@ -103,13 +107,15 @@ public sealed class FestivalGame : VarnockBehaviour
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
         var panel = panelSprite == "" ? null : AssetMgr.Load<Sprite>(panelSprite);
         _hud = new FestivalHud(face, panel, NewRound);
+        Application.FocusChanged += OnFocusChanged;
+        OnFocusChanged(Application.IsFocused);
     }
 
     private void Start() => NewRound();
 
     private void Update()
     {
-        if (IsOver)
+        if (IsOver || IsPaused)
             return;
         var delta = Time.DeltaTime;
         _playTime += delta;
@@ -121,13 +127,23 @@ public sealed class FestivalGame : VarnockBehaviour
         CountEscapes();
     }
 
-    private void OnDestroy() => ClearSky();
+    private void OnDestroy()
+    {
+        Application.FocusChanged -= OnFocusChanged;
+        ClearSky();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        IsPaused = !focused;
+        _hud?.ShowPaused(IsPaused);
+    }
 
     /// <summary>Starts a round: clears the sky, full lives, score 0, the pace and the randomness from their start.</summary>
     public void NewRound()
     {
         ClearSky();
-        _random = new Random(seed);
+        _random = new Random(seed != 0 ? seed : Random.Shared.Next());
         _playTime = 0;
         _untilSpawn = firstSpawnDelay;
         Score = 0;

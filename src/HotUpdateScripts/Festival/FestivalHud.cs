@@ -22,6 +22,7 @@ public sealed class FestivalHud
     public const string RestartKey = "festival.restart";
     public const string ScoreKey = "festival.score";
     public const string LivesKey = "festival.lives";
+    public const string PausedKey = "festival.paused";
 
     private static readonly Color Ink = new(1f, 0.95f, 0.82f);
     private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
@@ -72,6 +73,11 @@ public sealed class FestivalHud
         Restart.Clicked.AddListener(restart);
         Localized(Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 76), 34, TextAnchor.MiddleCenter, Ink), RestartKey);
         GameOver.SetActive(false);
+
+        var paused = Panel(canvas.Transform, "Paused", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.45f));
+        Localized(Text(paused, "Label", centre, Vector2.Zero, new Vector2(400, 80), 48, TextAnchor.MiddleCenter, Ink), PausedKey);
+        Paused = paused.SceneObject;
+        Paused.SetActive(false);
     }
 
     public Canvas Canvas { get; }
@@ -80,6 +86,9 @@ public sealed class FestivalHud
     public SceneObject GameOver { get; }
 
     public Button Restart { get; }
+
+    /// <summary>The pause layer: shown while the window is in the background.</summary>
+    public SceneObject Paused { get; }
 
     /// <summary>The score line as shown in the player's language, e.g. "得分 12".</summary>
     public static string ScoreText(int score) => Format(ScoreKey, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -111,6 +120,8 @@ public sealed class FestivalHud
             _finalScore.Text = ScoreText(final);
         GameOver.SetActive(score is not null);
     }
+
+    public void ShowPaused(bool paused) => Paused.SetActive(paused);
 
     private static string Format(string key, string value) => Localization.GetString(key).Replace("{0}", value, StringComparison.Ordinal);
 
