@@ -4,6 +4,7 @@ using Lantern.Desktop.Text;
 using Lantern.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 
 namespace Lantern.Desktop;
 
@@ -16,6 +17,9 @@ namespace Lantern.Desktop;
 /// </list>
 /// Closing the window quits: quit notifications first, then exit. <see cref="Application.Quit"/> closes
 /// the window the same way; the app's target frame rate, orientation and focus follow the window.
+/// The window opens fitted to the display's work area (or where it was at the last quit, see
+/// <see cref="WindowPlacement"/>); F11 and Alt+Enter switch full screen; while the window is in the
+/// background the loop slows to about ten frames per second.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -27,6 +31,8 @@ public sealed class DesktopHost : Game
     private FontLibrary? _fonts;
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private int _frames;
+    private bool _fullScreenKeyDown;
+    private Point _windowedSize;
 
     /// <param name="options">Window and run options.</param>
     /// <param name="onStart">Builds the first scene once the graphics device exists.</param>
@@ -45,6 +51,8 @@ public sealed class DesktopHost : Game
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
+        // A background window needs few frames; screenshots and tests want every frame.
+        InactiveSleepTime = options.ScreenshotPath is null ? TimeSpan.FromMilliseconds(100) : TimeSpan.Zero;
     }
 
     /// <summary>The exit code the run ends with (non-zero when a screenshot could not be saved).</summary>
@@ -57,6 +65,7 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         Engine.MainThread.BindToCurrentThread();
+        Place();
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Activated += (_, _) => Application.SetFocus(true);
@@ -78,6 +87,7 @@ public sealed class DesktopHost : Game
     {
         var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
         _input?.Poll(IsActive);
+        ToggleFullScreenOnKey();
         Engine.Step(_frames == 0 ? 0 : delta);
         _frames++;
         if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames && _clock.Elapsed >= _options.ScreenshotDelay)
@@ -96,7 +106,10 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // Closing the window: let scripts hear about it before the loop ends.
+        // Closing the window: let scripts hear about it before the loop ends (the settings, with the
+        // window's placement, are saved with the quit).
+        if (_options.RememberPlacement)
+            CurrentPlacement().Save();
         Application.Quit();
         base.OnExiting(sender, args);
     }
@@ -136,6 +149,61 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferHeight = w;
         _graphics.ApplyChanges();
         Screen.SetSize(h, w);
+    }
+
+    private void Place()
+    {
+        var saved = _options.RememberPlacement ? WindowPlacement.Load() : null;
+        var placement = WindowPlacement.Choose(_options.Width, _options.Height, DisplayWorkArea.Get(GraphicsDevice.Adapter), saved);
+        _windowedSize = new Point(placement.Width, placement.Height);
+        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+        _graphics.HardwareModeSwitch = false;
+        _graphics.PreferredBackBufferWidth = placement.FullScreen ? mode.Width : placement.Width;
+        _graphics.PreferredBackBufferHeight = placement.FullScreen ? mode.Height : placement.Height;
+        _graphics.IsFullScreen = placement.FullScreen;
+        _graphics.ApplyChanges();
+        if (!placement.FullScreen)
+            Window.Position = new Point(placement.X, placement.Y);
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var position = Window.Position;
+        return _graphics.IsFullScreen
+            ? new WindowPlacement(position.X, position.Y, _windowedSize.X, _windowedSize.Y, true)
+            : new WindowPlacement(position.X, position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height, false);
+    }
+
+    // F11, or Alt+Enter, each press once.
+    private void ToggleFullScreenOnKey()
+    {
+        if (!IsActive)
+            return;
+        var keys = Keyboard.GetState();
+        var down = keys.IsKeyDown(Keys.F11)
+            || ((keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)) && keys.IsKeyDown(Keys.Enter));
+        if (down && !_fullScreenKeyDown)
+            ToggleFullScreen();
+        _fullScreenKeyDown = down;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+        Screen.SetSize(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
     }
 
     private void OnResized()

@@ -27,6 +27,15 @@ public sealed class DesktopOptions
 
     public int ScreenshotFrames { get; set; } = 30;
 
+    /// <summary>Open where the window was at the last quit and keep its placement at this quit; off for screenshots, which want the asked size.</summary>
+    public bool RememberPlacement
+    {
+        get => _rememberPlacement ?? ScreenshotPath is null;
+        set => _rememberPlacement = value;
+    }
+
+    private bool? _rememberPlacement;
+
     public TimeSpan ScreenshotDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
