@@ -14,6 +14,12 @@ namespace Game;
 /// </summary>
 public static class Program
 {
+    private const string Help =
+        "usage: Game [options]        run the game in a window\n"
+        + "       Game update --help    the headless content update (see its usage)\n\n"
+        + "options:\n" + DesktopOptions.Usage + "\n\n"
+        + "settings: " + GameSettings.FileName + " beside the executable (window title and size, version, store addresses, load mode, ...)";
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "update")
@@ -36,6 +42,11 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Help);
+            return 0;
         }
 
         DevelopmentStart? development = null;

@@ -155,6 +155,8 @@ public sealed class DesktopHost : Game
     {
         var saved = _options.RememberPlacement ? WindowPlacement.Load() : null;
         var placement = WindowPlacement.Choose(_options.Width, _options.Height, DisplayWorkArea.Get(GraphicsDevice.Adapter), saved);
+        if (_options.FullScreen)
+            placement = placement with { FullScreen = true };
         _windowedSize = new Point(placement.Width, placement.Height);
         var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
         _graphics.HardwareModeSwitch = false;

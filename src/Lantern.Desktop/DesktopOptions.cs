@@ -38,10 +38,26 @@ public sealed class DesktopOptions
 
     public TimeSpan ScreenshotDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Open in full screen (F11 or Alt+Enter switch back).</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Set by --help: the caller prints <see cref="Usage"/> and its own lines, and runs nothing.</summary>
+    public bool ShowHelp { get; set; }
+
+    /// <summary>The window options, one per line, as --help lists them.</summary>
+    public const string Usage =
+        "  --window WxH       the window's client size (or --width N and --height N)\n"
+        + "  --fullscreen       open in full screen; F11 or Alt+Enter switch at any time\n"
+        + "  --title TEXT       the window's title\n"
+        + "  --fps N            frames per second to aim at (0: as fast as possible)\n"
+        + "  --screenshot FILE  render a few frames, save the window's image as PNG and exit\n"
+        + "  --frames N         frames to render before the screenshot (default 30)\n"
+        + "  --help             show this list";
+
     /// <summary>
-    /// Reads the options the command line can give: --width N, --height N, --title T, --fps N,
-    /// --screenshot FILE, --frames N. Unknown arguments are left for the caller.
+    /// Reads the window options of <see cref="Usage"/> over <paramref name="defaults"/>.
     /// </summary>
+    /// <exception cref="ArgumentException">An unknown option, or a missing or malformed value, named in the message.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopOptions? defaults = null)
     {
         var o = defaults ?? new DesktopOptions();
@@ -62,7 +78,18 @@ public sealed class DesktopOptions
                 case "--fps": o.TargetFrameRate = NextInt(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--frames": o.ScreenshotFrames = Math.Max(1, NextInt()); break;
+                case "--window": (o.Width, o.Height) = Size(Next()); break;
+                case "--fullscreen": o.FullScreen = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"Unknown option '{args[i]}'. Run with --help to see the options.");
             }
+        }
+        static (int, int) Size(string text)
+        {
+            var parts = text.Split('x', 'X');
+            return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w > 0 && h > 0
+                ? (w, h)
+                : throw new ArgumentException($"Option --window needs a size such as 540x960, got '{text}'.");
         }
         if (o.Width == 0 || o.Height == 0)
             throw new ArgumentException($"Window size must be positive, got {o.Width}x{o.Height}.");

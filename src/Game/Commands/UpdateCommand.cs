@@ -19,6 +19,11 @@ public static class UpdateCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (args.Contains("--help"))
+        {
+            output.WriteLine(UpdateCommandLine.Usage);
+            return 0;
+        }
         UpdateCommandLine options;
         try
         {
