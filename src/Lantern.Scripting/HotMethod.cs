@@ -41,9 +41,17 @@ public sealed class HotMethod
         if (!Method.IsStatic && instance is null)
             throw new ArgumentNullException(nameof(instance), $"{Method.DeclaringType?.FullName}.{Name} needs an instance.");
         var compiled = _compiled ?? CompileWhenWarm();
-        return compiled is not null
-            ? compiled(instance, args)
-            : Method.Invoke(Method.IsStatic ? null : instance, BindingFlags.DoNotWrapExceptions, null, args, null);
+        if (compiled is null)
+            return HotCall.Invoke(Method, Method.IsStatic ? null : instance, args);
+        ScriptHooks.EnterHotCode();
+        try
+        {
+            return compiled(instance, args);
+        }
+        finally
+        {
+            ScriptHooks.ExitHotCode();
+        }
     }
 
     public override string ToString() => $"{Method.DeclaringType?.FullName}.{Name}";

@@ -179,6 +179,8 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (items.Count == 0)
             return;
         var places = items.BeginPass();
+        // The items are script code: a log line written inside them may need the hot stack trace.
+        ScriptHooks.EnterHotCode();
         try
         {
             for (var place = 0; place < places; place++)
@@ -193,6 +195,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         finally
         {
+            ScriptHooks.ExitHotCode();
             items.EndPass();
         }
         foreach (var item in _done)
