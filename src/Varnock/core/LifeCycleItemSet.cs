@@ -12,6 +12,9 @@ internal sealed class LifeCycleItemSet
     private readonly Stack<int> _free = new();
     private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
     private LifeCycleMgr.LifeCycleItem?[] _places = new LifeCycleMgr.LifeCycleItem?[16];
+    // Each place's fast caller and instance beside the item, so a pass calls without reading the item.
+    private Action<object>?[] _invokers = new Action<object>?[16];
+    private object?[] _instances = new object?[16];
     private int _used;
     private bool _inPass;
 
@@ -56,6 +59,15 @@ internal sealed class LifeCycleItemSet
 
     /// <summary>The item at a place, or null for a free place.</summary>
     public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place];
+
+    /// <summary>The items by place (null for a free place); valid for the current pass, as places move only between passes.</summary>
+    public LifeCycleMgr.LifeCycleItem?[] Places => _places;
+
+    /// <summary>Each place's fast caller (null: the item is called through <see cref="LifeCycleMgr.LifeCycleItem"/> itself).</summary>
+    public Action<object>?[] Invokers => _invokers;
+
+    /// <summary>Each place's instance, beside its caller.</summary>
+    public object?[] Instances => _instances;
 
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
     public void EndPass()
@@ -112,10 +124,16 @@ internal sealed class LifeCycleItemSet
         else
         {
             if (_used == _places.Length)
+            {
                 Array.Resize(ref _places, _places.Length * 2);
+                Array.Resize(ref _invokers, _places.Length);
+                Array.Resize(ref _instances, _places.Length);
+            }
             place = _used++;
         }
         _places[place] = item;
+        _invokers[place] = item.Invoker;
+        _instances[place] = item.ItemInstance;
         item.Place = place;
     }
 
@@ -124,6 +142,8 @@ internal sealed class LifeCycleItemSet
         if (item.Place < 0)
             return;
         _places[item.Place] = null;
+        _invokers[item.Place] = null;
+        _instances[item.Place] = null;
         _free.Push(item.Place);
         item.Place = -1;
     }

@@ -44,6 +44,8 @@ public sealed class LifeCycleMgr : ScriptComponent
     private readonly object _nullKey = new();
     private int _recordGeneration = 1;
     private int _recorded;
+    // Instances with a one-shot item: while there are none, a pass needs no per-item pending test.
+    private int _pendingOwners;
     private int _caughtUpIn;
     private readonly List<LifeCycleItem> _done = new();
 
@@ -183,14 +185,36 @@ public sealed class LifeCycleMgr : ScriptComponent
         ScriptHooks.EnterHotCode();
         try
         {
-            for (var place = 0; place < places; place++)
+            var all = items.Places;
+            var invokers = items.Invokers;
+            var instances = items.Instances;
+            var place = 0;
+            // The handler sits outside the loop, so each call is a plain delegate call; after a throw
+            // the walk goes on with the next place.
+            while (place < places)
             {
-                var item = items.At(place);
-                if (item is null || IsSkipped(item, skip))
-                    continue;
-                item.Invoke();
-                if (removeAfterInvoke)
-                    _done.Add(item);
+                try
+                {
+                    for (; place < places; place++)
+                    {
+                        var item = all[place];
+                        if (item is null || (skip != Skip.None && IsSkipped(item, skip)))
+                            continue;
+                        if (invokers[place] is { } invoke)
+                            invoke(instances[place]!);
+                        else
+                            item.Invoke();
+                        if (removeAfterInvoke)
+                            _done.Add(item);
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, instances[place]);
+                    if (removeAfterInvoke)
+                        _done.Add(all[place]!);
+                    place++;
+                }
             }
         }
         finally
@@ -203,11 +227,14 @@ public sealed class LifeCycleMgr : ScriptComponent
         _done.Clear();
     }
 
+    // The manager's own counts first: in the steady state nothing is pending or recorded, and the item's
+    // instance record is not read at all.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool IsSkipped(LifeCycleItem item, Skip skip) => skip switch
     {
         Skip.None => false,
-        Skip.Pending => item.Owner.Pending > 0,
-        Skip.RecordedOrPending => item.Owner.RecordedIn == _recordGeneration || item.Owner.Pending > 0,
+        Skip.Pending => _pendingOwners > 0 && item.Owner.Pending > 0,
+        Skip.RecordedOrPending => (_recorded > 0 && item.Owner.RecordedIn == _recordGeneration) || (_pendingOwners > 0 && item.Owner.Pending > 0),
         Skip.NotCleared => !item.Cleared,
         _ => item.Owner.RecordedIn != _recordGeneration,
     };
@@ -247,8 +274,8 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         var item = new LifeCycleItem(instance, method, owner);
         owner.Items.Add(item);
-        if (items.OneShot)
-            owner.Pending++;
+        if (items.OneShot && owner.Pending++ == 0)
+            _pendingOwners++;
         items.Add(item);
     }
 
@@ -277,8 +304,8 @@ public sealed class LifeCycleMgr : ScriptComponent
             return;
         set.Remove(item);
         var owner = item.Owner;
-        if (set.OneShot)
-            owner.Pending--;
+        if (set.OneShot && --owner.Pending == 0)
+            _pendingOwners--;
         owner.Items.Remove(item);
         if (owner.Items.Count > 0)
             return;
@@ -337,6 +364,9 @@ public sealed class LifeCycleMgr : ScriptComponent
 
         /// <summary>Set by the step that is about to run the item's set: whether the item runs in it.</summary>
         internal bool Cleared { get; set; }
+
+        /// <summary>The fast caller taking <see cref="ItemInstance"/>, or null when the item is called by reflection or is a no-op.</summary>
+        internal Action<object>? Invoker => _invoker;
 
         internal void Invoke()
         {
