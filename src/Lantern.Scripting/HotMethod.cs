@@ -8,7 +8,7 @@ namespace Lantern.Scripting;
 /// compiled delegate is used, so per-frame calls do not pay for <see cref="MethodBase.Invoke(object, object[])"/>.
 /// Exceptions thrown by the method reach the caller unwrapped.
 /// </summary>
-public sealed class HotMethod
+public sealed partial class HotMethod
 {
     private const int ReflectionCalls = 2;
 
