@@ -11,10 +11,9 @@ internal sealed class LifeCycleItemSet
 {
     private readonly Stack<int> _free = new();
     private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
-    private LifeCycleMgr.LifeCycleItem?[] _places = new LifeCycleMgr.LifeCycleItem?[16];
-    // Each place's fast caller and instance beside the item, so a pass calls without reading the item.
-    private Action<object>?[] _invokers = new Action<object>?[16];
-    private object?[] _instances = new object?[16];
+    // Each place holds the item with its fast caller and instance beside it, so a pass calls without
+    // reading the item.
+    private Slot[] _places = new Slot[16];
     private int _used;
     private bool _inPass;
 
@@ -58,16 +57,10 @@ internal sealed class LifeCycleItemSet
     }
 
     /// <summary>The item at a place, or null for a free place.</summary>
-    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place];
+    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place].Item;
 
-    /// <summary>The items by place (null for a free place); valid for the current pass, as places move only between passes.</summary>
-    public LifeCycleMgr.LifeCycleItem?[] Places => _places;
-
-    /// <summary>Each place's fast caller (null: the item is called through <see cref="LifeCycleMgr.LifeCycleItem"/> itself).</summary>
-    public Action<object>?[] Invokers => _invokers;
-
-    /// <summary>Each place's instance, beside its caller.</summary>
-    public object?[] Instances => _instances;
+    /// <summary>The places; valid for the current pass, as places move only between passes.</summary>
+    public Slot[] Places => _places;
 
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
     public void EndPass()
@@ -104,7 +97,7 @@ internal sealed class LifeCycleItemSet
         {
             while (++_place < _set._used)
             {
-                if (_set._places[_place] is { } item)
+                if (_set._places[_place].Item is { } item)
                 {
                     Current = item;
                     return true;
@@ -124,16 +117,10 @@ internal sealed class LifeCycleItemSet
         else
         {
             if (_used == _places.Length)
-            {
                 Array.Resize(ref _places, _places.Length * 2);
-                Array.Resize(ref _invokers, _places.Length);
-                Array.Resize(ref _instances, _places.Length);
-            }
             place = _used++;
         }
-        _places[place] = item;
-        _invokers[place] = item.Invoker;
-        _instances[place] = item.ItemInstance;
+        _places[place] = new Slot(item, item.Invoker, item.ItemInstance);
         item.Place = place;
     }
 
@@ -141,10 +128,11 @@ internal sealed class LifeCycleItemSet
     {
         if (item.Place < 0)
             return;
-        _places[item.Place] = null;
-        _invokers[item.Place] = null;
-        _instances[item.Place] = null;
+        _places[item.Place] = default;
         _free.Push(item.Place);
         item.Place = -1;
     }
+
+    /// <summary>One place: its item (null when free), the item's fast caller (null: called through the item) and instance.</summary>
+    internal readonly record struct Slot(LifeCycleMgr.LifeCycleItem? Item, Action<object>? Invoke, object? Instance);
 }

@@ -185,9 +185,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         ScriptHooks.EnterHotCode();
         try
         {
-            var all = items.Places;
-            var invokers = items.Invokers;
-            var instances = items.Instances;
+            var slots = items.Places;
             var place = 0;
             // The handler sits outside the loop, so each call is a plain delegate call; after a throw
             // the walk goes on with the next place.
@@ -197,11 +195,11 @@ public sealed class LifeCycleMgr : ScriptComponent
                 {
                     for (; place < places; place++)
                     {
-                        var item = all[place];
-                        if (item is null || (skip != Skip.None && IsSkipped(item, skip)))
+                        ref readonly var slot = ref slots[place];
+                        if (slot.Item is not { } item || (skip != Skip.None && IsSkipped(item, skip)))
                             continue;
-                        if (invokers[place] is { } invoke)
-                            invoke(instances[place]!);
+                        if (slot.Invoke is { } invoke)
+                            invoke(slot.Instance!);
                         else
                             item.Invoke();
                         if (removeAfterInvoke)
@@ -210,9 +208,9 @@ public sealed class LifeCycleMgr : ScriptComponent
                 }
                 catch (Exception e)
                 {
-                    EngineLog.Exception(e, instances[place]);
+                    EngineLog.Exception(e, slots[place].Instance);
                     if (removeAfterInvoke)
-                        _done.Add(all[place]!);
+                        _done.Add(slots[place].Item!);
                     place++;
                 }
             }
