@@ -39,6 +39,9 @@ internal sealed class LifeCycleItemSet
     {
         if (item.Set != this)
             return;
+        // A pass still runs it; its instance's state is read from the instance from now on.
+        if (item.Place >= 0)
+            _places[item.Place].Removed = true;
         item.Set = null;
         Count--;
         if (_inPass)
@@ -61,6 +64,16 @@ internal sealed class LifeCycleItemSet
 
     /// <summary>The places; valid for the current pass, as places move only between passes.</summary>
     public Slot[] Places => _places;
+
+    /// <summary>Copies the pending and record state of the item's instance into its place (when it has one in this set).</summary>
+    public void Sync(LifeCycleMgr.LifeCycleItem item)
+    {
+        if (item.Set != this || item.Place < 0)
+            return;
+        ref var slot = ref _places[item.Place];
+        slot.Pending = item.Owner.Pending > 0;
+        slot.RecordedIn = item.Owner.RecordedIn;
+    }
 
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
     public void EndPass()
@@ -120,7 +133,14 @@ internal sealed class LifeCycleItemSet
                 Array.Resize(ref _places, _places.Length * 2);
             place = _used++;
         }
-        _places[place] = new Slot(item, item.Invoker, item.ItemInstance);
+        _places[place] = new Slot
+        {
+            Item = item,
+            Invoke = item.Invoker,
+            Instance = item.ItemInstance,
+            Pending = item.Owner.Pending > 0,
+            RecordedIn = item.Owner.RecordedIn,
+        };
         item.Place = place;
     }
 
@@ -133,6 +153,18 @@ internal sealed class LifeCycleItemSet
         item.Place = -1;
     }
 
-    /// <summary>One place: its item (null when free), the item's fast caller (null: called through the item) and instance.</summary>
-    internal readonly record struct Slot(LifeCycleMgr.LifeCycleItem? Item, Action<object>? Invoke, object? Instance);
+    /// <summary>
+    /// One place: its item (null when free), the item's fast caller (null: called through the item) and
+    /// instance, and a copy of the instance's pending and record state, so a pass's skip test reads no
+    /// other object. The copy is kept current while the item is in the set.
+    /// </summary>
+    internal struct Slot
+    {
+        public LifeCycleMgr.LifeCycleItem? Item;
+        public Action<object>? Invoke;
+        public object? Instance;
+        public int RecordedIn;
+        public bool Pending;
+        public bool Removed;
+    }
 }

@@ -196,7 +196,7 @@ public sealed class LifeCycleMgr : ScriptComponent
                     for (; place < places; place++)
                     {
                         ref readonly var slot = ref slots[place];
-                        if (slot.Item is not { } item || (skip != Skip.None && IsSkipped(item, skip)))
+                        if (slot.Item is not { } item || (skip != Skip.None && IsSkipped(in slot, skip)))
                             continue;
                         if (slot.Invoke is { } invoke)
                             invoke(slot.Instance!);
@@ -225,14 +225,28 @@ public sealed class LifeCycleMgr : ScriptComponent
         _done.Clear();
     }
 
-    // The manager's own counts first: in the steady state nothing is pending or recorded, and the item's
-    // instance record is not read at all.
+    // The manager's own counts first: in the steady state nothing is pending or recorded. Otherwise the
+    // place's copy of its instance's state, or for an item removed during the pass the instance itself.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool IsSkipped(in LifeCycleItemSet.Slot slot, Skip skip)
+    {
+        if (slot.Removed)
+            return IsSkipped(slot.Item!, skip);
+        return skip switch
+        {
+            Skip.None => false,
+            Skip.Pending => _pendingOwners > 0 && slot.Pending,
+            Skip.RecordedOrPending => (_recorded > 0 && slot.RecordedIn == _recordGeneration) || (_pendingOwners > 0 && slot.Pending),
+            Skip.NotCleared => !slot.Item!.Cleared,
+            _ => slot.RecordedIn != _recordGeneration,
+        };
+    }
+
     private bool IsSkipped(LifeCycleItem item, Skip skip) => skip switch
     {
         Skip.None => false,
-        Skip.Pending => _pendingOwners > 0 && item.Owner.Pending > 0,
-        Skip.RecordedOrPending => (_recorded > 0 && item.Owner.RecordedIn == _recordGeneration) || (_pendingOwners > 0 && item.Owner.Pending > 0),
+        Skip.Pending => item.Owner.Pending > 0,
+        Skip.RecordedOrPending => item.Owner.RecordedIn == _recordGeneration || item.Owner.Pending > 0,
         Skip.NotCleared => !item.Cleared,
         _ => item.Owner.RecordedIn != _recordGeneration,
     };
@@ -247,6 +261,7 @@ public sealed class LifeCycleMgr : ScriptComponent
                 continue;
             item.Owner.RecordedIn = _recordGeneration;
             _recorded++;
+            SyncPlaces(item.Owner);
         }
     }
 
@@ -272,9 +287,12 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         var item = new LifeCycleItem(instance, method, owner);
         owner.Items.Add(item);
-        if (items.OneShot && owner.Pending++ == 0)
-            _pendingOwners++;
         items.Add(item);
+        if (items.OneShot && owner.Pending++ == 0)
+        {
+            _pendingOwners++;
+            SyncPlaces(owner);
+        }
     }
 
     private void RemoveItems(LifeCycleItemSet items, object? instance)
@@ -295,6 +313,13 @@ public sealed class LifeCycleMgr : ScriptComponent
         matching.Clear();
     }
 
+    // Every place of the instance's items takes the instance's new pending or record state.
+    private static void SyncPlaces(LifeCycleInstance owner)
+    {
+        foreach (var item in owner.Items)
+            item.Set?.Sync(item);
+    }
+
     private void Remove(LifeCycleItem item)
     {
         var set = item.Set;
@@ -302,9 +327,12 @@ public sealed class LifeCycleMgr : ScriptComponent
             return;
         set.Remove(item);
         var owner = item.Owner;
-        if (set.OneShot && --owner.Pending == 0)
-            _pendingOwners--;
         owner.Items.Remove(item);
+        if (set.OneShot && --owner.Pending == 0)
+        {
+            _pendingOwners--;
+            SyncPlaces(owner);
+        }
         if (owner.Items.Count > 0)
             return;
         // An instance still in this frame's record must stay known until the record is emptied.
