@@ -11,7 +11,10 @@ namespace Bench;
 /// 10,000 synchronous loads spread over a package of 1,000 bundles, each asset depending on two of
 /// 20 shared bundles. Cold: every bundle released before the run, so 1,000 loads read their bundle
 /// and 9,000 find it loaded. Warm: every bundle already loaded. Caller-handle loads unload their
-/// pooled handle right after the load.
+/// pooled handle right after the load. <c>RawBundleReads</c> (baseline) does the cold run's work
+/// without the manager: the 1,020 files read, built into bundles, 10,000 assets read from them, and
+/// the bundles released. <c>ManagerFileRead</c> and <c>FileReadAllBytes</c> read one bundle file through
+/// the manager's synchronous read and directly.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmark
@@ -65,6 +68,35 @@ public class BundleLoadBenchmark
         Engine.Reset();
         Directory.Delete(_root, recursive: true);
     }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loads)]
+    public int RawBundleReads()
+    {
+        var folder = Path.Combine(_root, "Main");
+        var shared = new Bundle[Shared];
+        for (var s = 0; s < Shared; s++)
+            shared[s] = Bundle.LoadFromMemory(File.ReadAllBytes(Path.Combine(folder, $"shared{s}.bundle")), $"shared{s}.bundle")!;
+        var items = new Bundle[Bundles];
+        for (var i = 0; i < Bundles; i++)
+            items[i] = Bundle.LoadFromMemory(File.ReadAllBytes(Path.Combine(folder, $"item{i}.bundle")), $"item{i}.bundle")!;
+        var found = 0;
+        for (var i = 0; i < Loads; i++)
+        {
+            if (items[i % Bundles].LoadAsset(_paths[i % Bundles]) is not null)
+                found++;
+        }
+        foreach (var b in items)
+            b.Unload(true);
+        foreach (var b in shared)
+            b.Unload(true);
+        return found;
+    }
+
+    [Benchmark]
+    public int ManagerFileRead() => VerifyHelper.GetDecryptData(Path.Combine(_root, "Main", "item7.bundle"), null)!.Length;
+
+    [Benchmark]
+    public int FileReadAllBytes() => File.ReadAllBytes(Path.Combine(_root, "Main", "item7.bundle")).Length;
 
     [IterationSetup(Targets = new[] { nameof(ManagerHandleCold), nameof(CallerHandleCold) })]
     public void ReleaseEverything()

@@ -10,7 +10,8 @@ namespace Bench;
 /// physics methods. <see cref="LifeCycleMgr"/> calls them, with a tenth of them in set-up at any time:
 /// every third frame a tenth of the objects are torn down and registered anew, and set-up (enable,
 /// start, first frame skipped) lasts three frames. <see cref="ManagedContinuous"/> renews as many objects
-/// spread over every frame, so set-up never pauses. Beside them, a plain component calls the same methods
+/// spread over every frame, so set-up never pauses; <see cref="ManagedSteady"/> renews none (the steady
+/// state, where nothing is in set-up). Beside them, a plain component calls the same methods
 /// through bound delegates. Manager overhead per frame = Managed − PlainFrame (both means per frame).
 /// </summary>
 [MemoryDiagnoser]
@@ -79,6 +80,9 @@ public class LifeCycleBenchmark
     [GlobalSetup(Target = nameof(ManagedContinuous))]
     public void SetupManagedContinuous() => SetupManager(ManagedContinuous);
 
+    [GlobalSetup(Target = nameof(ManagedSteady))]
+    public void SetupManagedSteady() => SetupManager(ManagedSteady);
+
     [GlobalSetup(Target = nameof(PlainFrame))]
     public void SetupPlain()
     {
@@ -100,6 +104,9 @@ public class LifeCycleBenchmark
             Renew(RenewedPerWave);
         Engine.Step(Time.FixedDeltaTime);
     }
+
+    [Benchmark]
+    public void ManagedSteady() => Engine.Step(Time.FixedDeltaTime);
 
     [Benchmark]
     public void ManagedContinuous()

@@ -8,7 +8,7 @@ namespace Lantern.Scripting;
 /// compiled delegate is used, so per-frame calls do not pay for <see cref="MethodBase.Invoke(object, object[])"/>.
 /// Exceptions thrown by the method reach the caller unwrapped.
 /// </summary>
-public sealed class HotMethod
+public sealed partial class HotMethod
 {
     private const int ReflectionCalls = 2;
 
@@ -41,9 +41,17 @@ public sealed class HotMethod
         if (!Method.IsStatic && instance is null)
             throw new ArgumentNullException(nameof(instance), $"{Method.DeclaringType?.FullName}.{Name} needs an instance.");
         var compiled = _compiled ?? CompileWhenWarm();
-        return compiled is not null
-            ? compiled(instance, args)
-            : Method.Invoke(Method.IsStatic ? null : instance, BindingFlags.DoNotWrapExceptions, null, args, null);
+        if (compiled is null)
+            return HotCall.Invoke(Method, Method.IsStatic ? null : instance, args);
+        ScriptHooks.EnterHotCode();
+        try
+        {
+            return compiled(instance, args);
+        }
+        finally
+        {
+            ScriptHooks.ExitHotCode();
+        }
     }
 
     public override string ToString() => $"{Method.DeclaringType?.FullName}.{Name}";

@@ -57,7 +57,7 @@ public static class MemberAccess
         if (FindProperty(type, name) is { GetMethod: { } getter })
         {
             Require(target, getter.IsStatic, type, name);
-            return getter.Invoke(getter.IsStatic ? null : target, BindingFlags.DoNotWrapExceptions, null, null, null);
+            return HotCall.Invoke(getter, getter.IsStatic ? null : target, null);
         }
         throw new MissingMemberException($"'{type.FullName}' has no readable field or property '{name}'.");
     }
@@ -84,7 +84,7 @@ public static class MemberAccess
         if (property.SetMethod is { } setter)
         {
             Require(target, setter.IsStatic, type, name);
-            setter.Invoke(setter.IsStatic ? null : target, BindingFlags.DoNotWrapExceptions, null, [value], null);
+            HotCall.Invoke(setter, setter.IsStatic ? null : target, [value]);
             return;
         }
         var backing = FindField(property.DeclaringType!, $"<{name}>k__BackingField")

@@ -143,7 +143,7 @@ public sealed class ScriptDomain : IDisposable
             return RuntimeHelpers.GetUninitializedObject(type);
         var constructor = type.GetConstructor(AnyInstance, Type.EmptyTypes)
             ?? throw new MissingMethodException($"Hot type '{type.FullName}' has no parameterless constructor.");
-        return constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null);
+        return HotCall.Construct(constructor);
     }
 
     /// <summary>
@@ -170,7 +170,7 @@ public sealed class ScriptDomain : IDisposable
         var constructor = instance.GetType().GetConstructor(AnyInstance, Type.EmptyTypes);
         if (constructor is null)
             return false;
-        constructor.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, null, null);
+        HotCall.Invoke(constructor, instance, null);
         return true;
     }
 

@@ -14,25 +14,37 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
+    // World placement is derived from the parent's and cached until a change here or above marks it
+    // stale; a stale transform's whole subtree is stale too, so marking stops at the first stale one.
+    private Matrix4x4 _localMatrix;
+    private Matrix4x4 _localToWorld;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+    private Vector3 _eulerAngles;
+    private bool _eulerStale = true;
+    private bool _localStale = true;
+    private bool _worldStale = true;
+
     /// <summary>Raised after the parent or the sibling order of this transform changed.</summary>
     public event Action<Transform>? HierarchyChanged;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnPlacementChanged(); }
+        set { _localPosition = value; LocalPlacementChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); OnPlacementChanged(); }
+        set { _localRotation = Quaternion.Normalize(value); LocalPlacementChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnPlacementChanged(); }
+        set { _localScale = value; LocalPlacementChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z); 2D games use z only.</summary>
@@ -45,35 +57,63 @@ public class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        get
+        {
+            if (_worldStale)
+                RefreshWorld();
+            return _position;
+        }
         set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_worldStale)
+                RefreshWorld();
+            return _rotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => ToEuler(Rotation);
+        get
+        {
+            if (_worldStale)
+                RefreshWorld();
+            if (_eulerStale)
+            {
+                _eulerAngles = ToEuler(_rotation);
+                _eulerStale = false;
+            }
+            return _eulerAngles;
+        }
         set => Rotation = FromEuler(value);
     }
 
     /// <summary>World scale, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale)
+                RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Matrix from this transform's local space to world space (row-vector convention).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            if (_worldStale)
+                RefreshWorld();
+            return _localToWorld;
         }
     }
 
@@ -147,7 +187,7 @@ public class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        OnPlacementChanged();
+        LocalPlacementChanged();
         HierarchyChanged?.Invoke(this);
         SceneObject.OnHierarchyActivationMaybeChanged(wasActive);
     }
@@ -221,6 +261,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkWorldStale();
     }
 
     /// <summary>Copies the local placement of another transform (used when cloning).</summary>
@@ -229,7 +270,7 @@ public class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        OnPlacementChanged();
+        LocalPlacementChanged();
     }
 
     /// <summary>Takes over the place of another transform in its hierarchy (a transform being replaced by a subtype).</summary>
@@ -242,13 +283,62 @@ public class Transform : Component
         _children.AddRange(old._children);
         old._children.Clear();
         old._parent = null;
+        // This transform may be stale already while the children it takes over are not: mark each.
+        MarkWorldStale();
         foreach (var child in _children)
+        {
             child._parent = this;
+            child.MarkWorldStale();
+        }
     }
 
-    /// <summary>Called whenever local or inherited placement may have changed.</summary>
+    /// <summary>Called whenever this transform's own placement or its parent changed.</summary>
     protected virtual void OnPlacementChanged()
     {
+    }
+
+    private void LocalPlacementChanged()
+    {
+        _localStale = true;
+        MarkWorldStale();
+        OnPlacementChanged();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale)
+            return;
+        _worldStale = true;
+        foreach (var child in _children)
+            child.MarkWorldStale();
+    }
+
+    // The parent's cached values first, so each ancestor is worked out once however many descendants read.
+    private void RefreshWorld()
+    {
+        if (_localStale)
+        {
+            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                           Matrix4x4.CreateTranslation(_localPosition);
+            _localStale = false;
+        }
+        if (_parent is null)
+        {
+            _localToWorld = _localMatrix;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parentWorld = _parent.LocalToWorld;
+            _localToWorld = _localMatrix * parentWorld;
+            _position = Vector3.Transform(_localPosition, parentWorld);
+            _rotation = _parent._rotation * _localRotation;
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _worldStale = false;
+        _eulerStale = true;
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

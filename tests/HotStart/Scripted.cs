@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Runtime.CompilerServices;
 using Lantern;
+using Lantern.Events;
 using EngineLog = Lantern.Logging.Log;
 using FrameworkLog = Varnock.Core.Log;
 
@@ -61,4 +63,27 @@ public static class Scripted
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void EngineWarning(string message) => EngineLog.Warning(message);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ListenAndWarn(EngineEvent onEvent, string message) => onEvent.AddListener(() => EngineLog.Warning(message));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarnInRoutine(ScriptComponent owner, string message) => owner.StartRoutine(WarnNextFrame(message));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static async void WarnAfterYield(string message)
+    {
+        await Task.Yield();
+        EngineLog.Warning(message);
+    }
+
+    /// <summary>Hot code calling back into native code, which then logs.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void CallBack(Action native) => native();
+
+    private static IEnumerator WarnNextFrame(string message)
+    {
+        yield return null;
+        EngineLog.Warning(message);
+    }
 }

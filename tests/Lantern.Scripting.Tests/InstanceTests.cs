@@ -134,6 +134,43 @@ public sealed class InstanceTests
     }
 
     [Fact]
+    public void Typed_calls_give_the_results_of_the_boxed_call_and_convert_like_a_cast()
+    {
+        using var domain = HotFixtureFiles.Load();
+        var counter = domain.CreateInstance("HotFixture.Counter");
+        var type = counter.GetType();
+        var add = domain.GetMethod(type, "Add", 1)!;
+        var join = domain.GetMethod(type, "Join", 2)!;
+        var describe = domain.GetMethod(type.BaseType!, "Describe", 0)!;
+
+        Assert.Equal(8, add.Invoke<int, int>(counter, 2));
+        Assert.Equal(10L, add.Invoke<short, long>(counter, 2));
+        Assert.Equal((object)12, add.Invoke<int, object>(counter, 2));
+        add.Call(counter, 2);
+        Assert.Equal(16, add.Invoke(counter, 2));
+        Assert.Equal("3|x", join.Invoke<int, string, string>(null, 3, "x"));
+        Assert.Equal("4|null", join.Invoke<int, string?, string>(null, 4, null));
+        Assert.Equal("counter", describe.Invoke<string>(counter));
+    }
+
+    [Fact]
+    public void Typed_calls_report_bad_shapes_and_let_hot_exceptions_through()
+    {
+        using var domain = HotFixtureFiles.Load();
+        var counter = domain.CreateInstance("HotFixture.Counter");
+        var add = domain.GetMethod(counter.GetType(), "Add", 1)!;
+        var fail = domain.GetMethod(counter.GetType(), "Fail", 0)!;
+
+        Assert.Contains("Counter.Add", Assert.Throws<TargetParameterCountException>(() => add.Call(counter)).Message);
+        Assert.Contains("Counter.Add", Assert.Throws<TargetParameterCountException>(() => add.Invoke<int, int, int>(counter, 1, 2)).Message);
+        Assert.Contains("Counter.Add", Assert.Throws<ArgumentNullException>(() => add.Invoke<int, int>(null, 1)).Message);
+        Assert.Contains("Counter.Fail", Assert.Throws<InvalidOperationException>(() => fail.Invoke<int>(counter)).Message);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal("hot failure", Assert.Throws<InvalidOperationException>(() => fail.Call(counter)).Message);
+        Assert.False(ScriptHooks.InHotCode);
+    }
+
+    [Fact]
     public void Assignability_follows_the_hot_hierarchy()
     {
         using var domain = HotFixtureFiles.Load();

@@ -23,6 +23,10 @@ public sealed class EngineEvent : EngineEventBase
             return;
         foreach (var listener in _listeners.Snapshot())
         {
+            // A listener added by hot code runs as hot code: its log lines carry the hot stack trace.
+            var hot = ScriptHooks.IsHotCallback(listener);
+            if (hot)
+                ScriptHooks.EnterHotCode();
             try
             {
                 listener();
@@ -30,6 +34,11 @@ public sealed class EngineEvent : EngineEventBase
             catch (Exception e)
             {
                 Engine.ReportException(e, listener.Target as EngineObject);
+            }
+            finally
+            {
+                if (hot)
+                    ScriptHooks.ExitHotCode();
             }
         }
     }

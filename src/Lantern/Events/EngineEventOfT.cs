@@ -24,6 +24,10 @@ public sealed class EngineEvent<T> : EngineEventBase
             return;
         foreach (var listener in _listeners.Snapshot())
         {
+            // A listener added by hot code runs as hot code: its log lines carry the hot stack trace.
+            var hot = ScriptHooks.IsHotCallback(listener);
+            if (hot)
+                ScriptHooks.EnterHotCode();
             try
             {
                 listener(value);
@@ -31,6 +35,11 @@ public sealed class EngineEvent<T> : EngineEventBase
             catch (Exception e)
             {
                 Engine.ReportException(e, listener.Target as EngineObject);
+            }
+            finally
+            {
+                if (hot)
+                    ScriptHooks.ExitHotCode();
             }
         }
     }

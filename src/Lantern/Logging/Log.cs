@@ -24,15 +24,15 @@ public static class Log
 
     /// <summary>Writes a message at log level.</summary>
     public static void Info(object? message, object? context = null) =>
-        Logger.Log(LogLevel.Log, FromHotCode(RedirectableMethods.LogInfo, message, context), context);
+        Write(LogLevel.Log, RedirectableMethods.LogInfo, message, context);
 
     /// <summary>Writes a message at warning level.</summary>
     public static void Warning(object? message, object? context = null) =>
-        Logger.Log(LogLevel.Warning, FromHotCode(RedirectableMethods.LogWarning, message, context), context);
+        Write(LogLevel.Warning, RedirectableMethods.LogWarning, message, context);
 
     /// <summary>Writes a message at error level.</summary>
     public static void Error(object? message, object? context = null) =>
-        Logger.Log(LogLevel.Error, FromHotCode(RedirectableMethods.LogError, message, context), context);
+        Write(LogLevel.Error, RedirectableMethods.LogError, message, context);
 
     /// <summary>Writes "Assertion failed" (and the message) at assert level when <paramref name="condition"/> is false.</summary>
     public static void Assert(bool condition, object? message = null, object? context = null)
@@ -53,11 +53,17 @@ public static class Log
     /// <summary>Writes a composite-format message at any level.</summary>
     public static void Format(LogLevel level, string format, params object?[] args) => Logger.LogFormat(level, format, args);
 
-    // Hot code's log lines may be decorated by the hot-code domain (with the hot stack trace).
-    private static object? FromHotCode(System.Reflection.MethodInfo method, object? message, object? context) =>
-        ScriptHooks.IsInstalled && ScriptHooks.TryRedirectFromHotCaller(method, typeof(Log), null, [message, context], out var decorated)
-            ? decorated
-            : message;
+    // A filtered line is dropped before anything looks for a hot caller; hot code's lines may be decorated
+    // by the hot-code domain (with the hot stack trace).
+    private static void Write(LogLevel level, System.Reflection.MethodInfo method, object? message, object? context)
+    {
+        var logger = Logger;
+        if (!logger.IsLogTypeAllowed(level))
+            return;
+        if (ScriptHooks.MayLogFromHotCode && ScriptHooks.TryRedirectFromHotCaller(method, typeof(Log), null, [message, context], out var decorated))
+            message = decorated;
+        logger.Log(level, message, context);
+    }
 
     /// <summary>Puts back the default logger and handler (hosts and tests that replaced them).</summary>
     public static void Reset() => _logger = null;

@@ -119,6 +119,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>A GET of an http(s) URL, a "file://" URL or a plain file path.</summary>
     public static WebRequest Get(string url) => new(url, "GET", null, null);
 
+    /// <summary>The full path of the file a "file://" URL or a plain path designates; null for http(s) and invalid URLs.</summary>
+    public static string? LocalFilePath(string url) => WebTarget.Parse(url).FilePath;
+
     /// <summary>A POST of raw bytes.</summary>
     public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
     {

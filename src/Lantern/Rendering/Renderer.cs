@@ -23,10 +23,17 @@ public abstract class Renderer : Behaviour
     /// <summary>Enabled renderers on active objects, in enable order.</summary>
     public static IReadOnlyList<Renderer> All => Active;
 
+    /// <summary>The same list for the render queue, walked without an enumerator object every frame.</summary>
+    internal static List<Renderer> ActiveList => Active;
+
     /// <summary>The world-space rectangle the renderer covers, for culling.</summary>
     public abstract Rect WorldBounds { get; }
 
     internal long Sequence => _sequence;
+
+    /// <summary>The render queue's drawing-order key and the queue pass that last saw this renderer.</summary>
+    [NonSerialized] internal UInt128 QueueKey;
+    [NonSerialized] internal long QueuePass;
 
     /// <summary>
     /// World corners of a local rectangle starting at <paramref name="min"/>: bottom-left, top-left,

@@ -16,11 +16,14 @@ public sealed class Routine
     private object? _wait;
     private float _resumeAt;
     private int _yieldFrame;
+    // Set once any of its iterators is hot code, whose steps then run marked as hot code.
+    private bool _hot;
 
     internal Routine(ScriptComponent owner, IEnumerator body)
     {
         Owner = owner;
         _stack.Push(body);
+        _hot = ScriptHooks.IsHotType(body.GetType());
     }
 
     public ScriptComponent Owner { get; }
@@ -63,6 +66,9 @@ public sealed class Routine
         {
             var top = _stack.Peek();
             bool moved;
+            var hot = _hot;
+            if (hot)
+                ScriptHooks.EnterHotCode();
             try
             {
                 moved = top.MoveNext();
@@ -73,6 +79,11 @@ public sealed class Routine
                 Stop();
                 return;
             }
+            finally
+            {
+                if (hot)
+                    ScriptHooks.ExitHotCode();
+            }
             if (!moved)
             {
                 _stack.Pop();
@@ -81,6 +92,7 @@ public sealed class Routine
             var yielded = top.Current;
             if (yielded is IEnumerator nested)
             {
+                _hot |= ScriptHooks.IsHotType(nested.GetType());
                 _stack.Push(nested);
                 continue;
             }

@@ -63,6 +63,10 @@ public sealed class MainThreadContext : SynchronizationContext
         var count = _queue.Count;
         var previous = Current;
         SetSynchronizationContext(this);
+        // Continuations of hot code's awaits resume here: while hot code is loaded, what they log is looked at.
+        var hot = ScriptHooks.IsInstalled;
+        if (hot)
+            ScriptHooks.EnterHotCode();
         try
         {
             for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
@@ -87,6 +91,8 @@ public sealed class MainThreadContext : SynchronizationContext
         }
         finally
         {
+            if (hot)
+                ScriptHooks.ExitHotCode();
             SetSynchronizationContext(previous);
         }
     }

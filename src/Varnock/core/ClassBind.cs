@@ -106,7 +106,15 @@ public sealed class ClassBind : ScriptComponent
             {
                 // The hot class's own Awake runs on the hot instance: called on the carrier, a component of
                 // another class, it could only fail.
-                hotAwake.Invoke((adaptor as IAdaptor)?.HotInstance, BindingFlags.DoNotWrapExceptions, null, null, null);
+                ScriptHooks.EnterHotCode();
+                try
+                {
+                    hotAwake.Invoke((adaptor as IAdaptor)?.HotInstance, BindingFlags.DoNotWrapExceptions, null, null, null);
+                }
+                finally
+                {
+                    ScriptHooks.ExitHotCode();
+                }
                 data.Activated = true;
             }
         }

@@ -11,7 +11,9 @@ internal sealed class LifeCycleItemSet
 {
     private readonly Stack<int> _free = new();
     private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
-    private LifeCycleMgr.LifeCycleItem?[] _places = new LifeCycleMgr.LifeCycleItem?[16];
+    // Each place holds the item with its fast caller and instance beside it, so a pass calls without
+    // reading the item.
+    private Slot[] _places = new Slot[16];
     private int _used;
     private bool _inPass;
 
@@ -37,6 +39,9 @@ internal sealed class LifeCycleItemSet
     {
         if (item.Set != this)
             return;
+        // A pass still runs it; its instance's state is read from the instance from now on.
+        if (item.Place >= 0)
+            _places[item.Place].Removed = true;
         item.Set = null;
         Count--;
         if (_inPass)
@@ -55,7 +60,20 @@ internal sealed class LifeCycleItemSet
     }
 
     /// <summary>The item at a place, or null for a free place.</summary>
-    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place];
+    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place].Item;
+
+    /// <summary>The places; valid for the current pass, as places move only between passes.</summary>
+    public Slot[] Places => _places;
+
+    /// <summary>Copies the pending and record state of the item's instance into its place (when it has one in this set).</summary>
+    public void Sync(LifeCycleMgr.LifeCycleItem item)
+    {
+        if (item.Set != this || item.Place < 0)
+            return;
+        ref var slot = ref _places[item.Place];
+        slot.Pending = item.Owner.Pending > 0;
+        slot.RecordedIn = item.Owner.RecordedIn;
+    }
 
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
     public void EndPass()
@@ -92,7 +110,7 @@ internal sealed class LifeCycleItemSet
         {
             while (++_place < _set._used)
             {
-                if (_set._places[_place] is { } item)
+                if (_set._places[_place].Item is { } item)
                 {
                     Current = item;
                     return true;
@@ -115,7 +133,14 @@ internal sealed class LifeCycleItemSet
                 Array.Resize(ref _places, _places.Length * 2);
             place = _used++;
         }
-        _places[place] = item;
+        _places[place] = new Slot
+        {
+            Item = item,
+            Invoke = item.Invoker,
+            Instance = item.ItemInstance,
+            Pending = item.Owner.Pending > 0,
+            RecordedIn = item.Owner.RecordedIn,
+        };
         item.Place = place;
     }
 
@@ -123,8 +148,23 @@ internal sealed class LifeCycleItemSet
     {
         if (item.Place < 0)
             return;
-        _places[item.Place] = null;
+        _places[item.Place] = default;
         _free.Push(item.Place);
         item.Place = -1;
+    }
+
+    /// <summary>
+    /// One place: its item (null when free), the item's fast caller (null: called through the item) and
+    /// instance, and a copy of the instance's pending and record state, so a pass's skip test reads no
+    /// other object. The copy is kept current while the item is in the set.
+    /// </summary>
+    internal struct Slot
+    {
+        public LifeCycleMgr.LifeCycleItem? Item;
+        public Action<object>? Invoke;
+        public object? Instance;
+        public int RecordedIn;
+        public bool Pending;
+        public bool Removed;
     }
 }

@@ -44,6 +44,8 @@ public sealed class LifeCycleMgr : ScriptComponent
     private readonly object _nullKey = new();
     private int _recordGeneration = 1;
     private int _recorded;
+    // Instances with a one-shot item: while there are none, a pass needs no per-item pending test.
+    private int _pendingOwners;
     private int _caughtUpIn;
     private readonly List<LifeCycleItem> _done = new();
 
@@ -179,25 +181,65 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (items.Count == 0)
             return;
         var places = items.BeginPass();
+        // The items are script code: a log line written inside them may need the hot stack trace.
+        ScriptHooks.EnterHotCode();
         try
         {
-            for (var place = 0; place < places; place++)
+            var slots = items.Places;
+            var place = 0;
+            // The handler sits outside the loop, so each call is a plain delegate call; after a throw
+            // the walk goes on with the next place.
+            while (place < places)
             {
-                var item = items.At(place);
-                if (item is null || IsSkipped(item, skip))
-                    continue;
-                item.Invoke();
-                if (removeAfterInvoke)
-                    _done.Add(item);
+                try
+                {
+                    for (; place < places; place++)
+                    {
+                        ref readonly var slot = ref slots[place];
+                        if (slot.Item is not { } item || (skip != Skip.None && IsSkipped(in slot, skip)))
+                            continue;
+                        if (slot.Invoke is { } invoke)
+                            invoke(slot.Instance!);
+                        else
+                            item.Invoke();
+                        if (removeAfterInvoke)
+                            _done.Add(item);
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, slots[place].Instance);
+                    if (removeAfterInvoke)
+                        _done.Add(slots[place].Item!);
+                    place++;
+                }
             }
         }
         finally
         {
+            ScriptHooks.ExitHotCode();
             items.EndPass();
         }
         foreach (var item in _done)
             Remove(item);
         _done.Clear();
+    }
+
+    // The manager's own counts first: in the steady state nothing is pending or recorded. Otherwise the
+    // place's copy of its instance's state, or for an item removed during the pass the instance itself.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool IsSkipped(in LifeCycleItemSet.Slot slot, Skip skip)
+    {
+        if (slot.Removed)
+            return IsSkipped(slot.Item!, skip);
+        return skip switch
+        {
+            Skip.None => false,
+            Skip.Pending => _pendingOwners > 0 && slot.Pending,
+            Skip.RecordedOrPending => (_recorded > 0 && slot.RecordedIn == _recordGeneration) || (_pendingOwners > 0 && slot.Pending),
+            Skip.NotCleared => !slot.Item!.Cleared,
+            _ => slot.RecordedIn != _recordGeneration,
+        };
     }
 
     private bool IsSkipped(LifeCycleItem item, Skip skip) => skip switch
@@ -219,6 +261,7 @@ public sealed class LifeCycleMgr : ScriptComponent
                 continue;
             item.Owner.RecordedIn = _recordGeneration;
             _recorded++;
+            SyncPlaces(item.Owner);
         }
     }
 
@@ -244,9 +287,12 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         var item = new LifeCycleItem(instance, method, owner);
         owner.Items.Add(item);
-        if (items.OneShot)
-            owner.Pending++;
         items.Add(item);
+        if (items.OneShot && owner.Pending++ == 0)
+        {
+            _pendingOwners++;
+            SyncPlaces(owner);
+        }
     }
 
     private void RemoveItems(LifeCycleItemSet items, object? instance)
@@ -267,6 +313,13 @@ public sealed class LifeCycleMgr : ScriptComponent
         matching.Clear();
     }
 
+    // Every place of the instance's items takes the instance's new pending or record state.
+    private static void SyncPlaces(LifeCycleInstance owner)
+    {
+        foreach (var item in owner.Items)
+            item.Set?.Sync(item);
+    }
+
     private void Remove(LifeCycleItem item)
     {
         var set = item.Set;
@@ -274,9 +327,12 @@ public sealed class LifeCycleMgr : ScriptComponent
             return;
         set.Remove(item);
         var owner = item.Owner;
-        if (set.OneShot)
-            owner.Pending--;
         owner.Items.Remove(item);
+        if (set.OneShot && --owner.Pending == 0)
+        {
+            _pendingOwners--;
+            SyncPlaces(owner);
+        }
         if (owner.Items.Count > 0)
             return;
         // An instance still in this frame's record must stay known until the record is emptied.
@@ -334,6 +390,9 @@ public sealed class LifeCycleMgr : ScriptComponent
 
         /// <summary>Set by the step that is about to run the item's set: whether the item runs in it.</summary>
         internal bool Cleared { get; set; }
+
+        /// <summary>The fast caller taking <see cref="ItemInstance"/>, or null when the item is called by reflection or is a no-op.</summary>
+        internal Action<object>? Invoker => _invoker;
 
         internal void Invoke()
         {

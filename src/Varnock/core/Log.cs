@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lantern;
+using Lantern.Logging;
 using EngineLog = Lantern.Logging.Log;
 
 namespace Varnock.Core;
@@ -19,16 +20,24 @@ public static class Log
     private static readonly MethodInfo PrintErrorMethod = typeof(Log).GetMethod(nameof(PrintError))!;
 
     /// <summary>Writes an information line.</summary>
-    public static void Print(object? message) => EngineLog.Info(PrintPrefix + FromHotCode(PrintMethod, message));
+    public static void Print(object? message) => Write(LogLevel.Log, PrintMethod, PrintPrefix, message);
 
     /// <summary>Writes a warning line.</summary>
-    public static void PrintWarning(object? message) => EngineLog.Warning(WarningPrefix + FromHotCode(PrintWarningMethod, message));
+    public static void PrintWarning(object? message) => Write(LogLevel.Warning, PrintWarningMethod, WarningPrefix, message);
 
     /// <summary>Writes an error line.</summary>
-    public static void PrintError(object? message) => EngineLog.Error(ErrorPrefix + FromHotCode(PrintErrorMethod, message));
+    public static void PrintError(object? message) => Write(LogLevel.Error, PrintErrorMethod, ErrorPrefix, message);
 
-    private static object? FromHotCode(MethodInfo method, object? message) =>
-        ScriptHooks.IsInstalled && ScriptHooks.TryRedirectFromHotCaller(method, typeof(Log), null, [message], out var decorated)
-            ? decorated
-            : message;
+    // The level filter first, so a filtered line costs nothing more. The line goes to the engine's logger
+    // itself, not through the engine log's own hot-caller check: that would find the same hot caller and
+    // append its stack trace a second time.
+    private static void Write(LogLevel level, MethodInfo method, string prefix, object? message)
+    {
+        var logger = EngineLog.Logger;
+        if (!logger.IsLogTypeAllowed(level))
+            return;
+        if (ScriptHooks.MayLogFromHotCode && ScriptHooks.TryRedirectFromHotCaller(method, typeof(Log), null, [message], out var decorated))
+            message = decorated;
+        logger.Log(level, prefix + message, null);
+    }
 }

@@ -1,11 +1,12 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Varnock.Core;
 
 /// <summary>
-/// Fast callers for parameterless instance methods, made once per method: an open-instance delegate
-/// costs a few nanoseconds a call, against tens for reflection and hundreds to bind a delegate per
+/// Fast callers for parameterless instance methods, made once per method: one compiled call taking the
+/// instance costs a few nanoseconds, against tens for reflection and hundreds to bind a delegate per
 /// instance. Methods that cannot be called that way (static, with parameters, returning a value,
 /// declared on a value type) get none and are invoked by reflection.
 /// The table is weak, so it does not keep an unloaded script assembly's methods alive.
@@ -13,7 +14,6 @@ namespace Varnock.Core;
 internal static class MethodInvokers
 {
     private static readonly ConditionalWeakTable<MethodInfo, Action<object>?[]> Cache = new();
-    private static readonly MethodInfo MakeMethod = typeof(MethodInvokers).GetMethod(nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>A caller taking the instance, or null when the method needs reflection.</summary>
     public static Action<object>? For(MethodInfo method) =>
@@ -27,17 +27,14 @@ internal static class MethodInvokers
             return null;
         try
         {
-            return (Action<object>?)MakeMethod.MakeGenericMethod(declaring).Invoke(null, [method]);
+            // One delegate call straight into the method: the cast is the only work besides the call.
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var call = Expression.Call(Expression.Convert(instance, declaring), method);
+            return Expression.Lambda<Action<object>>(call, instance).Compile();
         }
-        catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return null;
         }
-    }
-
-    private static Action<object> Make<T>(MethodInfo method) where T : class
-    {
-        var open = method.CreateDelegate<Action<T>>();
-        return instance => open(Unsafe.As<T>(instance));
     }
 }

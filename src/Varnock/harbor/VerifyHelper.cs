@@ -59,10 +59,12 @@ public static class VerifyHelper
 
     /// <summary>
     /// The blocking form of <see cref="GetDecryptDataAsync"/>, for the synchronous bundle loads only:
-    /// returns once the request is done.
+    /// returns once the request is done. A local file is read directly on the calling thread.
     /// </summary>
     public static byte[]? GetDecryptData(string filePath, char[]? secretKey)
     {
+        if (WebRequest.LocalFilePath(filePath) is { } local)
+            return ReadLocal(local, secretKey);
         using var request = WebRequest.Get(filePath);
         request.Wait();
         return TakeBody(request, secretKey);
@@ -82,6 +84,24 @@ public static class VerifyHelper
     {
         var info = new FileInfo(filePath);
         return info.Exists ? info.Length : throw new FileNotFoundException($"No file to measure: {filePath}", filePath);
+    }
+
+    // A blocking load gains nothing from a request on the thread pool with an asynchronous stream; it
+    // fails as the request would, with no bytes.
+    private static byte[]? ReadLocal(string path, char[]? secretKey)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (secretKey is not null)
+            ByteScrambler.Apply(bytes, secretKey, 0);
+        return bytes;
     }
 
     private static byte[]? TakeBody(WebRequest request, char[]? secretKey)

@@ -40,13 +40,35 @@ public static class CryptoMgr
     public static byte[]? AesDecryptWithNoPadding(byte[] toDecryptArray, string key) =>
         Run(nameof(AesDecryptWithNoPadding), key, aes => aes.DecryptEcb(toDecryptArray, PaddingMode.None));
 
-    private static T? Run<T>(string operation, string key, Func<Aes, T> work) where T : class
+    /// <summary>
+    /// A cipher keyed with <paramref name="key"/>, for a caller that decrypts many pieces with one object
+    /// (not shared between threads); null, logged as <paramref name="operation"/> failing, for a bad key.
+    /// </summary>
+    internal static Aes? CreateCipher(string operation, string key)
     {
+        Aes? aes = null;
         try
         {
             ArgumentNullException.ThrowIfNull(key);
-            using var aes = Aes.Create();
+            aes = Aes.Create();
             aes.Key = Encoding.UTF8.GetBytes(key);
+            return aes;
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            aes?.Dispose();
+            Log.PrintError($"CryptoMgr.{operation} failed: {e.Message}");
+            return null;
+        }
+    }
+
+    private static T? Run<T>(string operation, string key, Func<Aes, T> work) where T : class
+    {
+        using var aes = CreateCipher(operation, key);
+        if (aes is null)
+            return null;
+        try
+        {
             return work(aes);
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException or FormatException)

@@ -15,9 +15,6 @@ public sealed class VarnockStream : Stream
     private const int BlockSize = 16;
     private const int KeyLength = 16;
 
-    // Large reads are decrypted piecewise so that no temporary array reaches the large-object heap.
-    private const int ChunkSize = 64 * 1024;
-
     private readonly byte[] _buffer;
     private readonly int _origin;
     private int _position;
@@ -30,6 +27,8 @@ public sealed class VarnockStream : Stream
     private readonly bool _exposable;
     private bool _isOpen = true;
     private readonly uint maxLength = 2147483648;
+    // One cipher for the stream's life, made at the first decrypting read.
+    private Aes? _cipher;
 
     /// <summary>A stream over all of <paramref name="buffer"/>, decrypted with <paramref name="key"/> (see <see cref="Key"/>).</summary>
     /// <exception cref="ArgumentNullException"><paramref name="buffer"/> is null.</exception>
@@ -156,7 +155,15 @@ public sealed class VarnockStream : Stream
         ReportIfClosed();
         if (_position >= _length)
             return -1;
-        var value = _encrypted ? GetBytesAt(_position, 1)[0] : _buffer[_position];
+        byte value;
+        if (_encrypted)
+        {
+            Span<byte> one = stackalloc byte[1];
+            DecryptAt(_position, one);
+            value = one[0];
+        }
+        else
+            value = _buffer[_position];
         _position++;
         return value;
     }
@@ -224,6 +231,11 @@ public sealed class VarnockStream : Stream
     /// <summary>Closes the stream; reads still work but each reports that the stream is closed.</summary>
     protected override void Dispose(bool disposing)
     {
+        if (disposing)
+        {
+            _cipher?.Dispose();
+            _cipher = null;
+        }
         _isOpen = false;
         _expandable = false;
         base.Dispose(disposing);
@@ -238,32 +250,53 @@ public sealed class VarnockStream : Stream
         if (!_encrypted)
             _buffer.AsSpan(_position, n).CopyTo(destination);
         else
-        {
-            for (var done = 0; done < n; done += ChunkSize)
-            {
-                var part = Math.Min(ChunkSize, n - done);
-                GetBytesAt(_position + done, part).CopyTo(destination.Slice(done, part));
-            }
-        }
+            DecryptAt(_position, destination[..n]);
         _position += n;
         return n;
     }
 
-    // Decrypts the whole blocks that cover start..start+length and returns exactly that range.
-    private byte[] GetBytesAt(int start, int length)
+    // Decrypts the blocks that cover start..start+destination.Length straight into the destination: whole
+    // blocks in place, a partial first or last block through a block on the stack. Ciphertext bytes
+    // missing past the buffer's end (a length that is not whole blocks) count as zero.
+    private void DecryptAt(int start, Span<byte> destination)
     {
-        var blockStart = start / BlockSize * BlockSize;
-        var span = length / BlockSize * BlockSize + 2 * BlockSize;
-        var blocks = new byte[span];
-        var available = Math.Clamp(_buffer.Length - blockStart, 0, span);
-        Array.Copy(_buffer, blockStart, blocks, 0, available);
-        var plain = CryptoMgr.AesDecryptWithNoPadding(blocks, _key)
-            ?? throw new CryptographicException($"The hot assembly's blocks at {blockStart} could not be decrypted with the stream's key.");
-        var result = new byte[length];
-        var from = start - blockStart;
-        Array.Copy(plain, from, result, 0, Math.Clamp(plain.Length - from, 0, length));
-        return result;
+        var cipher = Cipher();
+        Span<byte> block = stackalloc byte[BlockSize];
+        var done = 0;
+        var offset = start % BlockSize;
+        if (offset != 0)
+        {
+            DecryptBlock(cipher, start - offset, block);
+            done = Math.Min(BlockSize - offset, destination.Length);
+            block.Slice(offset, done).CopyTo(destination);
+        }
+        var whole = (destination.Length - done) / BlockSize * BlockSize;
+        var wholeFromBuffer = Math.Clamp((_buffer.Length - (start + done)) / BlockSize * BlockSize, 0, whole);
+        if (wholeFromBuffer > 0)
+        {
+            cipher.DecryptEcb(_buffer.AsSpan(start + done, wholeFromBuffer), destination.Slice(done, wholeFromBuffer), PaddingMode.None);
+            done += wholeFromBuffer;
+        }
+        while (done < destination.Length)
+        {
+            DecryptBlock(cipher, start + done, block);
+            var part = Math.Min(BlockSize, destination.Length - done);
+            block[..part].CopyTo(destination.Slice(done, part));
+            done += part;
+        }
     }
+
+    private void DecryptBlock(Aes cipher, int blockStart, Span<byte> block)
+    {
+        block.Clear();
+        var available = Math.Clamp(_buffer.Length - blockStart, 0, BlockSize);
+        _buffer.AsSpan(blockStart, available).CopyTo(block);
+        cipher.DecryptEcb(block, block, PaddingMode.None);
+    }
+
+    private Aes Cipher() =>
+        _cipher ??= CryptoMgr.CreateCipher(nameof(CryptoMgr.AesDecryptWithNoPadding), _key)
+            ?? throw new CryptographicException("The hot assembly could not be decrypted: the stream's key is not a valid AES key.");
 
     private string ChooseKey(string? key)
     {

@@ -43,6 +43,100 @@ public class HierarchyTests : EngineTest
         Assert.Equal(90, child.Transform.LocalEulerAngles.Z, 3);
     }
 
+    // The world matrix worked out from the local placements up to the root, without any cached value.
+    private static Matrix4x4 Composed(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? m : m * Composed(t.Parent);
+    }
+
+    private static void AssertWorld(Transform t)
+    {
+        var expected = Composed(t);
+        var actual = t.LocalToWorld;
+        for (var row = 0; row < 4; row++)
+        for (var col = 0; col < 4; col++)
+            Assert.True(MathF.Abs(expected[row, col] - actual[row, col]) < 1e-4f, $"'{t.Name}' [{row},{col}]: expected {expected[row, col]}, got {actual[row, col]}");
+        AssertNear(expected.Translation, t.Position);
+        AssertNear(expected.Translation, t.TransformPoint(Vector3.Zero));
+    }
+
+    public static TheoryData<string> Changes => new() { "position", "rotation", "scale", "euler", "world position", "translate" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_above_reaches_every_descendant_that_was_read_before(string change)
+    {
+        var top = new SceneObject("top").Transform;
+        var middle = new SceneObject("middle").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        var sibling = new SceneObject("sibling").Transform;
+        middle.SetParent(top, false);
+        leaf.SetParent(middle, false);
+        sibling.SetParent(top, false);
+        middle.LocalPosition = new Vector3(1, 0, 0);
+        leaf.LocalPosition = new Vector3(0, 1, 0);
+        sibling.LocalPosition = new Vector3(-1, 0, 2);
+        foreach (var t in new[] { top, middle, leaf, sibling })
+            AssertWorld(t);
+        var before = leaf.Position;
+
+        switch (change)
+        {
+            case "position": top.LocalPosition = new Vector3(5, -3, 1); break;
+            case "rotation": top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f); break;
+            case "scale": top.LocalScale = new Vector3(2, 3, 1); break;
+            case "euler": top.EulerAngles = new Vector3(0, 0, 45); break;
+            case "world position": top.Position = new Vector3(0, 7, 0); break;
+            case "translate": top.Translate(new Vector3(1, 1, 0)); break;
+        }
+
+        Assert.NotEqual(before, leaf.Position);
+        foreach (var t in new[] { top, middle, leaf, sibling })
+            AssertWorld(t);
+        Assert.Equal(top.Rotation * middle.LocalRotation * leaf.LocalRotation, leaf.Rotation);
+        Assert.Equal(top.LocalScale * middle.LocalScale * leaf.LocalScale, leaf.LossyScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reparented_object_follows_its_new_parent_and_no_longer_its_old_one(bool worldPositionStays)
+    {
+        var oldParent = new SceneObject("old").Transform;
+        var newParent = new SceneObject("new").Transform;
+        var moved = new SceneObject("moved").Transform;
+        var below = new SceneObject("below").Transform;
+        oldParent.LocalPosition = new Vector3(3, 0, 0);
+        oldParent.LocalEulerAngles = new Vector3(0, 0, 30);
+        newParent.LocalPosition = new Vector3(0, -4, 0);
+        newParent.LocalScale = new Vector3(2, 2, 1);
+        moved.SetParent(oldParent, false);
+        below.SetParent(moved, false);
+        moved.LocalPosition = new Vector3(1, 1, 0);
+        below.LocalPosition = new Vector3(0, 2, 0);
+        var worldBefore = below.Position;
+
+        moved.SetParent(newParent, worldPositionStays);
+        AssertWorld(moved);
+        AssertWorld(below);
+        if (worldPositionStays)
+            AssertNear(worldBefore, below.Position);
+        else
+            AssertNear(Vector3.Transform(new Vector3(1, 3, 0), Composed(newParent)), below.Position);
+
+        var settled = below.Position;
+        oldParent.LocalPosition = new Vector3(100, 100, 0);
+        AssertNear(settled, below.Position);
+        newParent.LocalPosition = new Vector3(0, 0, 0);
+        AssertWorld(moved);
+        AssertWorld(below);
+
+        moved.SetParent(null, worldPositionStays);
+        newParent.LocalScale = new Vector3(5, 5, 1);
+        AssertWorld(below);
+    }
+
     [Theory]
     [InlineData(0, 0, 30)]
     [InlineData(10, 20, 30)]

@@ -47,6 +47,69 @@ public class RenderQueueTests : EngineTest
         Assert.Equal(["back", "far", "unknown layer", "near", "high", "front"], names);
     }
 
+    // The documented order worked out directly: layer rank, sorting order, greater z first, enable order.
+    private static string[] ReferenceOrder(IEnumerable<SpriteRenderer> renderers) => renderers
+        .Where(r => r.IsActiveAndEnabled)
+        .Select((r, i) => (r, i))
+        .OrderBy(x => SortingLayers.RankOf(x.r.SortingLayer)).ThenBy(x => x.r.SortingOrder)
+        .ThenByDescending(x => x.r.Transform.Position.Z).ThenBy(x => x.r.Sequence)
+        .Select(x => x.r.Name).ToArray();
+
+    public static TheoryData<string> Edits => new() { "order", "depth", "layer", "re-enable", "added", "parent depth", "none" };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_order_stays_the_documented_one_from_frame_to_frame_whatever_changes(string edit)
+    {
+        var layers = new[] { "Background", "Default", "Foreground" };
+        var renderers = new List<SpriteRenderer>();
+        for (var i = 0; i < 24; i++)
+            renderers.Add(At($"r{i}", 0, 0, layers[i % 3], order: i % 4 - 2, z: i % 5 == 0 ? -0f : (i * 7 % 5) - 2.5f));
+        // Both zeros are the same depth: enable order decides between them.
+        renderers.Add(At("minus zero", 0, 0, order: 7, z: -0f));
+        renderers.Add(At("plus zero", 0, 0, order: 7, z: 0f));
+        var parent = new SceneObject("parent").Transform;
+        renderers[5].Transform.SetParent(parent, true);
+        Assert.Equal(ReferenceOrder(renderers), RenderQueue.For(_camera).Select(r => r.Name));
+
+        switch (edit)
+        {
+            case "order": renderers[3].SortingOrder = -10; break;
+            case "depth": renderers[7].Transform.Position = new Vector3(0, 0, 9); break;
+            case "layer": renderers[0].SortingLayer = "Foreground"; break;
+            case "re-enable":
+                renderers[1].Enabled = false;
+                renderers[1].Enabled = true;
+                break;
+            case "added": renderers.Add(At("late", 0, 0, "Background", order: -2, z: 100)); break;
+            case "parent depth": parent.Position = new Vector3(0, 0, 50); break;
+        }
+
+        for (var frame = 0; frame < 2; frame++)
+            Assert.Equal(ReferenceOrder(renderers), RenderQueue.For(_camera).Select(r => r.Name));
+    }
+
+    [Fact]
+    public void Cameras_that_see_different_renderers_each_get_their_own_order()
+    {
+        var left = At("left", -2, 0, order: 1);
+        At("middle", 0, 0, order: 2);
+        var right = At("right", 2, 0, order: 0);
+        var other = new SceneObject("other").AddComponent<Camera>();
+        other.OrthographicSize = 4.8f;
+        other.Transform.Position = new Vector3(2.5f, 0, 0);
+
+        for (var frame = 0; frame < 2; frame++)
+        {
+            Assert.Equal(["right", "left", "middle"], RenderQueue.For(_camera).Select(r => r.Name));
+            Assert.Equal(["right", "middle"], RenderQueue.For(other).Select(r => r.Name));
+        }
+        right.SortingOrder = 3;
+        left.Transform.Position = new Vector3(3, 0, 0);
+        Assert.Equal(["middle", "right"], RenderQueue.For(_camera).Select(r => r.Name).Where(n => n != "left"));
+        Assert.Equal(["left", "middle", "right"], RenderQueue.For(other).Select(r => r.Name));
+    }
+
     [Fact]
     public void Renderers_outside_the_view_or_the_culling_mask_or_disabled_are_left_out()
     {

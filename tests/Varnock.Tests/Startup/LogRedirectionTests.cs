@@ -1,3 +1,5 @@
+using Lantern;
+using Lantern.Events;
 using Lantern.Logging;
 using Varnock.Core;
 using Log = Lantern.Logging.Log;
@@ -30,5 +32,67 @@ public sealed class LogRedirectionTests : RedirectionTest
         Assert.Equal(["native", ], Errors);
         Assert.Contains((LogLevel.Log, "engine"), Lines);
         Assert.DoesNotContain(Lines, l => l.Text.Contains(Separator));
+    }
+
+    private sealed class Owner : ScriptComponent
+    {
+    }
+
+    private static int Blocks(string text) => text.Split(Separator).Length - 1;
+
+    [Fact]
+    public void A_framework_line_from_hot_code_carries_one_stack_trace_block()
+    {
+        Hot("Print", "once");
+
+        Assert.Equal(1, Blocks(Lines.Single(l => l.Text.Contains("once")).Text));
+    }
+
+    public static TheoryData<string> HotEntries => new() { "hot method", "life-cycle item", "listener", "routine", "await continuation" };
+
+    [Theory]
+    [MemberData(nameof(HotEntries))]
+    public void A_line_from_hot_code_carries_the_hot_trace_however_the_hot_code_was_entered(string entry)
+    {
+        switch (entry)
+        {
+            case "hot method":
+                Hot("EngineWarning", entry);
+                break;
+            case "life-cycle item":
+                var talker = Domain.CreateInstance("HotStart.Talker");
+                Set(talker, "word", entry);
+                LifeCycleMgr.Instance!.AddUpdateItem(talker, talker.GetType().GetMethod("Speak"));
+                break;
+            case "listener":
+                var onEvent = new EngineEvent();
+                Hot("ListenAndWarn", onEvent, entry);
+                onEvent.Invoke();
+                break;
+            case "routine":
+                Hot("WarnInRoutine", new SceneObject("owner").AddComponent<Owner>(), entry);
+                break;
+            case "await continuation":
+                Hot("WarnAfterYield", entry);
+                break;
+        }
+        Host.Step(3);
+
+        var line = Lines.First(l => l.Level == LogLevel.Warning && l.Text.StartsWith(entry)).Text;
+        Assert.Equal(1, Blocks(line));
+        Assert.Contains("at HotStart.", line);
+        Assert.False(ScriptHooks.InHotCode);
+    }
+
+    [Fact]
+    public void A_native_line_has_no_hot_trace_even_when_hot_code_called_the_native_code()
+    {
+        Hot("CallBack", (Action)(() => Log.Warning("native callback")));
+        Hot("EngineWarning", "hot");
+        Log.Warning("native after");
+
+        Assert.DoesNotContain(Separator, Lines.Single(l => l.Text == "native callback").Text);
+        Assert.Contains(Separator, Lines.Single(l => l.Text.StartsWith("hot")).Text);
+        Assert.DoesNotContain(Separator, Lines.Single(l => l.Text == "native after").Text);
     }
 }
