@@ -83,7 +83,7 @@ internal sealed class UiDrawer : IDisposable
     private void DrawMesh(UiDrawItem item)
     {
         var graphic = item.Graphic;
-        graphic.PopulateMesh(_mesh);
+        graphic.BuildMesh(_mesh);
         var count = _mesh.Vertices.Count;
         if (count == 0 || _mesh.Indices.Count == 0)
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lantern.Assets;
 using Lantern.Rendering;
 
 namespace Lantern.UI;
@@ -6,10 +7,14 @@ namespace Lantern.UI;
 /// <summary>
 /// Something drawn on a canvas inside its object's rectangle. It has a colour, a tint that controls
 /// fade towards (colour transitions), and takes part in pointer hit tests while <see cref="RaycastTarget"/> is set.
-/// The renderer asks it for geometry with <see cref="PopulateMesh"/>; vertex colours already hold colour × tint.
+/// The renderer asks it for geometry with <see cref="BuildMesh"/>: <see cref="PopulateMesh"/> gives the
+/// graphic's own triangles (vertex colours already hold colour × tint), then its material's effect may change them.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    // Main thread only, like all UI: the graphic's own triangles before its material's effect reshapes them.
+    private static readonly UiMesh EffectSource = new();
+
     private Color _tint = Color.White;
     private Color _fadeFrom;
     private Color _fadeTo;
@@ -20,6 +25,9 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Whether pointer hit tests can find this graphic.</summary>
     public bool RaycastTarget = true;
+
+    /// <summary>The material drawn with; null (or a released one) draws with the default UI effect. A shared asset: its changes reach every graphic using it.</summary>
+    public Material? Material;
 
     public RectTransform RectTransform => Transform as RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
@@ -70,6 +78,19 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Fills <paramref name="mesh"/> with this graphic's triangles in local coordinates; the default draws nothing.</summary>
     public virtual void PopulateMesh(UiMesh mesh) => mesh.Clear();
+
+    /// <summary>The triangles drawn: <see cref="PopulateMesh"/>, reshaped by the material's effect when it has one (<see cref="GuideWindowEffect"/>).</summary>
+    public void BuildMesh(UiMesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (Material is not { IsDestroyed: false } material || material.Shader.EffectName != GuideWindowEffect.EffectName)
+        {
+            PopulateMesh(mesh);
+            return;
+        }
+        PopulateMesh(EffectSource);
+        GuideWindowEffect.Apply(this, material, EffectSource, mesh);
+    }
 
     /// <summary>Advances a running tint fade; false once it has finished.</summary>
     internal bool AdvanceFade(float unscaledDelta)
