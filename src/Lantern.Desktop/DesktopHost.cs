@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lantern.Desktop.Input;
 using Lantern.Desktop.Rendering;
 using Lantern.Desktop.Text;
@@ -128,6 +129,29 @@ public sealed class DesktopHost : Game
         TextLayout.Measurer = MonospaceTextMeasurer.Instance;
         _fonts?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing)
+            ForgetContextsOfClosedDisplay();
+    }
+
+    /// <summary>
+    /// MonoGame queues a disposed device's GL context to be deleted by the next device, but closing the
+    /// window also closes the display connection it belongs to, and deleting it then crashes inside the
+    /// GL driver. So a later window in the same process (the windowed tests) would crash when it starts.
+    /// The closed connection took the context with it, so the queued entries are dropped.
+    /// </summary>
+    private static void ForgetContextsOfClosedDisplay()
+    {
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.NonPublic;
+        var device = typeof(GraphicsDevice);
+        if (device.GetField("_disposeContexts", Statics)?.GetValue(null) is not System.Collections.IList pending)
+            return;
+        lock (device.GetField("_disposeContextsLock", Statics)?.GetValue(null) ?? pending)
+            pending.Clear();
     }
 
     private void ApplyFrameRate(int framesPerSecond)

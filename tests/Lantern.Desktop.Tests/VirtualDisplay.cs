@@ -5,7 +5,8 @@ namespace Lantern.Desktop.Tests;
 
 /// <summary>
 /// Makes sure the process has an X display: the one in DISPLAY, or a virtual X server (Xvfb) started
-/// for the test run and stopped with it. Variables are set in the native environment too, because the
+/// for the test run and stopped with it (DISPLAY is cleared again, so a later fixture does not take the
+/// stopped server for a running one). Variables are set in the native environment too, because the
 /// window library reads them there and .NET keeps its own copy on Unix.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
@@ -68,6 +69,9 @@ public sealed partial class VirtualDisplay : IDisposable
             _server.Kill();
         _server.WaitForExit(5000);
         _server.Dispose();
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        if (!OperatingSystem.IsWindows())
+            _ = UnsetNative("DISPLAY");
     }
 
     private static void SetVariable(string name, string value)
@@ -79,6 +83,9 @@ public sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNative(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNative(string name);
 
     private static bool WaitForSocket(int display, Process server)
     {

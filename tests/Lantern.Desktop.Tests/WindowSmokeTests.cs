@@ -1,11 +1,13 @@
 using System.Numerics;
 using Lantern.Assets;
 using Lantern.Desktop.Input;
+using static Lantern.Desktop.Tests.ScreenshotPixels;
 
 namespace Lantern.Desktop.Tests;
 
 /// <summary>Opens a real window on the demo scene, saves a screenshot and checks what it shows.</summary>
-public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
+[Collection(WindowTests.Name)]
+public class WindowSmokeTests : IDisposable
 {
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"lantern-smoke-{Guid.NewGuid():N}.png");
 
@@ -68,27 +70,5 @@ public class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
         image.AddComponent<Lantern.UI.Image>().Sprite = sprite;
         EngineObject.DestroyImmediate(texture);
         return texture;
-    }
-
-    private static int CountPixels(Texture image, Rect screen, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = (int)screen.YMin; y < (int)screen.YMax; y++)
-        {
-            for (var x = (int)screen.XMin; x < (int)screen.XMax; x++)
-            {
-                if (match(image.GetPixel(x, image.Height - 1 - y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    /// <summary>Compares a pixel given in bottom-left screen coordinates with a colour, allowing small rounding.</summary>
-    private static void AssertPixel(Texture image, Vector2 screen, Color expected)
-    {
-        var actual = image.GetPixel((int)screen.X, image.Height - 1 - (int)screen.Y);
-        var distance = MathF.Abs(actual.R - expected.R) + MathF.Abs(actual.G - expected.G) + MathF.Abs(actual.B - expected.B);
-        Assert.True(distance < 0.06f, $"pixel at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}");
     }
 }
