@@ -11,7 +11,7 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Lantern.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvases over the world, in the order of <see cref="UiDrawList"/>. Each graphic's mesh
+/// Draws the canvases over the world, in the order of <see cref="UiDrawList"/>. Each graphic's mesh (as its material's effect shapes it)
 /// (local space) is carried to screen pixels through its transform and its canvas's camera; labels
 /// draw their laid-out runs with the font at the size they have on screen; masks become scissor
 /// rectangles.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lantern;
 using Lantern.Assets;
 using Lantern.Rendering;
+using Lantern.Serialization;
 using Varnock.Tests.Core;
 
 namespace Varnock.Tests.Gameplay;
@@ -92,5 +93,37 @@ public class MapTests : CoreTest
         var route = search.GetPath(grid.mapCells[0][0], grid.mapCells[2][3], true, true);
         Assert.NotNull(route);
         Assert.All(route, c => Assert.True(c.isWalkable, $"route through blocked {c}"));
+    }
+
+    [Fact]
+    public void A_map_authored_in_a_scene_file_builds_with_its_obstacles_and_wander_area()
+    {
+        var root = new SceneObject("World");
+        root.SetActive(false);
+        var template = new SceneObject("Cell");
+        template.Transform.SetParent(root.Transform, false);
+        template.SetActive(false);
+        template.AddComponent<QuadRenderer>();
+        var map = root.AddComponent<Map>();
+        map.mapCellPrefab = template.AddComponent<MapCell>();
+        (map.col, map.row, map.step, map.isShowMapGrid) = (5, 4, 1, true);
+        map.randomWalkAea = new Pathfinding.Obstacle(1, 1, 3, 2);
+        var marker = new SceneObject("Sofa");
+        marker.Transform.SetParent(root.Transform, false);
+        map.mapStaticObstacles = [marker.AddComponent<EngineScene.Obstacle>()];
+        map.mapStaticObstacles[0].obstacle = new Pathfinding.Obstacle(3, 2, 2, 1);
+
+        var json = SceneFileWriter.Write(root);
+        EngineObject.DestroyImmediate(root);
+        var copy = SceneFile.Parse(json, "Assets/Scenes/Room.scene").Instantiate()!;
+        copy.SetActive(true);
+
+        var built = copy.GetComponent<Map>()!;
+        Assert.Same(built, Map.map);
+        Assert.Equal((1, 1, 3, 2), (built.GetRandomWalkArea().startCol, built.GetRandomWalkArea().startRow, built.GetRandomWalkArea().occupyCol, built.GetRandomWalkArea().occupyRow));
+        var blocked = built.GetPathfindMap().mapCells.SelectMany(r => r).Where(c => !c.isWalkable).Select(c => (c.col, c.row));
+        Assert.Equal([(3, 2), (4, 2)], blocked);
+        Assert.Equal(20, built.GetMapCell().Sum(r => r.Length));
+        Assert.DoesNotContain(Lines, l => l.Level >= Lantern.Logging.LogLevel.Error);
     }
 }
