@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Pathfinding;
 
+// The framework's scene map component is a global Map (with MapCell cells), so the grid types are named in full.
+
 namespace Bench;
 
 /// <summary>
@@ -19,10 +21,10 @@ public class PathSearchBenchmark
     private const int Size = 100;
     private const int Pairs = 1000;
 
-    private Map _map = null!;
+    private Pathfinding.Map _map = null!;
     private Pathfind _search = null!;
     private TextbookAStar _astar = null!;
-    private (Cell Start, Cell End)[] _pairs = [];
+    private (Pathfinding.Cell Start, Pathfinding.Cell End)[] _pairs = [];
 
     /// <summary>Percentage of cells blocked.</summary>
     [Params(10, 30, 50)]
@@ -62,7 +64,7 @@ public class PathSearchBenchmark
         return total;
     }
 
-    private Cell Corner(int i) => _map.mapCells[i][i];
+    private Pathfinding.Cell Corner(int i) => _map.mapCells[i][i];
 
     private void ReportRouteLengths()
     {
@@ -80,10 +82,10 @@ public class PathSearchBenchmark
     }
 
     /// <summary>Blocks cells at random, then clears a random staircase from (0, 0) to the far corner.</summary>
-    private static Map BuildGrid(int blockedPercent, int seed)
+    private static Pathfinding.Map BuildGrid(int blockedPercent, int seed)
     {
         var random = new Random(seed);
-        var map = new Map(Size, Size);
+        var map = new Pathfinding.Map(Size, Size);
         foreach (var row in map.mapCells)
         {
             foreach (var cell in row)
@@ -103,11 +105,11 @@ public class PathSearchBenchmark
     }
 
     /// <summary>Random pairs of distinct cells from the corner's connected area, so every pair has a route.</summary>
-    private static (Cell, Cell)[] ConnectedPairs(Map map, int seed)
+    private static (Pathfinding.Cell, Pathfinding.Cell)[] ConnectedPairs(Pathfinding.Map map, int seed)
     {
-        var area = new List<Cell>();
+        var area = new List<Pathfinding.Cell>();
         var seen = new bool[Size, Size];
-        var queue = new Queue<Cell>([map.mapCells[0][0]]);
+        var queue = new Queue<Pathfinding.Cell>([map.mapCells[0][0]]);
         seen[0, 0] = true;
         while (queue.TryDequeue(out var cell))
         {
@@ -123,10 +125,10 @@ public class PathSearchBenchmark
             }
         }
         var random = new Random(seed);
-        var pairs = new (Cell, Cell)[Pairs];
+        var pairs = new (Pathfinding.Cell, Pathfinding.Cell)[Pairs];
         for (var i = 0; i < Pairs; i++)
         {
-            Cell a, b;
+            Pathfinding.Cell a, b;
             do
             {
                 a = area[random.Next(area.Count)];
@@ -139,11 +141,11 @@ public class PathSearchBenchmark
     }
 
     /// <summary>The A* a game developer would write: a priority queue on f = g + h, g-scores and parents per search, lazy deletion.</summary>
-    private sealed class TextbookAStar(Map map)
+    private sealed class TextbookAStar(Pathfinding.Map map)
     {
         public static readonly (int Dc, int Dr)[] Steps = [(0, 1), (0, -1), (-1, 0), (1, 0)];
 
-        public List<Cell>? FindRoute(Cell start, Cell end)
+        public List<Pathfinding.Cell>? FindRoute(Pathfinding.Cell start, Pathfinding.Cell end)
         {
             var rows = map.mapCells.Length;
             var cols = map.mapCells[0].Length;
@@ -179,11 +181,11 @@ public class PathSearchBenchmark
             return null;
         }
 
-        private static int Estimate(int col, int row, Cell end) => Math.Abs(col - end.col) + Math.Abs(row - end.row);
+        private static int Estimate(int col, int row, Pathfinding.Cell end) => Math.Abs(col - end.col) + Math.Abs(row - end.row);
 
-        private List<Cell> Walk(int[] cameFrom, int startIndex, int endIndex, int cols)
+        private List<Pathfinding.Cell> Walk(int[] cameFrom, int startIndex, int endIndex, int cols)
         {
-            var route = new List<Cell>();
+            var route = new List<Pathfinding.Cell>();
             for (var i = endIndex; ; i = cameFrom[i])
             {
                 route.Add(map.mapCells[i / cols][i % cols]);
