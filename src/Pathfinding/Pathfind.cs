@@ -7,7 +7,7 @@ namespace Pathfinding;
 /// A search:
 /// <list type="number">
 /// <item>empties the frontier and the explored marks, then adds the start (even an unwalkable one);</item>
-/// <item>takes the cheapest cell and adds its neighbours in the order up, down, left, right, then the
+/// <item>takes the cheapest cell and adds its neighbours in the order (col, row + 1), (col, row − 1), (col − 1, row), (col + 1, row), then the
 /// diagonals (col − 1, row + 1), (col + 1, row + 1), (col − 1, row − 1), (col + 1, row − 1);</item>
 /// <item>marks a cell explored when it enters the frontier, so it keeps the parent it was first reached from.</item>
 /// </list>
@@ -114,9 +114,14 @@ public class Pathfind
 
     private void Consider(int col, int row)
     {
-        if (!map.Contains(col, row) || explored[row][col])
+        var rows = map.mapCells;
+        if ((uint)row >= (uint)rows.Length)
             return;
-        var cell = map.mapCells[row][col];
+        var cells = rows[row];
+        var marks = explored[row];
+        if ((uint)col >= (uint)cells.Length || marks[col])
+            return;
+        var cell = cells[col];
         if (cell.isWalkable)
             _neighbours.Add(cell);
     }
