@@ -105,10 +105,12 @@ public class CameraTests : CoreTest
         Assert.Equal(1, arrived);
         Assert.False(move.isLock);
 
-        // Below the bottom the target rises onto it.
-        move.MoveToPos(new Vector3(9, -30, 0), null);
+        // Below the bottom the target rises onto it; a callback that fails still leaves dragging unlocked.
+        move.MoveToPos(new Vector3(9, -30, 0), () => throw new InvalidOperationException("tutorial step failed"));
         Host.Advance(1.1f, 0.02f);
         Assert.Equal(new Vector3(5, -10, -10), move.cam.Transform.Position);
+        Assert.False(move.isLock);
+        Assert.Contains(Lines, l => l.Text.Contains("tutorial step failed"));
     }
 
     [Fact]
