@@ -73,7 +73,7 @@ public sealed class DevelopmentStartFailureTests : IDisposable
         Assert.Contains("[2/2] shader_main", text);
         Assert.Contains("Packed 1 package(s), 2 bundles", text);
         Assert.Contains($"Store serving {start.Store.Root} at {start.Store.BaseUrl}", text);
-        Assert.Equal(start.Packed.PackagedFolder, DataFolders.PackagedPath);
+        Assert.Equal(start.PackagedFolder, DataFolders.PackagedPath);
     }
 
     private DevelopmentOptions Options(TextWriter output, int? port = 0) => new()
