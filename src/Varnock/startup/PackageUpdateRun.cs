@@ -126,6 +126,9 @@ internal sealed class PackageUpdateRun
         var key = (_package, _updater);
         if (Subscriptions.Remove(key, out var earlier) && EngineObject.IsAlive(earlier.Login))
             earlier.Login.loadGameScene -= earlier.Step;
+        // A login component that is gone (its start-up scene was left) takes its subscriptions with it.
+        foreach (var gone in Subscriptions.Where(s => !EngineObject.IsAlive(s.Value.Login)).Select(s => s.Key).ToList())
+            Subscriptions.Remove(gone);
         if (InitTapTapSDK.Instance is not { } login || !EngineObject.IsAlive(login))
         {
             Log.PrintError($"The start-up scene has no login component (InitTapTapSDK), so package \"{_package}\" is not entered.");

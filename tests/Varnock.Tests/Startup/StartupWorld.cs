@@ -49,7 +49,7 @@ internal sealed class StartupWorld : IDisposable
 
     public Updater Driver { get; private set; } = null!;
 
-    public UpdateScreen Screen { get; private set; } = null!;
+    public UpdateScreen? Screen { get; private set; }
 
     public InitTapTapSDK Login { get; private set; } = null!;
 
@@ -96,16 +96,17 @@ internal sealed class StartupWorld : IDisposable
         var carrier = new SceneObject("Updater");
         carrier.SetActive(false);
         Driver = carrier.AddComponent<Updater>();
-        Screen = carrier.AddComponent<UpdateScreen>();
-        Screen.progressBar = Child<Slider>(ui, "Progress");
-        Screen.progressText = Child<Label>(ui, "Status");
-        Screen.version = Child<Label>(ui, "Version");
-        Screen.buttonStart = Child<Button>(ui, "Retry");
-        Screen.buttonStart.SceneObject.SetActive(false);
+        var screen = carrier.AddComponent<UpdateScreen>();
+        Screen = screen;
+        screen.progressBar = Child<Slider>(ui, "Progress");
+        screen.progressText = Child<Label>(ui, "Status");
+        screen.version = Child<Label>(ui, "Version");
+        screen.buttonStart = Child<Button>(ui, "Retry");
+        screen.buttonStart.SceneObject.SetActive(false);
         Driver.panel = Panel;
         Driver.content = PanelMessage;
         Driver.updateBtn = UpdateButton;
-        Screen.onUpdateDone += () => Done++;
+        screen.onUpdateDone += () => Done++;
         adjust?.Invoke(Driver);
         carrier.SetActive(true);
         BuildLogin();
@@ -147,6 +148,9 @@ internal sealed class StartupWorld : IDisposable
     /// <summary>Steps frames until the enter-game button shows, then presses it.</summary>
     public void Enter()
     {
+        // Without a screen nobody hands the login its start: the flow's receiver only records.
+        if (Screen is null)
+            Login.Init();
         RunUntil(() => EnterButton.SceneObject.ActiveInHierarchy);
         EnterButton.Clicked.Invoke();
     }
@@ -157,6 +161,7 @@ internal sealed class StartupWorld : IDisposable
     public void Dispose()
     {
         TapUpdate.Store = null;
+        PackageUpdateRun.ResetSubscriptions();
         Updater.Instance = null;
         Application.Version = "1.0.0";
         Store.Dispose();

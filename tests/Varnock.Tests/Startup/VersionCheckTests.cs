@@ -165,7 +165,7 @@ public sealed class VersionCheckTests : IDisposable
 
         _w.Frames(1);
 
-        Assert.Equal(shown, _w.Screen.version!.Text);
+        Assert.Equal(shown, _w.Screen!.version!.Text);
     }
 
     [Fact]
