@@ -44,7 +44,7 @@ internal sealed class DevelopmentWorld : IDisposable
         {
             OutputFolder = Path.Combine(_root, "out"),
             Port = 0,
-            UserDataFolder = Path.Combine(_root, "user"),
+            UserDataFolder = UserData,
             Output = Output,
             ProgressBar = false,
             LogRequests = false,
@@ -65,6 +65,12 @@ internal sealed class DevelopmentWorld : IDisposable
     }
 
     public LogCapture Logs { get; }
+
+    /// <summary>The user data folder holding the development signing key the packs are signed with.</summary>
+    public string UserData => Path.Combine(_root, "user");
+
+    /// <summary>A temporary folder of the world's own, removed with it.</summary>
+    public string Scratch(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
 
     public StringWriter Output { get; } = new();
 

@@ -1,0 +1,33 @@
+using Harbor;
+using Lantern;
+using Lantern.Rendering;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The whole start-up as a player with a fresh install meets it when the store has a newer content version.</summary>
+public sealed class StartupUpdateTests
+{
+    [Fact]
+    public void A_fresh_install_downloads_the_newer_version_and_enters_the_game_scene_running_its_new_code_and_content()
+    {
+        using var world = new DevelopmentWorld();
+        Assert.False(Directory.Exists(Path.Combine(world.Persistent, "Main")), "the persistent folder starts empty");
+        var version = NewerRelease.Publish(world);
+        world.Store.Log.Clear();
+
+        world.EnterGameScene();
+
+        var downloaded = world.Store.Log.Entries.Where(e => e.Path.StartsWith("/BundleData/Main/", StringComparison.Ordinal) && !e.Path.EndsWith(".txt", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(downloaded);
+        Assert.All(downloaded, e => Assert.Equal(200, e.Status));
+        var log = File.ReadAllLines(Path.Combine(world.Persistent, "Main", "VersionLogs.txt"));
+        Assert.Equal(version.ToString(), log[0].Split('|')[1]);
+        Assert.Contains(world.Logs.Infos, l => l.StartsWith(Log.PrintPrefix + NewerRelease.RunGameLine, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Logs.Infos, l => l.StartsWith(Log.PrintPrefix + NewerRelease.OldRunGameLine, StringComparison.Ordinal));
+        Assert.Equal(NewerRelease.NewSky, Camera.Main!.BackgroundColor.ToHex()[..7]);
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(world.Settings.DebugUrl.TrimEnd('/') + "/", AssetComponentConfig.BundleServerUrl);
+        world.AssertNoProblems();
+    }
+}
