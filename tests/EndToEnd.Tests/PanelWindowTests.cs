@@ -10,6 +10,7 @@ using Lantern.Desktop.Tests;
 using Lantern.Platform;
 using Lantern.Routines;
 using Lantern.UI;
+using static EndToEnd.Tests.WindowShots;
 
 namespace EndToEnd.Tests;
 
@@ -50,7 +51,7 @@ public sealed class PanelWindowTests : IClassFixture<VirtualDisplay>, IDisposabl
         foreach (var (name, (file, card, text, button, fits)) in shots)
         {
             var shot = Texture.FromImage(name, File.ReadAllBytes(file));
-            KeepForViewing(file, name);
+            KeepForViewing(file, name, "panel-shots");
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             var edge = ScreenRect(card);
             var inner = ScreenRect((RectTransform)card.Transform.Children[0]);
@@ -123,55 +124,6 @@ public sealed class PanelWindowTests : IClassFixture<VirtualDisplay>, IDisposabl
             // Measured while the window's fonts lay the text out.
             var fits = text.PreferredHeight <= text.RectTransform.Rect.Height + 1 && text.Layout.Lines.All(l => l.Width <= text.RectTransform.Rect.Width + 1);
             shots[name] = (file, (RectTransform)root.Transform.Find("Card Border")!, text, button, fits);
-        }
-    }
-
-    // The shots stay in the temp folder's panel-shots folder so a developer can look at them.
-    private static void KeepForViewing(string file, string name)
-    {
-        var keep = Path.Combine(Path.GetTempPath(), "panel-shots");
-        Directory.CreateDirectory(keep);
-        File.Copy(file, Path.Combine(keep, name + ".png"), overwrite: true);
-    }
-
-    private static Rect ScreenRect(RectTransform rect)
-    {
-        var c = rect.GetWorldCorners();
-        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
-    }
-
-    private static Color Pixel(Texture image, Vector2 screen) => image.GetPixel((int)screen.X, image.Height - 1 - (int)screen.Y);
-
-    private static void AssertNear(Texture image, Vector2 screen, Color expected, string what)
-    {
-        var actual = Pixel(image, screen);
-        var distance = MathF.Abs(actual.R - expected.R) + MathF.Abs(actual.G - expected.G) + MathF.Abs(actual.B - expected.B);
-        Assert.True(distance < 0.12f, $"{what} at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}");
-    }
-
-    private static int Count(Texture image, Rect screen, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = (int)screen.YMin; y < (int)screen.YMax; y++)
-        {
-            for (var x = (int)screen.XMin; x < (int)screen.XMax; x++)
-            {
-                if (match(Pixel(image, new Vector2(x, y))))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    /// <summary>Runs the photographing routine inside the window's frames.</summary>
-    private sealed class Photographer : ScriptComponent
-    {
-        public IEnumerator? Body;
-
-        private void Start()
-        {
-            if (Body is not null)
-                StartRoutine(Body);
         }
     }
 }
