@@ -113,7 +113,7 @@ public sealed partial class PackageUpdateFlowTests : IDisposable
         _events.Clear();
 
         _w.Enter();
-        _w.StepUntil(() => AssetComponent.BundleNameToRuntimeInfo.ContainsKey(UpdateStore.Package));
+        _w.StepUntil(() => AssetComponent.BundleNameToRuntimeInfo.TryGetValue(UpdateStore.Package, out var info) && info.LoadFileDic.ContainsKey(UpdateStore.AssetRoot + "a.txt"));
         for (var i = 0; i < 20; i++)
             _w.World.Frame();
 
