@@ -1,6 +1,7 @@
 using Harbor;
 using Lantern;
 using Lantern.Rendering;
+using Lantern.Scenes;
 using Varnock.Core;
 
 namespace EndToEnd.Tests;
@@ -28,6 +29,24 @@ public sealed class StartupUpdateTests
         Assert.Equal(NewerRelease.NewSky, Camera.Main!.BackgroundColor.ToHex()[..7]);
         Assert.True(InitVarnock.Success);
         Assert.Equal(world.Settings.DebugUrl.TrimEnd('/') + "/", AssetComponentConfig.BundleServerUrl);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void Returning_to_the_start_up_scene_runs_the_start_up_again_with_one_driver_and_enters_the_game_once_more()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+
+        InitVarnock.HotReload();
+        world.RunUntil(() => SceneManager.ActiveScene.Path == Game.Startup.StartupScene.Path && SceneManager.ActiveScene.IsLoaded, "the start-up scene is back");
+        world.EnterGameScene();
+        world.RunUntil(() => InitVarnock.Success, "the hot assembly runs again");
+
+        Assert.Single(SceneObject.FindObjectsOfType<Updater>(includeInactive: true));
+        Assert.Single(SceneObject.FindObjectsOfType<UpdateScreen>(includeInactive: true));
+        Assert.Equal(2, world.Logs.Infos.Count(l => l == "成功进入热更场景"));
+        Assert.Equal(2, world.Logs.Infos.Count(l => l.StartsWith(Log.PrintPrefix + NewerRelease.OldRunGameLine, StringComparison.Ordinal)));
         world.AssertNoProblems();
     }
 }
