@@ -49,4 +49,26 @@ public sealed class StartupUpdateTests
         Assert.Equal(2, world.Logs.Infos.Count(l => l.StartsWith(Log.PrintPrefix + NewerRelease.OldRunGameLine, StringComparison.Ordinal)));
         world.AssertNoProblems();
     }
+
+    [Fact]
+    public void The_shipped_start_up_screen_hides_its_retry_button_until_a_failure_and_the_button_runs_the_update_again()
+    {
+        using var world = new DevelopmentWorld();
+        world.Store.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", 3, 503);
+        Game.Startup.StartupScene.Load();
+        world.RunUntil(() => GamePlay.Tool.MessageBox.Instance is { SceneObject.ActiveSelf: true }, "the network-error box is shown");
+        var screen = SceneObject.FindObjectOfType<UpdateScreen>()!;
+        Assert.False(screen.buttonStart!.SceneObject.ActiveSelf);
+
+        screen.OnUpdateFailed();
+        Assert.True(screen.buttonStart.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.progressBar!.SceneObject.ActiveSelf);
+        var checks = world.Store.Log.Count("/BundleData/Main/VersionLogs.txt");
+        screen.buttonStart.Clicked.Invoke();
+        world.PressEnterGame();
+
+        Assert.True(world.Store.Log.Count("/BundleData/Main/VersionLogs.txt") > checks, "the button ran a new check");
+        Assert.False(screen.buttonStart.SceneObject.ActiveSelf);
+        Assert.True(screen.progressBar.SceneObject.ActiveSelf);
+    }
 }
