@@ -47,16 +47,28 @@ public sealed class GameSettings
     [JsonPropertyName("releaseStoreUrl")]
     public string ReleaseStoreUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/";
 
-    /// <summary>The package server of release builds, ending in "/".</summary>
+    /// <summary>The package server of release builds (the start-up adds a missing trailing "/").</summary>
     [JsonPropertyName("releaseUrl")]
     public string ReleaseUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/BundleData/";
 
-    /// <summary>The package server used when the debug switch is on, without a trailing "/".</summary>
+    /// <summary>The package server used when the debug switch is on (the start-up adds a missing trailing "/").</summary>
     [JsonPropertyName("debugUrl")]
     public string DebugUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/BundleData";
 
     [JsonPropertyName("mainPackageName")]
     public string MainPackageName { get; set; } = "Main";
+
+    /// <summary>The main package's scrambling key; empty when it is not scrambled.</summary>
+    [JsonPropertyName("mainPackageKey")]
+    public string MainPackageKey { get; set; } = "";
+
+    /// <summary>The update check's rule: true compares the checksums of the files on the device, false the recorded ones.</summary>
+    [JsonPropertyName("mainPackageCheckCrc")]
+    public bool MainPackageCheckCrc { get; set; } = true;
+
+    /// <summary>The game's id in the store (digits), given to the store update.</summary>
+    [JsonPropertyName("storeAppId")]
+    public string StoreAppId { get; set; } = "224000";
 
     [JsonPropertyName("loadMode")]
     public AssetLoadMode LoadMode { get; set; } = AssetLoadMode.Build;
@@ -116,13 +128,18 @@ public sealed class GameSettings
             Fail($"the window size must be positive, got {WindowWidth}x{WindowHeight}.");
         if (StorePort is < 0 or > 65535)
             Fail($"\"storePort\" {StorePort} is not a port number (0 to 65535).");
-        foreach (var (name, url, slash) in new[] { ("releaseStoreUrl", ReleaseStoreUrl, true), ("releaseUrl", ReleaseUrl, true), ("debugUrl", DebugUrl, false) })
+        // The package servers may end in '/' or not (the start-up adds it); the version file's base must end in one.
+        foreach (var (name, url) in new[] { ("releaseStoreUrl", ReleaseStoreUrl), ("releaseUrl", ReleaseUrl), ("debugUrl", DebugUrl) })
         {
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 Fail($"\"{name}\" '{url}' is not an http or https address.");
-            if (url.EndsWith('/') != slash)
-                Fail($"\"{name}\" '{url}' must {(slash ? "" : "not ")}end in '/'.");
+            if (url.EndsWith("//", StringComparison.Ordinal) && uri!.AbsolutePath.Length > 1)
+                Fail($"\"{name}\" '{url}' ends in more than one '/'.");
         }
+        if (!ReleaseStoreUrl.EndsWith('/'))
+            Fail($"\"releaseStoreUrl\" '{ReleaseStoreUrl}' must end in '/'.");
+        if (StoreAppId.Length == 0 || !StoreAppId.All(char.IsAsciiDigit))
+            Fail($"\"storeAppId\" '{StoreAppId}' must be the store's id of the game, in digits.");
         if (!PackagePathGuard.IsSafeName(MainPackageName))
             Fail($"\"mainPackageName\" '{MainPackageName}' is not a package folder name.");
         if (HotAssemblyKey.Length != KeyLength || HotAssemblyKey.Any(c => c > 0x7F))

@@ -8,16 +8,20 @@ namespace Game;
 /// <summary>
 /// Entry point of the desktop client. In order: read the settings beside the executable; when run
 /// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
-/// settings to the engine; open the window on the start-up scene. Exit codes: 0 after a normal run,
+/// settings to the engine; open the window on the start-up scene (<c>--keep-content</c>: serve the content packed before). Exit codes: 0 after a normal run,
 /// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
 /// or command line. <c>update ...</c> instead runs the headless content update (<see cref="UpdateCommand"/>).
 /// </summary>
 public static class Program
 {
+    /// <summary>Run from the source tree: serve the content packed before (and what was published to its store since) without packing again.</summary>
+    public const string KeepContentOption = "--keep-content";
+
     private const string Help =
         "usage: Game [options]        run the game in a window\n"
         + "       Game update --help    the headless content update (see its usage)\n\n"
-        + "options:\n" + DesktopOptions.Usage + "\n\n"
+        + "options:\n" + DesktopOptions.Usage + "\n"
+        + "  " + KeepContentOption + "     from the source tree: serve the content packed before instead of packing again\n\n"
         + "settings: " + GameSettings.FileName + " beside the executable (window title and size, version, store addresses, load mode, ...)";
 
     public static int Main(string[] args)
@@ -26,6 +30,8 @@ public static class Program
             return UpdateCommand.Run(args[1..], Console.Out, Console.Error);
 
         var appFolder = AppContext.BaseDirectory;
+        var keepContent = args.Contains(KeepContentOption);
+        args = [.. args.Where(a => a != KeepContentOption)];
         GameSettings settings;
         DesktopOptions options;
         try
@@ -54,7 +60,7 @@ public static class Program
         {
             try
             {
-                development = DevelopmentStart.Run(packConfig, settings, new DevelopmentOptions());
+                development = DevelopmentStart.Run(packConfig, settings, new DevelopmentOptions { KeepContent = keepContent });
             }
             catch (DevelopmentStartException e)
             {

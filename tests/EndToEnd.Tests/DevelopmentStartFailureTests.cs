@@ -73,11 +73,33 @@ public sealed class DevelopmentStartFailureTests : IDisposable
         Assert.Contains("[2/2] shader_main", text);
         Assert.Contains("Packed 1 package(s), 2 bundles", text);
         Assert.Contains($"Store serving {start.Store.Root} at {start.Store.BaseUrl}", text);
-        Assert.Equal(start.Packed.PackagedFolder, DataFolders.PackagedPath);
+        Assert.Equal(start.PackagedFolder, DataFolders.PackagedPath);
     }
 
-    private DevelopmentOptions Options(TextWriter output, int? port = 0) => new()
+    [Fact]
+    public void Keeping_the_content_serves_what_was_packed_and_published_before_and_refuses_when_nothing_was()
     {
+        var config = WriteConfig(GoodPackages);
+        var never = Assert.Throws<DevelopmentStartException>(() => DevelopmentStart.Run(config, new GameSettings(), Options(new StringWriter(), keep: true)));
+        Assert.Contains("Nothing was packed", never.Message);
+        using (DevelopmentStart.Run(config, new GameSettings(), Options(new StringWriter())))
+        {
+        }
+        var published = Path.Combine(_root, "out", "store", "Version", "version.json");
+        File.WriteAllText(published, "{\"version\": \"9.9.9\", \"msg\": \"published later\"}");
+        var output = new StringWriter();
+
+        using var kept = DevelopmentStart.Run(config, new GameSettings(), Options(output, keep: true));
+
+        Assert.Null(kept.Packed);
+        Assert.DoesNotContain("Packing", output.ToString());
+        Assert.Contains("published later", File.ReadAllText(published));
+        Assert.Equal(Path.Combine(_root, "out", "packaged"), DataFolders.PackagedPath);
+    }
+
+    private DevelopmentOptions Options(TextWriter output, int? port = 0, bool keep = false) => new()
+    {
+        KeepContent = keep,
         OutputFolder = Path.Combine(_root, "out"),
         Port = port,
         UserDataFolder = Path.Combine(_root, "user"),

@@ -21,9 +21,12 @@ public sealed class DevelopmentStartTests
         using var world = new DevelopmentWorld();
 
         Assert.Equal(world.Store.BaseUrl + "BundleData/", world.Settings.ReleaseUrl);
-        Assert.Equal(world.Settings.ReleaseUrl, AssetComponentConfig.BundleServerUrl);
+        Assert.Equal((world.Settings.ReleaseUrl, world.Settings.DebugUrl), (StartupSettings.ReleaseUrl, StartupSettings.DebugUrl));
         Assert.Equal(world.Packaged, AssetComponentConfig.LocalBundlePath);
         world.EnterGameScene();
+
+        // The shipped start-up scene has the debug switch on (direct entry), so the package server is the debug one.
+        Assert.Equal(world.Settings.DebugUrl.TrimEnd('/') + "/", AssetComponentConfig.BundleServerUrl);
 
         world.AssertNoProblems();
         Assert.Contains("成功进入热更场景", world.Logs.Infos);

@@ -7,6 +7,7 @@ using Lantern;
 using Lantern.IO;
 using Log = Lantern.Logging.Log;
 using Lantern.Scenes;
+using GamePlay.InitGameAndSDK;
 using Varnock.Core;
 
 namespace EndToEnd.Tests;
@@ -43,7 +44,7 @@ internal sealed class DevelopmentWorld : IDisposable
         {
             OutputFolder = Path.Combine(_root, "out"),
             Port = 0,
-            UserDataFolder = Path.Combine(_root, "user"),
+            UserDataFolder = UserData,
             Output = Output,
             ProgressBar = false,
             LogRequests = false,
@@ -65,6 +66,12 @@ internal sealed class DevelopmentWorld : IDisposable
 
     public LogCapture Logs { get; }
 
+    /// <summary>The user data folder holding the development signing key the packs are signed with.</summary>
+    public string UserData => Path.Combine(_root, "user");
+
+    /// <summary>A temporary folder of the world's own, removed with it.</summary>
+    public string Scratch(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
+
     public StringWriter Output { get; } = new();
 
     public GameSettings Settings { get; }
@@ -73,7 +80,7 @@ internal sealed class DevelopmentWorld : IDisposable
 
     public string Persistent { get; }
 
-    public string Packaged => _start.Packed.PackagedFolder;
+    public string Packaged => _start.PackagedFolder;
 
     public Store.StoreServer Store => _start.Store;
 
@@ -100,11 +107,22 @@ internal sealed class DevelopmentWorld : IDisposable
         return scene["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Select(c => c!);
     }
 
-    /// <summary>Loads the start-up scene and steps frames until the game scene is active and its sprites are drawn.</summary>
+    /// <summary>
+    /// Loads the start-up scene, steps frames through the version check and the update until the login
+    /// screen offers to enter, presses its enter-game button and steps until the game scene is active.
+    /// </summary>
     public void EnterGameScene()
     {
         StartupScene.Load();
+        PressEnterGame();
         RunUntil(() => SceneManager.ActiveScene.Path == GameScene && SceneManager.ActiveScene.IsLoaded, "the game scene is entered");
+    }
+
+    /// <summary>Steps frames until the login screen shows its enter-game button, then presses it.</summary>
+    public void PressEnterGame()
+    {
+        RunUntil(() => InitTapTapSDK.Instance?.enterGameBtn is { SceneObject.ActiveInHierarchy: true }, "the enter-game button is shown");
+        InitTapTapSDK.Instance!.enterGameBtn!.Clicked.Invoke();
     }
 
     /// <summary>Steps frames (with pauses for I/O on other threads) until <paramref name="condition"/> holds.</summary>
@@ -125,6 +143,7 @@ internal sealed class DevelopmentWorld : IDisposable
         _start.Dispose();
         var domain = InitVarnock.Appdomain;
         InitVarnock.Instance = null;
+        Updater.Instance = null;
         InitVarnock.Success = false;
         HotAssemblySettings.ResetPublicKey();
         SceneManager.SetBuildList([]);

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Game;
+using Game.Startup;
 using Harbor;
+using TapSdk.Update;
+using Varnock.Core;
 
 namespace EndToEnd.Tests;
 
@@ -35,8 +38,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"version\": \" \" }", "\"version\" is empty")]
     [InlineData("{ \"windowHeight\": 0 }", "540x0")]
     [InlineData("{ \"storePort\": 70000 }", "\"storePort\" 70000")]
-    [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData' must end in '/'")]
-    [InlineData("{ \"debugUrl\": \"http://127.0.0.1:17800/BundleData/\" }", "\"debugUrl\" 'http://127.0.0.1:17800/BundleData/' must not end in '/'")]
+    [InlineData("{ \"releaseStoreUrl\": \"http://127.0.0.1:17800\" }", "\"releaseStoreUrl\" 'http://127.0.0.1:17800' must end in '/'")]
+    [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData//\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData//' ends in more than one '/'")]
+    [InlineData("{ \"storeAppId\": \"tap-1\" }", "\"storeAppId\" 'tap-1'")]
     [InlineData("{ \"releaseStoreUrl\": \"ftp://store/\" }", "not an http or https address")]
     [InlineData("{ \"mainPackageName\": \"../Main\" }", "\"mainPackageName\" '../Main'")]
     [InlineData("{ \"loadMode\": \"Fast\" }", "cannot be read")]
@@ -55,6 +59,38 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Contains(path, error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void Applying_hands_the_start_up_driver_its_settings_and_leaves_the_bundle_managers_configuration_to_it()
+    {
+        var path = Path.Combine(_folder, GameSettings.FileName);
+        File.WriteAllText(path, """
+            { "releaseStoreUrl": "http://127.0.0.1:5000/", "releaseUrl": "http://127.0.0.1:5000/BundleData",
+              "debugUrl": "http://127.0.0.1:5001/BundleData/", "mainPackageName": "Core", "mainPackageKey": "k",
+              "mainPackageCheckCrc": false, "storeAppId": "123", "loadMode": "Local" }
+            """);
+        var settings = GameSettings.Load(path);
+        AssetComponentConfig.BundleServerUrl = "untouched";
+        AssetComponentConfig.DefaultBundlePackageName = "untouched";
+        try
+        {
+            SettingsApplier.Apply(settings, _folder);
+
+            Assert.Equal(("http://127.0.0.1:5000/Version/version.json", "http://127.0.0.1:5000/BundleData", "http://127.0.0.1:5001/BundleData/"),
+                (StartupSettings.VersionFileUrl, StartupSettings.ReleaseUrl, StartupSettings.DebugUrl));
+            Assert.Equal(("Core", "k", false, "123", AssetLoadMode.Local),
+                (StartupSettings.MainPackageName, StartupSettings.MainPackageKey, StartupSettings.MainPackageCheckCRC, StartupSettings.StoreAppId, StartupSettings.LoadMode));
+            Assert.Equal("http://127.0.0.1:5000/app/index.html?id=123", Assert.IsType<BrowserStoreUpdate>(TapUpdate.Store).PageUrl("123"));
+            Assert.Equal(("untouched", "untouched"), (AssetComponentConfig.BundleServerUrl, AssetComponentConfig.DefaultBundlePackageName));
+        }
+        finally
+        {
+            SettingsApplier.Apply(new GameSettings(), _folder);
+            TapUpdate.Store = null;
+            AssetComponentConfig.BundleServerUrl = AssetComponentConfig.DefaultBundleServerUrl;
+            AssetComponentConfig.DefaultBundlePackageName = "";
+        }
     }
 
     [Theory]

@@ -14,6 +14,9 @@ internal sealed class PackedPanels
 
     public PackedPanels(DevelopmentWorld world)
     {
+        // Without a start-up scene, configure the bundle manager as its driver would after the version check.
+        AssetComponentConfig.AssetLoadMode = world.Settings.LoadMode;
+        AssetComponentConfig.DefaultBundlePackageName = world.Settings.MainPackageName;
         var init = AssetComponent.Initialize(AssetComponentConfig.DefaultBundlePackageName, "");
         world.RunUntil(() => init.IsCompleted, "the main package is initialised");
         Assert.True(init.IsCompletedSuccessfully && init.Result, "the main package could not be initialised");

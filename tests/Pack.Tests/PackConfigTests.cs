@@ -71,14 +71,15 @@ public sealed class PackConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "pack.json" }, "pack.json", null, false)]
-    [InlineData(new[] { "--version", "12", "other.json", "--quiet" }, "other.json", 12, true)]
-    [InlineData(new string[0], "pack.json", null, false)]
-    public void The_command_line_names_the_configuration_version_and_quietness(string[] args, string config, int? version, bool quiet)
+    [InlineData(new[] { "pack.json" }, "pack.json", null, false, false)]
+    [InlineData(new[] { "--version", "12", "other.json", "--quiet" }, "other.json", 12, true, false)]
+    [InlineData(new[] { "--store-only", "pack.json" }, "pack.json", null, false, true)]
+    [InlineData(new string[0], "pack.json", null, false, false)]
+    public void The_command_line_names_the_configuration_version_quietness_and_the_store_only_publish(string[] args, string config, int? version, bool quiet, bool storeOnly)
     {
         var command = PackCommandLine.Parse(args);
 
-        Assert.Equal((config, version, quiet, (string?)null), (command.ConfigPath, command.ResourceVersion, command.Quiet, command.KeyToGenerate));
+        Assert.Equal((config, version, quiet, storeOnly, (string?)null), (command.ConfigPath, command.ResourceVersion, command.Quiet, command.StoreOnly, command.KeyToGenerate));
     }
 
     [Theory]

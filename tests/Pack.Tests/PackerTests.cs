@@ -226,10 +226,44 @@ public sealed class PackerTests : IDisposable
         }
     }
 
-    private PackResult Run(int? version = null, IPackProgress? progress = null) =>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://example.invalid/lantern.apk?a=1&b=<2>", true)]
+    public void The_store_gets_a_download_page_with_the_newest_version_the_message_and_the_configured_link(string link, bool linked)
+    {
+        _tree.Config.AppVersion = "2.1.0";
+        _tree.Config.UpdateMessage = "新版本<b>来了</b> & 更好玩";
+        _tree.Config.AppDownloadUrl = link;
+
+        Run();
+
+        var page = File.ReadAllText(Path.Combine(Store, "app", "index.html"));
+        Assert.Contains("最新版本 v2.1.0", page);
+        Assert.Contains("新版本&lt;b&gt;来了&lt;/b&gt; &amp; 更好玩", page);
+        Assert.DoesNotContain("<b>", page);
+        Assert.Equal(linked, page.Contains("href=\"https://example.invalid/lantern.apk?a=1&amp;b=&lt;2&gt;\"", StringComparison.Ordinal));
+        Assert.Equal(!linked, page.Contains("安装包暂未提供下载", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Publishing_to_the_store_only_leaves_the_packaged_folder_as_the_installed_app_has_it()
+    {
+        Run(version: 1);
+        var packaged = Directory.GetFiles(Packaged, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        _tree.Write("content/Scene/Game.scene", "{\"format\": 1, \"objects\": []}");
+
+        var result = Run(version: 2, storeOnly: true);
+
+        Assert.Equal([2, 2], result.Packages.Select(p => p.Version));
+        Assert.StartsWith("2025-06-07 08:09:10|2|", File.ReadAllLines(Path.Combine(Store, "BundleData/Main/VersionLogs.txt"))[0]);
+        Assert.Equal(packaged.Keys.Order(), Directory.GetFiles(Packaged, "*", SearchOption.AllDirectories).Order());
+        Assert.All(packaged, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    private PackResult Run(int? version = null, IPackProgress? progress = null, bool storeOnly = false) =>
         Packer.Run(_tree.Config, new PackOptions
         {
-            BuildTime = BuildTime, ResourceVersion = version, Progress = progress,
+            BuildTime = BuildTime, ResourceVersion = version, Progress = progress, StoreOnly = storeOnly,
             UserDataFolder = Path.Combine(_tree.Folder, "user"),
         });
 

@@ -10,6 +10,8 @@ public sealed class PackCommandLine
     public int? ResourceVersion { get; private set; }
 
     public bool Quiet { get; private set; }
+    /// <summary>Set by "--store-only": publish to the release store, not the packaged folder.</summary>
+    public bool StoreOnly { get; private set; }
 
     /// <summary>Set for "keygen PATH": make a signing key instead of building.</summary>
     public string? KeyToGenerate { get; private set; }
@@ -31,6 +33,9 @@ public sealed class PackCommandLine
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
                         throw new ArgumentException("--version needs a non-negative whole number");
                     command.ResourceVersion = version;
+                    break;
+                case "--store-only":
+                    command.StoreOnly = true;
                     break;
                 case "--quiet":
                     command.Quiet = true;

@@ -46,6 +46,10 @@ public sealed class PackConfig
     [JsonPropertyName("updateMessage")]
     public string UpdateMessage { get; set; } = "";
 
+    /// <summary>The address of the newest app's download, linked from the store's download page (relative to the page or absolute); empty: no link.</summary>
+    [JsonPropertyName("appDownloadUrl")]
+    public string AppDownloadUrl { get; set; } = "";
+
     /// <summary>The resource version of every package; when not set, each package's last version plus one.</summary>
     [JsonPropertyName("resourceVersion")]
     public int? ResourceVersion { get; set; }

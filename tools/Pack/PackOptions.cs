@@ -10,6 +10,8 @@ public sealed class PackOptions
     public int? ResourceVersion { get; init; }
 
     public IPackProgress? Progress { get; init; }
+    /// <summary>Publishes to the release store only, leaving the packaged folder (what the installed app has) as it was.</summary>
+    public bool StoreOnly { get; init; }
 
     /// <summary>Writes bundle files; the engine's bundle writer unless replaced.</summary>
     public IBundleEncoder Encoder { get; init; } = new LanternBundleEncoder();

@@ -6,8 +6,8 @@ namespace Pack;
 /// Builds the content into packages. Order of a build:
 /// <list type="number">
 /// <item>check the configuration; plan every package (assets, references, bundles, hot assembly);</item>
-/// <item>write every package and the version file into staging folders;</item>
-/// <item>replace the packages in the release store and the packaged folder, write the public key.</item>
+/// <item>write every package, the version file and the download page into staging folders;</item>
+/// <item>replace the packages in the release store and (unless publishing to the store only) the packaged folder, write the public key.</item>
 /// </list>
 /// Any error stops the build before step 3, with the previous output untouched.
 /// </summary>
@@ -42,23 +42,26 @@ public static class Packer
             var version = options.ResourceVersion ?? config.ResourceVersion ?? NextVersion(bundleRoot, packaged, name);
             summaries.Add(PackageWriter.Write(plan, Path.Combine(storeStaging, name), buildTime, version,
                 options.Encoder, options.Progress));
-            if (plan.Package.Packaged)
+            if (plan.Package.Packaged && !options.StoreOnly)
                 OutputPublisher.CopyFolder(Path.Combine(storeStaging, name), Path.Combine(packagedStaging, name));
         }
         var versionFile = Path.Combine(storeStaging, "version.json");
         File.WriteAllText(versionFile, new JsonObject { ["version"] = config.AppVersion, ["msg"] = config.UpdateMessage }
             .ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var storePage = Path.Combine(storeStaging, "index.html");
+        File.WriteAllText(storePage, StorePage.Html(config));
         options.Progress?.End();
 
         foreach (var plan in plans)
         {
             var name = plan.Package.Name;
             OutputPublisher.ReplaceFolder(Path.Combine(storeStaging, name), Path.Combine(bundleRoot, name));
-            if (plan.Package.Packaged)
+            if (plan.Package.Packaged && !options.StoreOnly)
                 OutputPublisher.ReplaceFolder(Path.Combine(packagedStaging, name), Path.Combine(packaged, name));
         }
         OutputPublisher.ReplaceFile(versionFile, Path.Combine(store, VersionFile));
-        foreach (var (path, pem) in publicKeys)
+        OutputPublisher.ReplaceFile(storePage, Path.Combine(store, StorePage.FileName));
+        foreach (var (path, pem) in options.StoreOnly ? [] : publicKeys)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, pem);

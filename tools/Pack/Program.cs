@@ -1,13 +1,13 @@
 namespace Pack;
 
 /// <summary>
-/// Command-line entry point: <c>Pack [CONFIG] [--version N] [--quiet]</c> builds the packages of CONFIG
+/// Command-line entry point: <c>Pack [CONFIG] [--version N] [--store-only] [--quiet]</c> builds the packages of CONFIG
 /// (default "pack.json"); <c>Pack keygen PATH</c> makes a new signing key. Exit code 0 on success,
 /// 1 when the build failed, 2 for a bad command line.
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Pack [CONFIG] [--version N] [--quiet]  |  Pack keygen PATH";
+    public const string Usage = "usage: Pack [CONFIG] [--version N] [--store-only] [--quiet]  |  Pack keygen PATH";
 
     public static int Main(string[] args)
     {
@@ -32,7 +32,7 @@ public static class Program
             }
             var config = PackConfig.Load(command.ConfigPath);
             var progress = command.Quiet || Console.IsOutputRedirected ? null : new ConsoleProgressBar(Console.Out);
-            var result = Packer.Run(config, new PackOptions { ResourceVersion = command.ResourceVersion, Progress = progress });
+            var result = Packer.Run(config, new PackOptions { ResourceVersion = command.ResourceVersion, StoreOnly = command.StoreOnly, Progress = progress });
             if (!command.Quiet)
                 Console.WriteLine(result.Summary());
             return 0;

@@ -42,6 +42,26 @@ public static class ContentBuild
         }
     }
 
+    /// <summary>The store and packaged folders an earlier start packed into, for serving them again as they are.</summary>
+    /// <exception cref="DevelopmentStartException">Nothing was packed there yet.</exception>
+    public static (string Store, string Packaged) Earlier(PackConfig config, GameSettings settings, DevelopmentOptions options)
+    {
+        try
+        {
+            Adapt(config, settings, options);
+        }
+        catch (PackException e)
+        {
+            throw new DevelopmentStartException($"Packing the content failed: {e.Message}", e);
+        }
+        var store = config.Resolve(config.Store);
+        var packaged = config.Resolve(config.Packaged);
+        if (!File.Exists(Path.Combine(store, Packer.VersionFile)) || !Directory.Exists(packaged))
+            throw new DevelopmentStartException($"Nothing was packed into '{store}' and '{packaged}' yet; start once without --keep-content.");
+        options.Output.WriteLine($"Serving the content packed before in {store}");
+        return (store, packaged);
+    }
+
     private static void Adapt(PackConfig config, GameSettings settings, DevelopmentOptions options)
     {
         config.AppVersion = settings.Version;

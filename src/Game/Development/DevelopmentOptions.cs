@@ -18,6 +18,8 @@ public sealed class DevelopmentOptions
     /// <summary>Draw a progress bar redrawn in place (a terminal) instead of one line per bundle.</summary>
     public bool ProgressBar { get; init; } = !Console.IsOutputRedirected;
 
+    /// <summary>Serve what an earlier start packed (and what was published to its store since) instead of packing again.</summary>
+    public bool KeepContent { get; init; }
     /// <summary>Echo each request the store answers to <see cref="Output"/>.</summary>
     public bool LogRequests { get; init; } = true;
 }

@@ -7,7 +7,8 @@ namespace Game.Development;
 /// <summary>
 /// Runs the game from its source tree with no other server. In order:
 /// <list type="number">
-/// <item>the content is packed with the source tree's pack configuration (progress on the console);</item>
+/// <item>the content is packed with the source tree's pack configuration (progress on the console), unless
+/// <see cref="DevelopmentOptions.KeepContent"/> asks to serve the earlier output as it is;</item>
 /// <item>the release store it wrote is served on 127.0.0.1 in this process;</item>
 /// <item>the settings' server addresses are pointed at that store and the packaged folder at the packed one.</item>
 /// </list>
@@ -15,13 +16,18 @@ namespace Game.Development;
 /// </summary>
 public sealed class DevelopmentStart : IDisposable
 {
-    private DevelopmentStart(PackResult packed, StoreServer store)
+    private DevelopmentStart(PackResult? packed, string packagedFolder, StoreServer store)
     {
         Packed = packed;
+        PackagedFolder = packagedFolder;
         Store = store;
     }
 
-    public PackResult Packed { get; }
+    /// <summary>What this start packed; null when it served the earlier output.</summary>
+    public PackResult? Packed { get; }
+
+    /// <summary>The packaged folder the game reads (what ships beside the executable).</summary>
+    public string PackagedFolder { get; }
 
     public StoreServer Store { get; }
 
@@ -30,12 +36,20 @@ public sealed class DevelopmentStart : IDisposable
     public static DevelopmentStart Run(string packConfigPath, GameSettings settings, DevelopmentOptions options)
     {
         var config = ContentBuild.Load(packConfigPath);
-        var packed = ContentBuild.Pack(config, settings, options);
+        PackResult? packed = null;
+        string storeFolder, packagedFolder;
+        if (options.KeepContent)
+            (storeFolder, packagedFolder) = ContentBuild.Earlier(config, settings, options);
+        else
+        {
+            packed = ContentBuild.Pack(config, settings, options);
+            (storeFolder, packagedFolder) = (packed.StoreFolder, packed.PackagedFolder);
+        }
         var port = options.Port ?? settings.StorePort;
         StoreServer store;
         try
         {
-            store = StoreServer.Start(packed.StoreFolder, port);
+            store = StoreServer.Start(storeFolder, port);
         }
         catch (IOException e)
         {
@@ -45,9 +59,9 @@ public sealed class DevelopmentStart : IDisposable
         if (options.LogRequests)
             store.Log.Echo = options.Output;
         settings.PointAtStore(store.BaseUrl, config.BundleFolder);
-        DataFolders.PackagedPath = packed.PackagedFolder;
+        DataFolders.PackagedPath = packagedFolder;
         options.Output.WriteLine($"Store serving {store.Root} at {store.BaseUrl}");
-        return new DevelopmentStart(packed, store);
+        return new DevelopmentStart(packed, packagedFolder, store);
     }
 
     public void Dispose() => Store.Dispose();

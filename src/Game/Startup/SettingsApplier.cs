@@ -1,11 +1,16 @@
 using Harbor;
 using Lantern;
 using Lantern.IO;
+using TapSdk.Update;
 using Varnock.Core;
 
 namespace Game.Startup;
 
-/// <summary>Hands the game's settings to the engine, the bundle manager and the hot-assembly loader before the start-up scene loads.</summary>
+/// <summary>
+/// Hands the game's settings to the engine, the start-up driver, the store update and the hot-assembly
+/// loader before the start-up scene loads. The bundle manager's load mode, server and main package are
+/// not written here: the driver writes them after the version check.
+/// </summary>
 public static class SettingsApplier
 {
     /// <summary>
@@ -18,9 +23,15 @@ public static class SettingsApplier
         Application.Version = settings.Version;
         if (settings.Language.Length > 0)
             Application.SystemLanguage = settings.Language;
-        AssetComponentConfig.AssetLoadMode = settings.LoadMode;
-        AssetComponentConfig.BundleServerUrl = settings.ReleaseUrl;
-        AssetComponentConfig.DefaultBundlePackageName = settings.MainPackageName;
+        StartupSettings.VersionBaseUrl = settings.ReleaseStoreUrl;
+        StartupSettings.ReleaseUrl = settings.ReleaseUrl;
+        StartupSettings.DebugUrl = settings.DebugUrl;
+        StartupSettings.LoadMode = settings.LoadMode;
+        StartupSettings.MainPackageName = settings.MainPackageName;
+        StartupSettings.MainPackageKey = settings.MainPackageKey;
+        StartupSettings.MainPackageCheckCRC = settings.MainPackageCheckCrc;
+        StartupSettings.StoreAppId = settings.StoreAppId;
+        TapUpdate.Store = new BrowserStoreUpdate(settings.ReleaseStoreUrl);
         AssetComponentConfig.LocalBundlePath = DataFolders.PackagedPath;
         AssetComponentConfig.HotfixPath = DataFolders.PersistentPath;
         HotAssemblySettings.AssemblyKey = settings.HotAssemblyKey;

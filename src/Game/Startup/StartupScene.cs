@@ -1,4 +1,6 @@
+using Lantern.Bundles;
 using Lantern.Scenes;
+using Lantern.Serialization;
 
 namespace Game.Startup;
 
@@ -11,9 +13,13 @@ public static class StartupScene
     /// <summary>Where the build puts the scene file, below the executable's folder.</summary>
     public const string File = "Scenes/Startup.scene";
 
-    /// <summary>Makes the start-up scene the build list, read from <paramref name="appFolder"/>.</summary>
-    public static void Register(string appFolder) =>
+    /// <summary>Makes the start-up scene the build list, read from <paramref name="appFolder"/> with its pictures beside it.</summary>
+    public static void Register(string appFolder)
+    {
+        if (SceneFile.DefaultAssetProvider is not StartupArt)
+            SceneFile.DefaultAssetProvider = new StartupArt(appFolder, LoadedBundleAssets.Instance);
         SceneManager.SetBuildList([BuildScene.FromFile(Path, System.IO.Path.Combine(appFolder, File))]);
+    }
 
     /// <summary>Loads the start-up scene as the only scene; it is built at the start of the next frame.</summary>
     public static void Load() => SceneManager.LoadScene(0);

@@ -68,6 +68,14 @@ internal sealed class UpdateStore : IDisposable
         return this;
     }
 
+    /// <summary>Sets the app version and message the next pack writes into the store's version file.</summary>
+    public UpdateStore App(string version, string message)
+    {
+        _config.AppVersion = version;
+        _config.UpdateMessage = message;
+        return this;
+    }
+
     /// <summary>Packs the next version; the first also goes into the packaged folder, later ones only to the store.</summary>
     public UpdateStore Pack()
     {

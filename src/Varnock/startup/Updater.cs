@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Text.Json;
+using Harbor;
+using Lantern;
+using Lantern.Networking;
+using Lantern.UI;
+using TapSdk.Update;
+using EngineLog = Lantern.Logging.Log;
+
+namespace Varnock.Core;
+
+/// <summary>
+/// The start-up driver. Its start routine, run once when it is first updated:
+/// <list type="number">
+/// <item>publishes itself as <see cref="Instance"/>; fetches the release store's version file;</item>
+/// <item>a failed request shows "请检查网络" and the start-up stops there;</item>
+/// <item>the app's version equal to the file's (ordinal), or the <c>Develop</c> mode: <see cref="StartHotUpdate"/>;</item>
+/// <item>otherwise the update panel shows the server's message; its button starts the store update, and only that leads on.</item>
+/// </list>
+/// <see cref="StartHotUpdate"/> writes the bundle manager's configuration (nothing else in the start-up does),
+/// keeps the driver's object across scene loads and starts the package update flow. A newer driver
+/// (the start-up scene entered again) replaces a kept earlier one.
+/// </summary>
+public sealed partial class Updater : ScriptComponent
+{
+    private const string NetworkNotice = "请检查网络";
+
+    /// <summary>The running driver, set when its start routine begins.</summary>
+    public static Updater? Instance;
+
+    /// <summary>The package server used when the debug switch is off.</summary>
+    public string releaseUrl = StartupSettings.ReleaseUrl;
+
+    /// <summary>The package server used when the debug switch is on.</summary>
+    public string debugUrl = StartupSettings.DebugUrl;
+
+    /// <summary>The package server chosen by <see cref="StartHotUpdate"/>, ending in "/".</summary>
+    [NonSerialized]
+    public string? baseURL;
+
+    /// <summary>The scene entered after the update, an asset path of the main package.</summary>
+    public string gameScene = "Assets/HotUpdateResources/Scene/Game.scene";
+
+    public string mainPackageName = StartupSettings.MainPackageName;
+
+    /// <summary>The main package's key; empty when it is not scrambled.</summary>
+    public string mainPackageKey = StartupSettings.MainPackageKey;
+
+    /// <summary>The update check's rule: true compares the checksums of the files on the device.</summary>
+    public bool mainPackageCheckCRC = StartupSettings.MainPackageCheckCRC;
+
+    /// <summary>The load mode handed to the bundle manager.</summary>
+    public AssetLoadMode mode = StartupSettings.LoadMode;
+
+    /// <summary>The panel telling the player the app must be updated, hidden at start.</summary>
+    public SceneObject? panel;
+
+    /// <summary>The panel's label for the server's message.</summary>
+    public Label? content;
+
+    /// <summary>The panel's button that starts the store update.</summary>
+    public Button? updateBtn;
+
+    /// <summary>The game's id in the store.</summary>
+    public string storeAppId = StartupSettings.StoreAppId;
+
+    /// <summary>Ends the app (the network-error box's quit).</summary>
+    public static void Quit() => Application.Quit();
+
+    /// <summary>Runs the package update flow for the main package, reporting to the start-up scene's screen.</summary>
+    public void StartUpdate()
+    {
+        var screen = SceneObject.FindObjectOfType<UpdateScreen>();
+        if (screen is null)
+        {
+            Log.PrintError($"The start-up scene has no UpdateScreen, so package \"{mainPackageName}\" is not updated.");
+            return;
+        }
+        screen.OnStart();
+        UpdatePackage(mainPackageName, screen, mainPackageCheckCRC, null, mainPackageKey, gameScene);
+    }
+
+    private void Awake()
+    {
+        // Started here, on the main thread, so worker threads can queue main-thread work from the first frame on.
+        Loom.Initialize();
+        if (Instance is { } earlier && earlier != this && IsAlive(earlier))
+            Destroy(earlier.SceneObject);
+        if (IsAlive(panel))
+            panel!.SetActive(false);
+    }
+
+    private void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private IEnumerator Start()
+    {
+        Instance = this;
+        Log.Print("download");
+        using var request = WebRequest.Get(StartupSettings.VersionFileUrl).Send();
+        yield return request;
+        if (request.Error.Length > 0)
+        {
+            Log.PrintError($"The version file '{request.Url}' could not be fetched: {request.Error}");
+            if (NoticePanel.noticePanel is { } notice && IsAlive(notice))
+                notice.Show(NetworkNotice, null);
+            yield break;
+        }
+        string version, msg;
+        try
+        {
+            using var file = JsonDocument.Parse(request.Text);
+            version = file.RootElement.GetProperty("version").GetString()!;
+            msg = file.RootElement.GetProperty("msg").GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            EngineLog.Error($"The version file '{request.Url}' cannot be read: {e.Message}");
+            yield break;
+        }
+        if (string.Equals(Application.Version, version, StringComparison.Ordinal) || mode == AssetLoadMode.Develop)
+        {
+            StartHotUpdate();
+            yield break;
+        }
+        updateBtn?.Clicked.AddListener(OnUpdatePressed);
+        if (IsAlive(content))
+            content!.Text = msg;
+        if (IsAlive(panel))
+            panel!.SetActive(true);
+    }
+
+    private void OnUpdatePressed()
+    {
+        if (IsAlive(panel))
+            panel!.SetActive(false);
+        _ = UpdateClient();
+    }
+
+    private async Task UpdateClient()
+    {
+        try
+        {
+            if (await TapUpdate.UpdateGameAndFailToWebInTapTap(storeAppId))
+                StartHotUpdate();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
+    private void StartHotUpdate()
+    {
+        var chosen = GlobalSymbol.Instance is { isDebug: true } ? debugUrl : releaseUrl;
+        Tools.EnsureEndWith(ref chosen, "/");
+        baseURL = chosen;
+        AssetComponentConfig.AssetLoadMode = mode;
+        AssetComponentConfig.BundleServerUrl = baseURL;
+        AssetComponentConfig.DefaultBundlePackageName = mainPackageName;
+        SceneObject.KeepAlive(SceneObject);
+        StartUpdate();
+    }
+}

@@ -1,0 +1,74 @@
+using Harbor;
+using Lantern;
+using Lantern.Rendering;
+using Lantern.Scenes;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The whole start-up as a player with a fresh install meets it when the store has a newer content version.</summary>
+public sealed class StartupUpdateTests
+{
+    [Fact]
+    public void A_fresh_install_downloads_the_newer_version_and_enters_the_game_scene_running_its_new_code_and_content()
+    {
+        using var world = new DevelopmentWorld();
+        Assert.False(Directory.Exists(Path.Combine(world.Persistent, "Main")), "the persistent folder starts empty");
+        var version = NewerRelease.Publish(world);
+        world.Store.Log.Clear();
+
+        world.EnterGameScene();
+
+        var downloaded = world.Store.Log.Entries.Where(e => e.Path.StartsWith("/BundleData/Main/", StringComparison.Ordinal) && !e.Path.EndsWith(".txt", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(downloaded);
+        Assert.All(downloaded, e => Assert.Equal(200, e.Status));
+        var log = File.ReadAllLines(Path.Combine(world.Persistent, "Main", "VersionLogs.txt"));
+        Assert.Equal(version.ToString(), log[0].Split('|')[1]);
+        Assert.Contains(world.Logs.Infos, l => l.StartsWith(Log.PrintPrefix + NewerRelease.RunGameLine, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Logs.Infos, l => l.StartsWith(Log.PrintPrefix + NewerRelease.OldRunGameLine, StringComparison.Ordinal));
+        Assert.Equal(NewerRelease.NewSky, Camera.Main!.BackgroundColor.ToHex()[..7]);
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(world.Settings.DebugUrl.TrimEnd('/') + "/", AssetComponentConfig.BundleServerUrl);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void Returning_to_the_start_up_scene_runs_the_start_up_again_with_one_driver_and_enters_the_game_once_more()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+
+        InitVarnock.HotReload();
+        world.RunUntil(() => SceneManager.ActiveScene.Path == Game.Startup.StartupScene.Path && SceneManager.ActiveScene.IsLoaded, "the start-up scene is back");
+        world.EnterGameScene();
+        world.RunUntil(() => InitVarnock.Success, "the hot assembly runs again");
+
+        Assert.Single(SceneObject.FindObjectsOfType<Updater>(includeInactive: true));
+        Assert.Single(SceneObject.FindObjectsOfType<UpdateScreen>(includeInactive: true));
+        Assert.Equal(2, world.Logs.Infos.Count(l => l == "成功进入热更场景"));
+        Assert.Equal(2, world.Logs.Infos.Count(l => l.StartsWith(Log.PrintPrefix + NewerRelease.OldRunGameLine, StringComparison.Ordinal)));
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_shipped_start_up_screen_hides_its_retry_button_until_a_failure_and_the_button_runs_the_update_again()
+    {
+        using var world = new DevelopmentWorld();
+        world.Store.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", 3, 503);
+        Game.Startup.StartupScene.Load();
+        world.RunUntil(() => GamePlay.Tool.MessageBox.Instance is { SceneObject.ActiveSelf: true }, "the network-error box is shown");
+        var screen = SceneObject.FindObjectOfType<UpdateScreen>()!;
+        Assert.False(screen.buttonStart!.SceneObject.ActiveSelf);
+
+        screen.OnUpdateFailed();
+        Assert.True(screen.buttonStart.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.progressBar!.SceneObject.ActiveSelf);
+        var checks = world.Store.Log.Count("/BundleData/Main/VersionLogs.txt");
+        screen.buttonStart.Clicked.Invoke();
+        world.PressEnterGame();
+
+        Assert.True(world.Store.Log.Count("/BundleData/Main/VersionLogs.txt") > checks, "the button ran a new check");
+        Assert.False(screen.buttonStart.SceneObject.ActiveSelf);
+        Assert.True(screen.progressBar.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Reflection;
+using Lantern;
+using Lantern.Desktop;
+using Lantern.Desktop.Tests;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// One real window for every windowed test of this assembly (the window library cannot open a second
+/// window in a process): over one development world it runs each photographing session in turn, then
+/// quits. The tests of the "Window" collection read the shots it took.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly VirtualDisplay _display = new();
+    private readonly DevelopmentWorld _world;
+
+    public WindowSession()
+    {
+        Folder = Directory.CreateTempSubdirectory("window-shots-").FullName;
+        _world = new DevelopmentWorld();
+        try
+        {
+            Panels = new PanelShots(_world, Folder);
+            Startup = new StartupShots(_world, Folder);
+            DesktopHost? host = null;
+            using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
+                   {
+                       var photographer = new SceneObject("Photographer");
+                       SceneObject.KeepAlive(photographer);
+                       photographer.AddComponent<Photographer>().Body = Sessions(() => host!.GraphicsDevice);
+                   }))
+            {
+                host.Run();
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Where the shots are written.</summary>
+    public string Folder { get; }
+
+    internal PanelShots Panels { get; } = null!;
+
+    internal StartupShots Startup { get; } = null!;
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        typeof(Application).GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+        Directory.Delete(Folder, recursive: true);
+        _display.Dispose();
+    }
+
+    private IEnumerator Sessions(Func<GraphicsDevice> device)
+    {
+        try
+        {
+            yield return Panels.Photograph(device);
+            yield return Startup.Photograph(device);
+        }
+        finally
+        {
+            Application.Quit();
+        }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowSession>
+{
+    public const string Name = "Window";
+}

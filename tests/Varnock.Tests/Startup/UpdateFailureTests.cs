@@ -1,0 +1,101 @@
+using Harbor;
+using Lantern;
+using Lantern.Scenes;
+using Varnock.Core;
+using Varnock.Tests.Harbor;
+
+namespace Varnock.Tests.Startup;
+
+public sealed class UpdateFailureTests : IDisposable
+{
+    private readonly StartupWorld _w = new();
+
+    public UpdateFailureTests() => _w.Store.Write("a.txt", "alpha").Write("b.txt", "beta").Pack();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_package_the_server_cannot_give_shows_the_network_error_box_whose_retry_asks_again_and_whose_quit_ends_the_app()
+    {
+        _w.Store.Server.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", 1000, 503);
+        var quits = 0;
+        Application.Quitting += () => quits++;
+        _w.Build();
+
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+        Assert.Equal(("网络错误", "重试", "退出"), (_w.Box.title!.Text, _w.Box.confirmText!.Text, _w.Box.cancelText!.Text));
+        var asked = _w.Requests("VersionLogs.txt");
+        _w.Box.Confirm();
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+        Assert.True(_w.Requests("VersionLogs.txt") > asked, "retry ran a new check");
+        Assert.Equal(0, _w.Done);
+
+        _w.Box.Cancel();
+
+        Assert.Equal(1, quits);
+        Assert.False(_w.Box.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("log", "检查更新失败：服务器上的资源信息有误")]
+    [InlineData("bundle", "下载失败：网络异常，请检查网络后重试")]
+    public void A_failed_check_or_download_shows_the_retry_box_with_the_reason_and_a_retry_after_the_fault_finishes_the_update(string fault, string title)
+    {
+        _w.Store.Write("b.txt", "beta, changed").Pack();
+        if (fault == "log")
+            _w.Store.Server.Faults.Corrupt("/BundleData/Main/VersionLogs.txt", 1);
+        else
+            _w.Store.Server.Faults.FailFirst("/BundleData/Main/" + _w.Store.BundleOf("b.txt"), 3, 503);
+        _w.Build();
+
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+        Assert.Equal((title, "重试", "退出"), (_w.Box.title!.Text, _w.Box.confirmText!.Text, _w.Box.cancelText!.Text));
+        Assert.Equal(0, _w.Done);
+        _w.Frames(10);
+        Assert.True(_w.Box.SceneObject.ActiveSelf, "the box is shown once and stays");
+
+        _w.Box.Confirm();
+        _w.RunUntil(() => _w.Done == 1);
+
+        Assert.Equal("beta, changed", File.ReadAllText(_w.Store.ContentFile("b.txt")));
+        Assert.True(File.Exists(_w.Store.Downloaded(_w.Store.BundleOf("b.txt"))));
+        Assert.Equal(("", 1f), (_w.Screen!.progressText!.Text, _w.Screen.progressBar!.Value));
+    }
+
+    [Fact]
+    public void A_failed_initialise_shows_the_start_button_in_place_of_the_bar_and_the_button_runs_the_update_again()
+    {
+        _w.Build(debug: true);
+        _w.RunUntil(() => _w.Done == 1);
+        File.Delete(Path.Combine(_w.World.Packaged, "Main", "FileLogs.txt"));
+
+        _w.Enter();
+        _w.RunUntil(() => _w.Screen!.buttonStart!.SceneObject.ActiveSelf);
+
+        Assert.Equal("资源初始化失败，请重试", _w.Screen!.progressText!.Text);
+        Assert.False(_w.Screen.progressBar!.SceneObject.ActiveSelf);
+        _w.Driver.StartUpdate();
+        Assert.False(_w.Screen.buttonStart!.SceneObject.ActiveSelf);
+        Assert.True(_w.Screen.progressBar.SceneObject.ActiveSelf);
+        _w.RunUntil(() => _w.Done == 2);
+    }
+
+    [Fact]
+    public void The_driver_is_kept_in_the_game_scene_and_its_screen_goes_on_stepping_the_bundle_manager()
+    {
+        _w.Build(debug: true);
+        _w.RunUntil(() => _w.Done == 1);
+        SceneManager.SetBuildList([BuildScene.FromText("Assets/Empty.scene", "{\"format\": 1, \"objects\": []}")]);
+        SceneManager.LoadScene(0);
+        _w.Frames(2);
+
+        var wait = TimeAwaitHelper.AwaitTime(1f);
+        _w.RunUntil(() => wait.IsCompleted);
+
+        Assert.True(EngineObject.IsAlive(_w.Driver));
+        Assert.Equal("Assets/Empty.scene", SceneManager.ActiveScene.Path);
+        Assert.False(EngineObject.IsAlive(_w.Panel), "the start-up scene's own objects are gone");
+        _w.Screen!.OnMessage("after the scene change");
+        _w.Screen.OnProgress(0.5f);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Net;
+using System.Net.Sockets;
+using Harbor;
+using Lantern;
+using Varnock.Core;
+using Varnock.Tests.Harbor;
+
+namespace Varnock.Tests.Startup;
+
+public sealed class VersionCheckTests : IDisposable
+{
+    private const string Message = "有新版本，请前往商店更新。";
+    private readonly StartupWorld _w;
+
+    public VersionCheckTests() => _w = new StartupWorld();
+
+    public void Dispose() => _w.Dispose();
+
+    private void Release(string version, AssetLoadMode mode = AssetLoadMode.Build)
+    {
+        StartupSettings.LoadMode = mode;
+        _w.Store.Write("a.txt", "alpha").App(version, Message).Pack();
+    }
+
+    [Theory]
+    [InlineData("1.0.0", "1.0.0", AssetLoadMode.Build, false)]
+    [InlineData("1.0.1", "1.0.0", AssetLoadMode.Build, true)]
+    [InlineData("1.0.1", "1.0.0", AssetLoadMode.Develop, false)]
+    [InlineData("1.0.0-RC", "1.0.0-rc", AssetLoadMode.Build, true)]
+    [InlineData(" 1.0.0", "1.0.0", AssetLoadMode.Build, true)]
+    [InlineData("1.0.0 ", "1.0.0", AssetLoadMode.Build, true)]
+    public void Only_an_exactly_equal_version_or_the_development_mode_starts_the_update_and_otherwise_the_panel_shows_the_message(
+        string released, string app, AssetLoadMode mode, bool panel)
+    {
+        Release(released, mode);
+        Application.Version = app;
+        _w.Build();
+
+        if (panel)
+            _w.RunUntil(() => _w.Panel.ActiveSelf);
+        else
+            _w.RunUntil(() => _w.Done > 0);
+        _w.Frames(5);
+
+        Assert.Equal(panel, _w.Panel.ActiveSelf);
+        Assert.Same(_w.Driver, Updater.Instance);
+        if (panel)
+        {
+            Assert.Equal(Message, _w.PanelMessage.Text);
+            Assert.Equal((AssetComponentConfig.DefaultBundleServerUrl, ""), (AssetComponentConfig.BundleServerUrl, AssetComponentConfig.DefaultBundlePackageName));
+            Assert.Equal(0, _w.Requests("VersionLogs.txt"));
+            Assert.False(_w.EnterButton.SceneObject.ActiveInHierarchy, "there is no way past the panel");
+        }
+        else
+        {
+            Assert.Equal((mode, _w.Store.PackageServerUrl, "Main"),
+                (AssetComponentConfig.AssetLoadMode, AssetComponentConfig.BundleServerUrl, AssetComponentConfig.DefaultBundlePackageName));
+            Assert.Equal(mode == AssetLoadMode.Build ? 1 : 0, _w.Requests("VersionLogs.txt"));
+        }
+        Assert.Equal(1, _w.Requests("/Version/version.json"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [InlineData(null)]
+    public void The_panel_button_asks_the_store_once_and_only_its_true_answer_goes_on_with_the_update(bool? answer)
+    {
+        Release("1.1.0");
+        _w.StoreUpdate.Answer = answer;
+        _w.Build();
+        _w.RunUntil(() => _w.Panel.ActiveSelf);
+
+        _w.UpdateButton.Clicked.Invoke();
+        if (answer == true)
+            _w.RunUntil(() => _w.Done > 0);
+        _w.Frames(5);
+
+        Assert.Equal(["224000"], _w.StoreUpdate.Opened);
+        Assert.False(_w.Panel.ActiveSelf);
+        Assert.Equal(answer == true ? _w.Store.PackageServerUrl : AssetComponentConfig.DefaultBundleServerUrl, AssetComponentConfig.BundleServerUrl);
+        Assert.Equal(answer == true ? 1 : 0, _w.Done);
+        Assert.Equal(answer is null, _w.World.Logs.Lines.Any(l => l.Text.Contains("the store client crashed")));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void The_package_server_ends_in_exactly_one_slash_and_the_debug_switch_changes_it_but_not_the_version_file(bool debug, bool slash, bool releaseUp)
+    {
+        Release("1.0.0");
+        var closed = ClosedAddress();
+        var good = slash ? _w.Store.PackageServerUrl : _w.Store.PackageServerUrl.TrimEnd('/');
+        _w.Build(debug, d =>
+        {
+            d.releaseUrl = debug ? (releaseUp ? _w.Store.PackageServerUrl : closed) : good;
+            d.debugUrl = debug ? good : closed;
+        });
+
+        _w.RunUntil(() => _w.Done > 0);
+
+        Assert.Equal(_w.Store.PackageServerUrl, AssetComponentConfig.BundleServerUrl);
+        Assert.Equal(_w.Store.PackageServerUrl, _w.Driver.baseURL);
+        Assert.Equal(1, _w.Requests("/Version/version.json"));
+        Assert.Equal(1, _w.Requests("VersionLogs.txt"));
+    }
+
+    [Theory]
+    [InlineData(true, AssetLoadMode.Build)]
+    [InlineData(false, AssetLoadMode.Build)]
+    [InlineData(true, AssetLoadMode.Develop)]
+    [InlineData(false, AssetLoadMode.Develop)]
+    public void A_failed_version_request_shows_the_network_notice_and_nothing_follows_in_every_mode(bool storeAnswers500, AssetLoadMode mode)
+    {
+        Release("1.0.0", mode);
+        if (storeAnswers500)
+            _w.Store.Server.Faults.FailFirst("/Version/version.json", 100, 500);
+        else
+            StartupSettings.VersionBaseUrl = ClosedAddress();
+        _w.Build();
+
+        _w.RunUntil(() => _w.Notice.SceneObject.ActiveSelf);
+        _w.Frames(20);
+
+        Assert.Equal("请检查网络", _w.Notice.msg!.Text);
+        Assert.Equal((AssetLoadMode.Local, AssetComponentConfig.DefaultBundleServerUrl), (AssetComponentConfig.AssetLoadMode, AssetComponentConfig.BundleServerUrl));
+        Assert.Equal(0, _w.Requests("VersionLogs.txt"));
+        Assert.Equal(0, _w.Done);
+        Assert.False(_w.Panel.ActiveSelf);
+        Assert.DoesNotContain(_w.World.Logs.Lines, l => l.Text.StartsWith("[Varnock] 1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"version\": \"1.0.0\"}")]
+    [InlineData("{\"msg\": \"更新\"}")]
+    [InlineData("{\"version\": 1, \"msg\": \"更新\"}")]
+    public void An_unreadable_version_file_stops_the_start_up_with_the_reason_in_the_log_and_nothing_on_screen(string text)
+    {
+        Release("1.0.0");
+        File.WriteAllText(Path.Combine(_w.Store.Server.Root, "Version", "version.json"), text);
+        _w.Build();
+
+        _w.RunUntil(() => _w.Requests("/Version/version.json") == 1);
+        _w.Frames(20);
+
+        var error = Assert.Single(_w.World.Logs.Errors);
+        Assert.Contains("version.json' cannot be read", error);
+        Assert.False(_w.Notice.SceneObject.ActiveSelf);
+        Assert.False(_w.Panel.ActiveSelf);
+        Assert.Equal(0, _w.Requests("VersionLogs.txt"));
+    }
+
+    [Theory]
+    [InlineData("1.0.0", "资源版本号: v1.0.0")]
+    [InlineData("", "初始版本")]
+    public void The_screen_shows_the_app_version_when_it_starts_or_the_initial_version_when_there_is_none(string app, string shown)
+    {
+        Release("1.0.0");
+        StartupSettings.VersionBaseUrl = ClosedAddress();
+        Application.Version = app;
+        _w.Build();
+
+        _w.Frames(1);
+
+        Assert.Equal(shown, _w.Screen!.version!.Text);
+    }
+
+    [Fact]
+    public void The_start_up_starts_the_main_thread_dispatcher_so_a_worker_thread_can_queue_work_first()
+    {
+        Release("1.0.0");
+        StartupSettings.VersionBaseUrl = ClosedAddress();
+        _w.Build();
+        var ran = 0;
+
+        var worker = new Thread(() => Loom.QueueOnMainThread(() => ran = Engine.MainThread.IsMainThread ? 1 : 2));
+        worker.Start();
+        worker.Join();
+        _w.RunUntil(() => ran != 0);
+
+        Assert.Equal(1, ran);
+    }
+
+    private static string ClosedAddress()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    }
+}
