@@ -46,23 +46,22 @@ internal sealed class DownloadRun
     /// <summary>Starts the first waiting task in package order, unless the run is cancelled; false when none waits.</summary>
     public bool StartNext()
     {
-        DownLoadTask? next = null;
+        // Started under the lock (it runs only until its first wait there), so a task is either
+        // refused after Abort or counted by AllStarted.
         lock (_gate)
         {
             if (_cancel.IsCancellationRequested)
                 return false;
             foreach (var queue in Queues.Values)
             {
-                if (queue.TryDequeue(out next))
-                    break;
+                if (queue.TryDequeue(out var next))
+                {
+                    _started.Add(next.DownLoad());
+                    return true;
+                }
             }
-        }
-        if (next is null)
             return false;
-        var task = next.DownLoad();
-        lock (_gate)
-            _started.Add(task);
-        return true;
+        }
     }
 
     /// <summary>Stops every task at once and cancels the update with the reason, on the main thread.</summary>
@@ -70,6 +69,13 @@ internal sealed class DownloadRun
     {
         _cancel.Cancel();
         Log.Run(() => Info.Fail(reason, failure));
+    }
+
+    /// <summary>Stops every task now: no task starts after this returns, and requests in flight are aborted.</summary>
+    public void Abort()
+    {
+        lock (_gate)
+            _cancel.Cancel();
     }
 
     /// <summary>Waits for every started task to end (after a cancel their requests are aborted).</summary>

@@ -38,6 +38,8 @@ internal static class UpdateDownload
         await Task.WhenAny(run.DownloadingKey.Task, info.Cancelled);
         if (info.Cancel)
         {
+            // Nothing may still be writing into the package folder when the caller goes on.
+            run.Abort();
             await run.AllStarted();
             EndCancelled(info);
             return;
