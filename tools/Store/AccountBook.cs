@@ -126,19 +126,22 @@ public sealed class AccountBook
             return _accounts.FirstOrDefault(a => a.Tokens.Any(t => t.Kind == kind && t.Expires > now && Same(t.Digest, digest)));
     }
 
-    /// <summary>Ends the session <paramref name="token"/> and the play tokens of its account.</summary>
+    /// <summary>Ends the session <paramref name="token"/>, the play tokens of its account and its running play session.</summary>
     public bool Logout(string token)
     {
         var digest = ServiceToken.Digest(token);
+        AccountRecord? record;
+        lock (_gate)
+            record = _accounts.FirstOrDefault(a => a.Tokens.Any(t => t.Kind == SessionKind && Same(t.Digest, digest)));
+        if (record is null)
+            return false;
+        ReportPlay(record, entering: false);
         lock (_gate)
         {
-            var record = _accounts.FirstOrDefault(a => a.Tokens.Any(t => t.Kind == SessionKind && Same(t.Digest, digest)));
-            if (record is null)
-                return false;
             record.Tokens.RemoveAll(t => t.Kind == PlayKind || Same(t.Digest, digest));
             Save();
-            return true;
         }
+        return true;
     }
 
     /// <summary>A new play token for an account whose age is known; null while it has none.</summary>
