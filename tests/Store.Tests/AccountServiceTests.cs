@@ -202,6 +202,22 @@ public sealed class AccountServiceTests : AccountFixture
     }
 
     [Fact]
+    public async Task A_logout_ends_the_running_play_session_into_the_days_total()
+    {
+        var (user, session) = await RegisterAsync("leaver");
+        var play = await VerifyAsync(user, session, IdNumber(new DateOnly(2012, 2, 2)));
+        await CallAsync(HttpMethod.Post, UserPath(user, "play"), new { action = "enter" }, play);
+        SetClock(FridayEvening.AddMinutes(12));
+
+        var (status, _) = await CallAsync(HttpMethod.Post, "/tap/v1/sessions/current/logout", bearer: session);
+
+        var account = Server.Accounts.Book.Login("leaver", "secret-pass")!.Value.Account;
+        Assert.Equal(200, status);
+        Assert.Null(account.PlayingSince);
+        Assert.Equal(720, account.Played["2026-12-25"]);
+    }
+
+    [Fact]
     public async Task Every_token_is_good_only_for_the_user_and_the_use_it_was_issued_for()
     {
         var (alice, aliceSession) = await RegisterAsync("alice");

@@ -69,7 +69,7 @@ public sealed class AntiAddicationPanel : ScriptComponent
                 break;
             default:
                 // An unknown restriction would leave the panel with a dead button: offer the enter button again.
-                Reject($"The play-time answer has an unknown restrict_type {data.restrict_type}.");
+                Reject($"The play-time answer has an unknown restrict_type {data.restrict_type}: {json}");
                 break;
         }
     }
@@ -77,10 +77,10 @@ public sealed class AntiAddicationPanel : ScriptComponent
     /// <summary>Runs <see cref="enterGameAction"/> and starts the SDK's play-time timer; only the first call does anything.</summary>
     public void EnterGame()
     {
+        SceneObject.SetActive(false);
         if (_entered)
             return;
         _entered = true;
-        SceneObject.SetActive(false);
         enterGameAction?.Invoke();
         AntiAddictionUIKit.EnterGame();
     }

@@ -131,7 +131,7 @@ public abstract class LoginWorld : PanelTest
     protected Toggle Agree { get; private set; } = null!;
 
     /// <summary>How often <see cref="InitTapTapSDK.loadGameScene"/> was raised.</summary>
-    protected int Entered { get; private set; }
+    protected int Entered { get; set; }
 
     /// <summary>The notice's text while it is shown, else null.</summary>
     protected string? NoticeText => Notice.SceneObject.ActiveSelf ? Notice.msg!.Text : null;
