@@ -26,6 +26,8 @@ public static class TapBootstrap
         Config = null;
         _service = null;
         TDSUser.ForgetRun();
+        Windows.LoginWindow.CloseShown();
+        Windows.RealNameWindow.CloseShown();
         AntiAddiction.AntiAddictionUIKit.Reset();
         Moment.TapMoment.Reset();
         TapDB.Reset();

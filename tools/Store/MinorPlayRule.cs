@@ -9,7 +9,7 @@ namespace Store;
 public static class MinorPlayRule
 {
     public const string Title = "健康游戏提示";
-    public const string CanPlayText = "您当前为未成年人账号，今日还可游戏${remainTime}分钟，请合理安排游戏时间。";
+    public const string CanPlayText = "您当前为未成年人账号，今日还可游戏${remainTime}分钟。";
     public const string ClosedText = "根据国家规定，未成年人仅可在周五、周六、周日和法定节假日的20时至21时进行游戏，当前时段无法进入游戏。";
     public const string UsedUpText = "您今日的游戏时间已用完，请注意休息，合理安排游戏时间。";
 

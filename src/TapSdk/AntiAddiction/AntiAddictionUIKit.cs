@@ -40,7 +40,7 @@ public static class AntiAddictionUIKit
     }
 
     /// <summary>Runs the real-name check for <paramref name="userId"/>, the logged-in user; answers through the callback.</summary>
-    public static void Startup(string userId) => _ = StartupAsync(userId);
+    public static void Startup(string userId) => _ = Lantern.Engine.MainThread.Start(() => StartupAsync(userId));
 
     /// <summary>Starts the play-time timer: the service counts play from now.</summary>
     public static void EnterGame()
@@ -115,7 +115,8 @@ public static class AntiAddictionUIKit
         if (service is null || CurrentToken.Length == 0)
             return false;
         var user = _userId;
-        _ = ReportAsync(service, user, action, CurrentToken);
+        var token = CurrentToken;
+        _ = Lantern.Engine.MainThread.Start(() => ReportAsync(service, user, action, token));
         return true;
     }
 

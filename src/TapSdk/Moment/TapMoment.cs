@@ -31,17 +31,17 @@ public static class TapMoment
     public static void SetCallback(Action<int, string> callback) => _callback = callback;
 
     /// <summary>Fetches the notices; the callback hears how many there are.</summary>
-    public static void FetchNotification() => _ = FetchAsync(null);
+    public static void FetchNotification() => _ = Engine.MainThread.Start(() => FetchAsync(null));
 
     /// <summary>Fetches the notices and shows them; the window is asked for in <paramref name="orientation"/>.</summary>
     public static void Open(ScreenOrientation orientation)
     {
         Application.Orientation = orientation;
-        _ = FetchAsync(() =>
+        _ = Engine.MainThread.Start(() => FetchAsync(() =>
         {
             var text = Notices.Count == 0 ? EmptyText : string.Join("\n\n", Notices.Select(n => $"【{n.Title}】{n.Body}"));
             NoticeWindow.Show(TitleText, text, () => _callback?.Invoke(ClosedCode, "closed"));
-        });
+        }));
     }
 
     internal static void Reset()

@@ -25,6 +25,7 @@ public sealed class LoginWindow
     /// <summary>Above the game's panels, below the permission dialog.</summary>
     public const int SortingOrder = 20000;
 
+    private static LoginWindow? _shown;
     private readonly TapService _service;
     private readonly TaskCompletionSource<TDSUser> _result = new();
     private bool _busy;
@@ -43,13 +44,17 @@ public sealed class LoginWindow
         RegisterButton.RectTransform.AnchoredPosition += new Vector2(-100, 0);
         CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 462, new Vector2(180, 64)), DialogKit.Slate, CancelText);
         CancelButton.RectTransform.AnchoredPosition += new Vector2(100, 0);
-        LoginButton.Clicked.AddListener(() => _ = SubmitAsync("tap/v1/sessions"));
-        RegisterButton.Clicked.AddListener(() => _ = SubmitAsync("tap/v1/accounts"));
+        LoginButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(() => SubmitAsync("tap/v1/sessions")));
+        RegisterButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(() => SubmitAsync("tap/v1/accounts")));
         CancelButton.Clicked.AddListener(Cancel);
     }
 
     /// <summary>The window being shown, or null.</summary>
-    public static LoginWindow? Shown { get; private set; }
+    public static LoginWindow? Shown
+    {
+        get => _shown is { Root.IsDestroyed: false } ? _shown : null;
+        private set => _shown = value;
+    }
 
     public SceneObject Root { get; }
 
@@ -73,6 +78,13 @@ public sealed class LoginWindow
     {
         Shown?.Finish(() => Shown!._result.TrySetException(new TapException(TapException.LoginCancelled, "登录窗口被新的登录取代")));
         return Shown = new LoginWindow(service);
+    }
+
+    /// <summary>Closes the window being shown, as cancelled (a new start of the app).</summary>
+    internal static void CloseShown()
+    {
+        if (_shown is { } window)
+            window.Finish(() => window._result.TrySetException(new TapException(TapException.LoginCancelled, "登录窗口已关闭")));
     }
 
     private async Task SubmitAsync(string path)
@@ -116,10 +128,13 @@ public sealed class LoginWindow
 
     private void Finish(Action end)
     {
-        if (Shown == this)
-            Shown = null;
-        Root.SetActive(false);
-        EngineObject.Destroy(Root);
+        if (_shown == this)
+            _shown = null;
+        if (EngineObject.IsAlive(Root))
+        {
+            Root.SetActive(false);
+            EngineObject.Destroy(Root);
+        }
         end();
     }
 }

@@ -10,6 +10,8 @@ public sealed class NoticeWindow
 {
     public const string ConfirmText = "确定";
 
+    private static NoticeWindow? _shown;
+
     private NoticeWindow(string title, string text, Action? closed)
     {
         Root = DialogKit.NewOverlay("SDK Notice", LoginWindow.SortingOrder + 10);
@@ -29,7 +31,11 @@ public sealed class NoticeWindow
     }
 
     /// <summary>The card shown last and still open, or null.</summary>
-    public static NoticeWindow? Shown { get; private set; }
+    public static NoticeWindow? Shown
+    {
+        get => _shown is { Root.IsDestroyed: false } ? _shown : null;
+        private set => _shown = value;
+    }
 
     public SceneObject Root { get; }
 

@@ -24,6 +24,7 @@ public sealed class RealNameWindow
     public const string BadNumberText = "身份证号码有误，请检查后重新输入";
     public const string UnreachableText = "无法连接实名认证服务，请检查网络后重试";
 
+    private static RealNameWindow? _shown;
     private readonly TapService _service;
     private readonly TDSUser _user;
     private bool _busy;
@@ -44,12 +45,16 @@ public sealed class RealNameWindow
         SubmitButton.RectTransform.AnchoredPosition += new Vector2(100, 0);
         CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 474, new Vector2(180, 68)), DialogKit.Slate, CancelText);
         CancelButton.RectTransform.AnchoredPosition += new Vector2(-100, 0);
-        SubmitButton.Clicked.AddListener(() => _ = SubmitAsync());
+        SubmitButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(SubmitAsync));
         CancelButton.Clicked.AddListener(Cancel);
     }
 
     /// <summary>The window being shown, or null.</summary>
-    public static RealNameWindow? Shown { get; private set; }
+    public static RealNameWindow? Shown
+    {
+        get => _shown is { Root.IsDestroyed: false } ? _shown : null;
+        private set => _shown = value;
+    }
 
     public SceneObject Root { get; }
 
@@ -83,6 +88,9 @@ public sealed class RealNameWindow
         Shown?.Close();
         Shown = new RealNameWindow(service, user);
     }
+
+    /// <summary>Closes the window being shown without an answer (a new start of the app).</summary>
+    internal static void CloseShown() => _shown?.Close();
 
     private async Task SubmitAsync()
     {
@@ -127,9 +135,12 @@ public sealed class RealNameWindow
     private void Close()
     {
         _done = true;
-        if (Shown == this)
-            Shown = null;
-        Root.SetActive(false);
-        EngineObject.Destroy(Root);
+        if (_shown == this)
+            _shown = null;
+        if (EngineObject.IsAlive(Root))
+        {
+            Root.SetActive(false);
+            EngineObject.Destroy(Root);
+        }
     }
 }

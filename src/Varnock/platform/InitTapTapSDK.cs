@@ -119,13 +119,13 @@ public sealed class InitTapTapSDK : ScriptComponent
     }
 
     /// <summary>Starts the login screen (the update flow is done).</summary>
-    public void Init() => TaskFaults.ReportFailure(InitAsync(), this);
+    public void Init() => Run(InitAsync);
 
     /// <summary>The login button: the SDK's login window, once the agreement is ticked.</summary>
-    public void Login() => TaskFaults.ReportFailure(LoginAsync(), this);
+    public void Login() => Run(LoginAsync);
 
     /// <summary>The log-out button.</summary>
-    public void LoginOut() => TaskFaults.ReportFailure(LoginOutAsync(), this);
+    public void LoginOut() => Run(LoginOutAsync);
 
     /// <summary>The enter-game button: debug entry, the real-name check, or the play-time check.</summary>
     public void CheckAnti()
@@ -156,6 +156,10 @@ public sealed class InitTapTapSDK : ScriptComponent
 
     /// <summary>Forgets the logged-in player, as a new process would (tests).</summary>
     internal static void ForgetCurrentUser() => CurrentUser = null;
+
+    // The screen is touched after each await: the continuations must come back to the main thread's
+    // frame whatever context the caller had (a test driving the buttons between frames, say).
+    private void Run(Func<Task> body) => TaskFaults.ReportFailure(Engine.MainThread.Start(body), this);
 
     private static bool IsDebug => GlobalSymbol.Instance is { isDebug: true };
 
