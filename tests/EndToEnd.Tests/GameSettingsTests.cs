@@ -14,11 +14,17 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void The_shipped_settings_are_the_defaults_and_point_at_the_local_store()
+    public void The_shipped_settings_are_the_defaults_with_the_login_client_and_point_at_the_local_store()
     {
         var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
 
-        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(shipped));
+        // The client's id and token live only in the settings file, never in the code's defaults.
+        Assert.Equal((18, 40), (shipped.TapClientId.Length, shipped.TapClientToken.Length));
+        Assert.Equal(("", ""), (new GameSettings().TapClientId, new GameSettings().TapClientToken));
+        var withoutClient = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+        (withoutClient.TapClientId, withoutClient.TapClientToken) = ("", "");
+        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(withoutClient));
+        Assert.Equal(("http://127.0.0.1:17800/", "http://127.0.0.1:17800/"), (shipped.LoginServerUrl, shipped.AntiAddictionUrl));
         Assert.Equal("http://127.0.0.1:17800/", shipped.ReleaseStoreUrl);
         Assert.Equal("http://127.0.0.1:17800/BundleData/", shipped.ReleaseUrl);
         Assert.Equal(("Main", AssetLoadMode.Build, 17800), (shipped.MainPackageName, shipped.LoadMode, shipped.StorePort));
@@ -42,6 +48,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData//\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData//' ends in more than one '/'")]
     [InlineData("{ \"storeAppId\": \"tap-1\" }", "\"storeAppId\" 'tap-1'")]
     [InlineData("{ \"releaseStoreUrl\": \"ftp://store/\" }", "not an http or https address")]
+    [InlineData("{ \"loginServerUrl\": \"http://127.0.0.1:17800\" }", "\"loginServerUrl\" 'http://127.0.0.1:17800' must end in '/'")]
+    [InlineData("{ \"antiAddictionUrl\": \"file:///tmp/\" }", "\"antiAddictionUrl\" 'file:///tmp/' is not an http or https address")]
+    [InlineData("{ \"tapClientToken\": null }", "tapClientToken")]
     [InlineData("{ \"mainPackageName\": \"../Main\" }", "\"mainPackageName\" '../Main'")]
     [InlineData("{ \"loadMode\": \"Fast\" }", "cannot be read")]
     [InlineData("{ \"loadMode\": 2 }", "cannot be read")]
