@@ -134,7 +134,8 @@ internal sealed class DevelopmentWorld : IDisposable
     /// player would: ticks the agreement, logs in (registering the first time) in the login window, presses
     /// the enter-game button, fills the real-name window when it opens, until the screen lets the player in.
     /// </summary>
-    public void PressEnterGame()
+    /// <param name="idNumber">The identity number given when the real-name window opens.</param>
+    public void PressEnterGame(string idNumber = PlayerIdNumber)
     {
         RunUntil(() => InitTapTapSDK.Instance is { } login
                        && (login.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || login.loginBtn is { SceneObject.ActiveInHierarchy: true }),
@@ -160,7 +161,7 @@ internal sealed class DevelopmentWorld : IDisposable
         if (RealNameWindow.Shown is { } realName)
         {
             realName.PlayerName.Text = "张小明";
-            realName.IdNumber.Text = PlayerIdNumber;
+            realName.IdNumber.Text = idNumber;
             realName.SubmitButton.Clicked.Invoke();
         }
     }
