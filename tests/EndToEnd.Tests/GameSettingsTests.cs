@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game;
 using Game.Startup;
+using GamePlay.InitGameAndSDK;
 using Harbor;
 using TapSdk.Update;
 using Varnock.Core;
@@ -71,13 +72,15 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Applying_hands_the_start_up_driver_its_settings_and_leaves_the_bundle_managers_configuration_to_it()
+    public void Applying_hands_the_start_up_driver_and_the_login_screen_their_settings_and_leaves_the_bundle_managers_configuration_to_it()
     {
         var path = Path.Combine(_folder, GameSettings.FileName);
         File.WriteAllText(path, """
             { "releaseStoreUrl": "http://127.0.0.1:5000/", "releaseUrl": "http://127.0.0.1:5000/BundleData",
               "debugUrl": "http://127.0.0.1:5001/BundleData/", "mainPackageName": "Core", "mainPackageKey": "k",
-              "mainPackageCheckCrc": false, "storeAppId": "123", "loadMode": "Local" }
+              "mainPackageCheckCrc": false, "storeAppId": "123", "loadMode": "Local",
+              "tapClientId": "client-of-the-file", "tapClientToken": "token-of-the-file",
+              "loginServerUrl": "http://127.0.0.1:5002/", "antiAddictionUrl": "http://127.0.0.1:5003/" }
             """);
         var settings = GameSettings.Load(path);
         AssetComponentConfig.BundleServerUrl = "untouched";
@@ -91,6 +94,8 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(("Core", "k", false, "123", AssetLoadMode.Local),
                 (StartupSettings.MainPackageName, StartupSettings.MainPackageKey, StartupSettings.MainPackageCheckCRC, StartupSettings.StoreAppId, StartupSettings.LoadMode));
             Assert.Equal("http://127.0.0.1:5000/app/index.html?id=123", Assert.IsType<BrowserStoreUpdate>(TapUpdate.Store).PageUrl("123"));
+            Assert.Equal(("client-of-the-file", "token-of-the-file", "http://127.0.0.1:5002/", "http://127.0.0.1:5003/"),
+                (InitTapTapSDK.CLIENT_ID, InitTapTapSDK.CLIENT_TOKEN, InitTapTapSDK.SERVER_URL, InitTapTapSDK.ANTI_ADDICTION_URL));
             Assert.Equal(("untouched", "untouched"), (AssetComponentConfig.BundleServerUrl, AssetComponentConfig.DefaultBundlePackageName));
         }
         finally

@@ -30,7 +30,6 @@ public sealed class InitTapTapSDK : ScriptComponent
     public const string LoginFailedText = "你在登录时发生了异常，请重试";
     public const string LogoutFailedText = "您在退出时发生了异常，请重试";
     public const string CheckFailedText = "网络异常,请重试";
-    public const int LoginCancelledCode = 80002;
 
     /// <summary>The live component, or null when none exists.</summary>
     public static InitTapTapSDK? Instance;
@@ -258,7 +257,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         {
             if (!IsAlive(this))
                 return;
-            if (e.code != LoginCancelledCode)
+            if (e.code != TapException.LoginCancelled)
             {
                 Log.PrintWarning($"TapTap login failed ({e.code}): {e.Message}");
                 PlayerNotice.Show(LoginFailedText);
