@@ -91,6 +91,22 @@ public sealed class GameSettings
     [JsonPropertyName("language")]
     public string Language { get; set; } = "";
 
+    /// <summary>The game's client identifier at the login service (18 characters); only in the settings file.</summary>
+    [JsonPropertyName("tapClientId")]
+    public string TapClientId { get; set; } = "";
+
+    /// <summary>The client token issued with the client identifier; only in the settings file, never logged.</summary>
+    [JsonPropertyName("tapClientToken")]
+    public string TapClientToken { get; set; } = "";
+
+    /// <summary>The login service's address, ending in "/".</summary>
+    [JsonPropertyName("loginServerUrl")]
+    public string LoginServerUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/";
+
+    /// <summary>The play-time (anti-addiction) service's address, ending in "/".</summary>
+    [JsonPropertyName("antiAddictionUrl")]
+    public string AntiAddictionUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/";
+
     /// <summary>Reads and checks a settings file; the defaults when it does not exist.</summary>
     /// <exception cref="InvalidDataException">The file cannot be read, is not valid JSON or holds a bad value.</exception>
     public static GameSettings Load(string path)
@@ -117,6 +133,8 @@ public sealed class GameSettings
         ReleaseStoreUrl = storeUrl;
         ReleaseUrl = bundleFolder.Length == 0 ? storeUrl : storeUrl + bundleFolder.Trim('/') + "/";
         DebugUrl = ReleaseUrl.TrimEnd('/');
+        LoginServerUrl = storeUrl;
+        AntiAddictionUrl = storeUrl;
     }
 
     private void Check(string path)
@@ -129,15 +147,22 @@ public sealed class GameSettings
         if (StorePort is < 0 or > 65535)
             Fail($"\"storePort\" {StorePort} is not a port number (0 to 65535).");
         // The package servers may end in '/' or not (the start-up adds it); the version file's base must end in one.
-        foreach (var (name, url) in new[] { ("releaseStoreUrl", ReleaseStoreUrl), ("releaseUrl", ReleaseUrl), ("debugUrl", DebugUrl) })
+        foreach (var (name, url) in new[]
+                 {
+                     ("releaseStoreUrl", ReleaseStoreUrl), ("releaseUrl", ReleaseUrl), ("debugUrl", DebugUrl),
+                     ("loginServerUrl", LoginServerUrl), ("antiAddictionUrl", AntiAddictionUrl),
+                 })
         {
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 Fail($"\"{name}\" '{url}' is not an http or https address.");
             if (url.EndsWith("//", StringComparison.Ordinal) && uri!.AbsolutePath.Length > 1)
                 Fail($"\"{name}\" '{url}' ends in more than one '/'.");
         }
-        if (!ReleaseStoreUrl.EndsWith('/'))
-            Fail($"\"releaseStoreUrl\" '{ReleaseStoreUrl}' must end in '/'.");
+        foreach (var (name, url) in new[] { ("releaseStoreUrl", ReleaseStoreUrl), ("loginServerUrl", LoginServerUrl), ("antiAddictionUrl", AntiAddictionUrl) })
+        {
+            if (!url.EndsWith('/'))
+                Fail($"\"{name}\" '{url}' must end in '/'.");
+        }
         if (StoreAppId.Length == 0 || !StoreAppId.All(char.IsAsciiDigit))
             Fail($"\"storeAppId\" '{StoreAppId}' must be the store's id of the game, in digits.");
         if (!PackagePathGuard.IsSafeName(MainPackageName))

@@ -8,6 +8,7 @@ using Lantern.IO;
 using Log = Lantern.Logging.Log;
 using Lantern.Scenes;
 using GamePlay.InitGameAndSDK;
+using TapSdk.Windows;
 using Varnock.Core;
 
 namespace EndToEnd.Tests;
@@ -24,11 +25,13 @@ internal sealed class DevelopmentWorld : IDisposable
 
     private readonly string _root = Directory.CreateTempSubdirectory("e2e-").FullName;
     private readonly DevelopmentStart _start;
+    private bool _registered;
 
     /// <param name="adjust">Changes the shipped settings after the start pointed them at the store, before they are applied.</param>
     public DevelopmentWorld(Action<GameSettings>? adjust = null)
     {
         Engine.Reset();
+        TapSdk.TapBootstrap.Reset();
         Engine.MainThread.BindToCurrentThread();
         Logs = LogCapture.Install();
         Persistent = Path.Combine(_root, "persistent");
@@ -109,30 +112,82 @@ internal sealed class DevelopmentWorld : IDisposable
 
     /// <summary>
     /// Loads the start-up scene, steps frames through the version check and the update until the login
-    /// screen offers to enter, presses its enter-game button and steps until the game scene is active.
+    /// screen shows, logs in and enters (<see cref="PressEnterGame"/>) and steps until the game scene is active.
     /// </summary>
     public void EnterGameScene()
     {
         StartupScene.Load();
         PressEnterGame();
-        RunUntil(() => SceneManager.ActiveScene.Path == GameScene && SceneManager.ActiveScene.IsLoaded, "the game scene is entered");
+        RunUntil(() => SceneManager.ActiveScene.Path == GameScene && SceneManager.ActiveScene.IsLoaded, () => "the game scene is entered; " + LoginState());
     }
 
-    /// <summary>Steps frames until the login screen shows its enter-game button, then presses it.</summary>
-    public void PressEnterGame()
+    /// <summary>The account the world's player registers (the first time) and logs in with.</summary>
+    public const string PlayerAccount = "lantern_player";
+
+    public const string PlayerPassword = "lantern-pass-1";
+
+    /// <summary>An adult's identity number (born 1949-12-31) with its check character.</summary>
+    public const string PlayerIdNumber = "11010519491231002X";
+
+    /// <summary>
+    /// Steps frames until the login screen offers the login or the enter-game button and goes through as a
+    /// player would: ticks the agreement, logs in (registering the first time) in the login window, presses
+    /// the enter-game button, fills the real-name window when it opens, until the screen lets the player in.
+    /// </summary>
+    /// <param name="idNumber">The identity number given when the real-name window opens.</param>
+    public void PressEnterGame(string idNumber = PlayerIdNumber)
     {
-        RunUntil(() => InitTapTapSDK.Instance?.enterGameBtn is { SceneObject.ActiveInHierarchy: true }, "the enter-game button is shown");
-        InitTapTapSDK.Instance!.enterGameBtn!.Clicked.Invoke();
+        RunUntil(() => InitTapTapSDK.Instance is { } login
+                       && (login.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || login.loginBtn is { SceneObject.ActiveInHierarchy: true }),
+            "the login screen offers the login or the enter-game button");
+        var screen = InitTapTapSDK.Instance!;
+        if (screen.loginBtn is { SceneObject.ActiveInHierarchy: true })
+        {
+            screen.isAgree!.IsOn = true;
+            screen.loginBtn.Clicked.Invoke();
+            RunUntil(() => LoginWindow.Shown is not null, "the login window opens");
+            var window = LoginWindow.Shown!;
+            window.Account.Text = PlayerAccount;
+            window.Password.Text = PlayerPassword;
+            (_registered ? window.LoginButton : window.RegisterButton).Clicked.Invoke();
+            RunUntil(() => LoginWindow.Shown is null, "the login window closes");
+            Assert.True(window.Completion.IsCompletedSuccessfully, $"the login failed: {window.Completion.Status} {window.Completion.Exception?.InnerException?.Message} '{window.Status.Text}' destroyed {window.Root.IsDestroyed}\n{string.Join('\n', Logs.Problems)}");
+            _registered = true;
+        }
+        RunUntil(() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true }, "the enter-game button is shown");
+        screen.enterGameBtn!.Clicked.Invoke();
+        RunUntil(() => RealNameWindow.Shown is not null || !screen.enterGameBtn.SceneObject.ActiveInHierarchy || !IsAlive(screen),
+            "the real-name window or the play-time check");
+        if (RealNameWindow.Shown is { } realName)
+        {
+            realName.PlayerName.Text = "张小明";
+            realName.IdNumber.Text = idNumber;
+            realName.SubmitButton.Clicked.Invoke();
+        }
+    }
+
+    private static bool IsAlive(EngineObject obj) => EngineObject.IsAlive(obj);
+
+    // Where the login stands, for a failure's message.
+    private string LoginState()
+    {
+        var screen = InitTapTapSDK.Instance;
+        var notice = NoticePanel.noticePanel;
+        return $"login screen {(screen is null ? "gone" : $"enter {screen.enterGameBtn?.SceneObject.ActiveInHierarchy}, login {screen.loginBtn?.SceneObject.ActiveInHierarchy}, panel '{(screen.antiAddicationPanel is { SceneObject.ActiveSelf: true } p ? p.content?.Text : "hidden")}'")}"
+            + $", notice '{(notice is { SceneObject.ActiveSelf: true } ? notice.msg?.Text : "hidden")}', real-name window '{RealNameWindow.Shown?.Status.Text ?? "closed"}', age {TapSdk.AntiAddiction.AntiAddictionUIKit.AgeRange}, checking {screen?.slider?.ActiveInHierarchy}"
+            + $", last requests: {string.Join("; ", Store.Log.Entries.TakeLast(4).Select(e => $"{e.Method} {e.Path} {e.Status}"))}";
     }
 
     /// <summary>Steps frames (with pauses for I/O on other threads) until <paramref name="condition"/> holds.</summary>
-    public void RunUntil(Func<bool> condition, string what)
+    public void RunUntil(Func<bool> condition, string what) => RunUntil(condition, () => what);
+
+    private void RunUntil(Func<bool> condition, Func<string> what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > Timeout)
-                throw new TimeoutException($"Not reached within {Timeout.TotalSeconds} s ({Time.FrameCount} frames): {what}.\nLog:\n{string.Join('\n', Logs.Problems)}");
+                throw new TimeoutException($"Not reached within {Timeout.TotalSeconds} s ({Time.FrameCount} frames): {what()}.\nLog:\n{string.Join('\n', Logs.Problems)}");
             Engine.Step(1f / 60f);
             Thread.Sleep(1);
         }
@@ -141,6 +196,7 @@ internal sealed class DevelopmentWorld : IDisposable
     public void Dispose()
     {
         _start.Dispose();
+        TapSdk.TapBootstrap.Reset();
         var domain = InitVarnock.Appdomain;
         InitVarnock.Instance = null;
         Updater.Instance = null;

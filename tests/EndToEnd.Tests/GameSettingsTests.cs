@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game;
 using Game.Startup;
+using GamePlay.InitGameAndSDK;
 using Harbor;
 using TapSdk.Update;
 using Varnock.Core;
@@ -14,11 +15,17 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void The_shipped_settings_are_the_defaults_and_point_at_the_local_store()
+    public void The_shipped_settings_are_the_defaults_with_the_login_client_and_point_at_the_local_store()
     {
         var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
 
-        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(shipped));
+        // The client's id and token live only in the settings file, never in the code's defaults.
+        Assert.Equal((18, 40), (shipped.TapClientId.Length, shipped.TapClientToken.Length));
+        Assert.Equal(("", ""), (new GameSettings().TapClientId, new GameSettings().TapClientToken));
+        var withoutClient = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+        (withoutClient.TapClientId, withoutClient.TapClientToken) = ("", "");
+        Assert.Equal(JsonSerializer.Serialize(new GameSettings()), JsonSerializer.Serialize(withoutClient));
+        Assert.Equal(("http://127.0.0.1:17800/", "http://127.0.0.1:17800/"), (shipped.LoginServerUrl, shipped.AntiAddictionUrl));
         Assert.Equal("http://127.0.0.1:17800/", shipped.ReleaseStoreUrl);
         Assert.Equal("http://127.0.0.1:17800/BundleData/", shipped.ReleaseUrl);
         Assert.Equal(("Main", AssetLoadMode.Build, 17800), (shipped.MainPackageName, shipped.LoadMode, shipped.StorePort));
@@ -42,6 +49,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData//\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData//' ends in more than one '/'")]
     [InlineData("{ \"storeAppId\": \"tap-1\" }", "\"storeAppId\" 'tap-1'")]
     [InlineData("{ \"releaseStoreUrl\": \"ftp://store/\" }", "not an http or https address")]
+    [InlineData("{ \"loginServerUrl\": \"http://127.0.0.1:17800\" }", "\"loginServerUrl\" 'http://127.0.0.1:17800' must end in '/'")]
+    [InlineData("{ \"antiAddictionUrl\": \"file:///tmp/\" }", "\"antiAddictionUrl\" 'file:///tmp/' is not an http or https address")]
+    [InlineData("{ \"tapClientToken\": null }", "tapClientToken")]
     [InlineData("{ \"mainPackageName\": \"../Main\" }", "\"mainPackageName\" '../Main'")]
     [InlineData("{ \"loadMode\": \"Fast\" }", "cannot be read")]
     [InlineData("{ \"loadMode\": 2 }", "cannot be read")]
@@ -62,13 +72,15 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Applying_hands_the_start_up_driver_its_settings_and_leaves_the_bundle_managers_configuration_to_it()
+    public void Applying_hands_the_start_up_driver_and_the_login_screen_their_settings_and_leaves_the_bundle_managers_configuration_to_it()
     {
         var path = Path.Combine(_folder, GameSettings.FileName);
         File.WriteAllText(path, """
             { "releaseStoreUrl": "http://127.0.0.1:5000/", "releaseUrl": "http://127.0.0.1:5000/BundleData",
               "debugUrl": "http://127.0.0.1:5001/BundleData/", "mainPackageName": "Core", "mainPackageKey": "k",
-              "mainPackageCheckCrc": false, "storeAppId": "123", "loadMode": "Local" }
+              "mainPackageCheckCrc": false, "storeAppId": "123", "loadMode": "Local",
+              "tapClientId": "client-of-the-file", "tapClientToken": "token-of-the-file",
+              "loginServerUrl": "http://127.0.0.1:5002/", "antiAddictionUrl": "http://127.0.0.1:5003/" }
             """);
         var settings = GameSettings.Load(path);
         AssetComponentConfig.BundleServerUrl = "untouched";
@@ -82,6 +94,8 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(("Core", "k", false, "123", AssetLoadMode.Local),
                 (StartupSettings.MainPackageName, StartupSettings.MainPackageKey, StartupSettings.MainPackageCheckCRC, StartupSettings.StoreAppId, StartupSettings.LoadMode));
             Assert.Equal("http://127.0.0.1:5000/app/index.html?id=123", Assert.IsType<BrowserStoreUpdate>(TapUpdate.Store).PageUrl("123"));
+            Assert.Equal(("client-of-the-file", "token-of-the-file", "http://127.0.0.1:5002/", "http://127.0.0.1:5003/"),
+                (InitTapTapSDK.CLIENT_ID, InitTapTapSDK.CLIENT_TOKEN, InitTapTapSDK.SERVER_URL, InitTapTapSDK.ANTI_ADDICTION_URL));
             Assert.Equal(("untouched", "untouched"), (AssetComponentConfig.BundleServerUrl, AssetComponentConfig.DefaultBundlePackageName));
         }
         finally

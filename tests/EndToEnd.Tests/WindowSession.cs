@@ -25,6 +25,7 @@ public sealed class WindowSession : IDisposable
         {
             Panels = new PanelShots(_world, Folder);
             Startup = new StartupShots(_world, Folder);
+            Login = new LoginShots(_world, Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
                    {
@@ -50,6 +51,8 @@ public sealed class WindowSession : IDisposable
 
     internal StartupShots Startup { get; } = null!;
 
+    internal LoginShots Login { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -64,6 +67,7 @@ public sealed class WindowSession : IDisposable
         {
             yield return Panels.Photograph(device);
             yield return Startup.Photograph(device);
+            yield return Login.Photograph(device);
         }
         finally
         {

@@ -8,8 +8,10 @@ public sealed class PlayTimeTests : StoreFixture
     private const string Path = "/anti-addiction/v1/clients/client01/users/{0}/playable";
 
     [Fact]
-    public async Task Without_configuration_every_user_may_play_without_restriction()
+    public async Task A_scripted_default_answer_carries_every_field_of_the_record()
     {
+        Server.PlayTime.Config = new PlayTimeConfig { Token = "token", Default = new PlayTimeAnswer() };
+
         var (status, json) = await AskAsync("anyone");
 
         Assert.Equal(200, status);
@@ -26,6 +28,7 @@ public sealed class PlayTimeTests : StoreFixture
     {
         Server.PlayTime.Config = new PlayTimeConfig
         {
+            Token = "token",
             Default = new PlayTimeAnswer { RestrictType = 0 },
             Users =
             {
@@ -54,7 +57,7 @@ public sealed class PlayTimeTests : StoreFixture
     {
         var file = System.IO.Path.Combine(Folder, "playtime.json");
         File.WriteAllText(file, """
-            { "users": { "broken": { "status": 500, "body": "{\"success\":false}" },
+            { "token": "token", "users": { "broken": { "status": 500, "body": "{\"success\":false}" },
                          "noage": { "body": "{\"success\":true,\"data\":{}}" } } }
             """);
         Server.PlayTime.Load(file);
@@ -71,7 +74,7 @@ public sealed class PlayTimeTests : StoreFixture
     [InlineData("{ not json")]
     [InlineData("null")]
     [InlineData("""{ "users": null }""")]
-    [InlineData("""{ "default": null }""")]
+    [InlineData("""{ "token": 5 }""")]
     [InlineData("""{ "default": { "message": null } }""")]
     public void A_bad_configuration_file_is_reported_with_its_path(string text)
     {
@@ -89,7 +92,7 @@ public sealed class PlayTimeTests : StoreFixture
     [InlineData("Bearer good", 200)]
     public async Task A_configured_token_must_come_as_the_authorization(string? authorization, int status)
     {
-        Server.PlayTime.Config = new PlayTimeConfig { Token = "Bearer good" };
+        Server.PlayTime.Config = new PlayTimeConfig { Token = "Bearer good", Default = new PlayTimeAnswer() };
 
         using var response = await PostAsync("u1", authorization);
 
@@ -111,6 +114,7 @@ public sealed class PlayTimeTests : StoreFixture
     [Fact]
     public async Task The_check_takes_faults_like_any_path()
     {
+        Server.PlayTime.Config = new PlayTimeConfig { Token = "token", Default = new PlayTimeAnswer() };
         Server.Faults.FailFirst(string.Format(Path, "u1"), 1, 503);
 
         using var failed = await PostAsync("u1");

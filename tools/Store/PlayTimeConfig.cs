@@ -3,22 +3,22 @@ using System.Text.Json.Serialization;
 namespace Store;
 
 /// <summary>
-/// Configuration of the play-time stand-in, read from JSON:
+/// Scripted answers of the play-time check, for tests of odd answers, read from JSON:
 /// <c>{"client": "...", "token": "...", "default": {answer}, "users": {"id": {answer}}}</c>.
 /// </summary>
 public sealed class PlayTimeConfig
 {
-    /// <summary>When set, only this client id is answered; others get 404.</summary>
+    /// <summary>When set, only this client id is answered; others get 404. Unset: the account service's client.</summary>
     [JsonPropertyName("client")]
     public string? Client { get; set; }
 
-    /// <summary>When set, the Authorization header must equal it; otherwise 401.</summary>
+    /// <summary>When set, the Authorization header must equal it (scripted answers); unset, it must be the user's play token.</summary>
     [JsonPropertyName("token")]
     public string? Token { get; set; }
 
-    /// <summary>The answer for users without an entry of their own.</summary>
+    /// <summary>The scripted answer for users without an entry of their own; unset, the rule answers.</summary>
     [JsonPropertyName("default")]
-    public PlayTimeAnswer Default { get; set; } = new();
+    public PlayTimeAnswer? Default { get; set; }
 
     /// <summary>Answers by user (object) id.</summary>
     [JsonPropertyName("users")]

@@ -5,12 +5,15 @@ using System.Text.RegularExpressions;
 namespace Store;
 
 /// <summary>
-/// Stand-in of the login service's play-time check: a POST to
-/// "anti-addiction/v1/clients/{client}/users/{user}/playable" answered from a <see cref="PlayTimeConfig"/>
-/// with the service's record <c>{"success": ..., "data": {...}}</c>.
+/// The login service's play-time check: a POST to "anti-addiction/v1/clients/{client}/users/{user}/playable"
+/// answered with the record <c>{"success": ..., "data": {...}}</c>. The bearer must be a play token
+/// issued to that user (or, for scripted answers, the configuration's fixed token); the answer is the
+/// configuration's scripted one for the user when it has one, else the minors' rule for the account.
 /// </summary>
 public sealed partial class PlayTimeService
 {
+    private readonly AccountBook _accounts;
+
     // A configuration without its answers would fail every request it is asked for.
     private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true };
 
@@ -20,6 +23,8 @@ public sealed partial class PlayTimeService
     };
 
     private volatile PlayTimeConfig _config = new();
+
+    internal PlayTimeService(AccountBook accounts) => _accounts = accounts;
 
     /// <summary>The configuration in use; replace it whole to change the answers.</summary>
     public PlayTimeConfig Config
@@ -56,12 +61,29 @@ public sealed partial class PlayTimeService
             return refused;
         }
         var client = match.Groups["client"].Value;
-        if (config.Client is not null && config.Client != client)
+        var expected = config.Client ?? (_accounts.Config.ClientId.Length > 0 ? _accounts.Config.ClientId : null);
+        if (expected is not null && expected != client)
             return Json(404, Error($"unknown client '{client}'"));
-        if (config.Token is not null && request.Header("Authorization") != config.Token)
-            return Json(401, Error("missing or wrong Authorization"));
         var user = match.Groups["user"].Value;
+        AccountRecord? account = null;
+        if (config.Token is not null)
+        {
+            if (request.Header("Authorization") != config.Token)
+                return Json(401, Error("missing or wrong Authorization"));
+        }
+        else
+        {
+            account = _accounts.OwnerOf(ServiceToken.FromAuthorization(request.Header("Authorization")), AccountBook.PlayKind);
+            if (account is null || account.UserId != user)
+                return Json(401, Error("the token is unknown, expired or not this user's"));
+        }
         var answer = config.Users.GetValueOrDefault(user) ?? config.Default;
+        if (answer is null)
+        {
+            if (account is null)
+                return Json(404, Error($"no scripted answer and no account for user '{user}'"));
+            answer = _accounts.Playable(account);
+        }
         return Json(answer.Status, answer.Body ?? Record(answer));
     }
 

@@ -1,7 +1,7 @@
 namespace Store;
 
 /// <summary>
-/// Command-line entry point: <c>Store FOLDER [--port N] [--playtime FILE] [--quiet]
+/// Command-line entry point: <c>Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet]
 /// [--fail PATH:COUNT:STATUS] [--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH]
 /// [--stall PATH] [--throttle PATH:BYTES_PER_S]</c>.
 /// Serves until Ctrl+C or SIGTERM.
@@ -15,6 +15,10 @@ public static class Program
         {
             var options = StoreCommandLine.Parse(args);
             server = StoreServer.Start(options.Folder, options.Port);
+            if (options.AccountConfig is not null)
+                server.Accounts.Book.LoadConfig(options.AccountConfig);
+            if (options.DataFolder is not null)
+                server.KeepAccountsIn(options.DataFolder);
             if (options.PlayTimeConfig is not null)
                 server.PlayTime.Load(options.PlayTimeConfig);
             options.ApplyFaults(server.Faults);

@@ -6,7 +6,7 @@ namespace Store;
 internal sealed class StoreCommandLine
 {
     public const string Usage =
-        "usage: Store FOLDER [--port N] [--playtime FILE] [--quiet] [--fail PATH:COUNT:STATUS] "
+        "usage: Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet] [--fail PATH:COUNT:STATUS] "
         + "[--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH] [--stall PATH] [--throttle PATH:BYTES_PER_S]";
 
     private readonly List<Action<FaultPlan>> _faults = [];
@@ -16,6 +16,12 @@ internal sealed class StoreCommandLine
     public int Port { get; private set; } = StoreServer.DefaultPort;
 
     public string? PlayTimeConfig { get; private set; }
+
+    /// <summary>The login service's settings file (client id and token, holidays, ...).</summary>
+    public string? AccountConfig { get; private set; }
+
+    /// <summary>Where the login service keeps its accounts; without it they last as long as the store.</summary>
+    public string? DataFolder { get; private set; }
 
     public bool Quiet { get; private set; }
 
@@ -33,6 +39,12 @@ internal sealed class StoreCommandLine
                     break;
                 case "--playtime":
                     options.PlayTimeConfig = Value();
+                    break;
+                case "--accounts":
+                    options.AccountConfig = Value();
+                    break;
+                case "--data":
+                    options.DataFolder = Value();
                     break;
                 case "--quiet":
                     options.Quiet = true;

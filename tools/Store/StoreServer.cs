@@ -7,7 +7,7 @@ namespace Store;
 
 /// <summary>
 /// A static file store on 127.0.0.1: serves one folder over HTTP/1.1 (GET, HEAD, single byte
-/// ranges), answers the play-time check stand-in, logs each request and injects faults for tests.
+/// ranges), answers the login service (accounts and the play-time check), logs each request and injects faults for tests.
 /// Life cycle: <see cref="Start"/> listens at once; <see cref="Dispose"/> stops listening and
 /// closes every open connection.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class StoreServer : IDisposable
         Root = root;
         _listener = listener;
         _files = new StaticFileResponder(root);
+        PlayTime = new PlayTimeService(Accounts.Book);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         // On the thread pool: started from a thread with a synchronisation context (a game's main
         // thread), the loop's continuations would wait for that thread, and a blocking Dispose there
@@ -53,8 +54,11 @@ public sealed class StoreServer : IDisposable
     /// <summary>The requests answered.</summary>
     public RequestLog Log { get; } = new();
 
-    /// <summary>The play-time check stand-in and its per-user answers.</summary>
-    public PlayTimeService PlayTime { get; } = new();
+    /// <summary>The play-time check and its scripted answers.</summary>
+    public PlayTimeService PlayTime { get; }
+
+    /// <summary>The login service: accounts, sessions, real-name checks, play time, notices, events.</summary>
+    public AccountService Accounts { get; } = new();
 
     /// <summary>The most requests being answered at the same time since the start or <see cref="ResetPeak"/>.</summary>
     public int PeakConcurrentRequests => Volatile.Read(ref _peakAnswering);
@@ -78,6 +82,20 @@ public sealed class StoreServer : IDisposable
             throw new IOException($"The store cannot listen on 127.0.0.1:{port}: {e.Message}", e);
         }
         return new StoreServer(root, listener);
+    }
+
+    /// <summary>
+    /// Keeps the login service's accounts in <paramref name="folder"/>, which must lie outside the served
+    /// folder (the accounts file would otherwise be served to anybody).
+    /// </summary>
+    /// <exception cref="ArgumentException">The folder is the served folder or inside it.</exception>
+    /// <exception cref="InvalidDataException">The accounts file there cannot be read.</exception>
+    public void KeepAccountsIn(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (full == Root || full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"The accounts folder '{folder}' lies inside the served folder '{Root}'.", nameof(folder));
+        Accounts.Book.Open(full);
     }
 
     /// <summary>Stops listening, closes open connections and waits briefly for them to end.</summary>
@@ -110,7 +128,9 @@ public sealed class StoreServer : IDisposable
                 request.Headers.Remove("Range");
             var response = faults.FailStatus is { } failure
                 ? StoreResponse.Text(failure, $"injected failure {failure} for '{request.Path}'\n")
-                : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request) : _files.Respond(request);
+                : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request)
+                : AccountService.Handles(request.Path) ? Accounts.Respond(request)
+                : _files.Respond(request);
             status = response.Status;
             var outcome = await ResponseSender.SendAsync(stream, response, faults, request.IsHead, request.KeepAlive, ct, sent);
             return outcome.KeepOpen;

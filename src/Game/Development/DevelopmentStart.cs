@@ -10,6 +10,7 @@ namespace Game.Development;
 /// <item>the content is packed with the source tree's pack configuration (progress on the console), unless
 /// <see cref="DevelopmentOptions.KeepContent"/> asks to serve the earlier output as it is;</item>
 /// <item>the release store it wrote is served on 127.0.0.1 in this process;</item>
+/// <item>the store's login service serves the settings' client, its accounts kept in the user data folder;</item>
 /// <item>the settings' server addresses are pointed at that store and the packaged folder at the packed one.</item>
 /// </list>
 /// Disposing stops the store.
@@ -58,6 +59,7 @@ public sealed class DevelopmentStart : IDisposable
         }
         if (options.LogRequests)
             store.Log.Echo = options.Output;
+        OpenLoginService(store, settings, options);
         settings.PointAtStore(store.BaseUrl, config.BundleFolder);
         DataFolders.PackagedPath = packagedFolder;
         options.Output.WriteLine($"Store serving {store.Root} at {store.BaseUrl}");
@@ -65,4 +67,23 @@ public sealed class DevelopmentStart : IDisposable
     }
 
     public void Dispose() => Store.Dispose();
+
+    /// <summary>The folder of the login service's accounts below the user data folder: the players stay registered between starts.</summary>
+    public static string LoginDataFolder(DevelopmentOptions options) =>
+        Path.Combine(options.UserDataFolder ?? SigningKeys.UserDataFolder(), DataFolders.ProductName, "LoginService");
+
+    // The store's login service serves the client the settings name, with its accounts kept between starts.
+    private static void OpenLoginService(StoreServer store, GameSettings settings, DevelopmentOptions options)
+    {
+        store.Accounts.Book.Config = new AccountConfig { ClientId = settings.TapClientId, ClientToken = settings.TapClientToken };
+        try
+        {
+            store.KeepAccountsIn(LoginDataFolder(options));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or PackException)
+        {
+            store.Dispose();
+            throw new DevelopmentStartException($"The login service cannot keep its accounts: {e.Message}", e);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using GamePlay.InitGameAndSDK;
 using Harbor;
 using Lantern;
 using Lantern.IO;
@@ -7,8 +8,8 @@ using Varnock.Core;
 namespace Game.Startup;
 
 /// <summary>
-/// Hands the game's settings to the engine, the start-up driver, the store update and the hot-assembly
-/// loader before the start-up scene loads. The bundle manager's load mode, server and main package are
+/// Hands the game's settings to the engine, the start-up driver, the store update, the login screen and
+/// the hot-assembly loader before the start-up scene loads. The bundle manager's load mode, server and main package are
 /// not written here: the driver writes them after the version check.
 /// </summary>
 public static class SettingsApplier
@@ -32,6 +33,10 @@ public static class SettingsApplier
         StartupSettings.MainPackageCheckCRC = settings.MainPackageCheckCrc;
         StartupSettings.StoreAppId = settings.StoreAppId;
         TapUpdate.Store = new BrowserStoreUpdate(settings.ReleaseStoreUrl);
+        InitTapTapSDK.CLIENT_ID = settings.TapClientId;
+        InitTapTapSDK.CLIENT_TOKEN = settings.TapClientToken;
+        InitTapTapSDK.SERVER_URL = settings.LoginServerUrl;
+        InitTapTapSDK.ANTI_ADDICTION_URL = settings.AntiAddictionUrl;
         AssetComponentConfig.LocalBundlePath = DataFolders.PackagedPath;
         AssetComponentConfig.HotfixPath = DataFolders.PersistentPath;
         HotAssemblySettings.AssemblyKey = settings.HotAssemblyKey;

@@ -25,6 +25,24 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Number of queued work items not yet drained.</summary>
     public int Pending => _queue.Count;
 
+    /// <summary>
+    /// Starts <paramref name="body"/> (on the calling thread, which must be the main thread) with this context
+    /// current, so each of its awaits comes back to the frame whatever context the caller had.
+    /// </summary>
+    public Task Start(Func<Task> body)
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            return body();
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Rebinds the context to the calling thread (a host that starts its loop on another thread).</summary>
     public void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 

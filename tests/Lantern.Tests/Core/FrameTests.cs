@@ -170,6 +170,35 @@ public class FrameTests : EngineTest
     }
 
     [Fact]
+    public void Work_started_on_the_main_context_comes_back_to_the_frame_after_each_await_and_the_callers_context_stays()
+    {
+        var caller = new SynchronizationContext();
+        SynchronizationContext.SetSynchronizationContext(caller);
+        var gate = new TaskCompletionSource();
+        var threads = new List<int>();
+        try
+        {
+            var work = Engine.MainThread.Start(async () =>
+            {
+                await gate.Task;
+                threads.Add(Environment.CurrentManagedThreadId);
+                await Task.Delay(1);
+                threads.Add(Environment.CurrentManagedThreadId);
+            });
+            Assert.Same(caller, SynchronizationContext.Current);
+            Task.Run(() => gate.SetResult());
+            Host.RunUntil(() => work.IsCompleted, maxFrames: 5000, sleepMs: 1);
+
+            Assert.True(work.IsCompletedSuccessfully);
+            Assert.Equal([Environment.CurrentManagedThreadId, Environment.CurrentManagedThreadId], threads);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+    }
+
+    [Fact]
     public void Send_hands_an_exception_of_the_sent_work_back_to_the_sender()
     {
         var sent = Task.Run(() => Engine.MainThread.Send(_ => throw new InvalidOperationException("sent work failed"), null));

@@ -1,0 +1,310 @@
+using GamePlay.InitGameAndSDK;
+using Lantern;
+using TapSdk;
+using TapSdk.AntiAddiction;
+using TapSdk.Windows;
+
+namespace Varnock.Tests.Platform;
+
+public sealed class LoginScreenTests : LoginWorld
+{
+    [Fact]
+    public void A_new_player_registers_in_the_login_window_passes_the_real_name_check_and_enters_once()
+    {
+        Login.Init();
+        Host.Step();
+        Assert.True(Shown(LoginButton) && Shown(Licence.Transform) && !Shown(EnterButton));
+
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        var window = Assert.IsType<LoginWindow>(LoginWindow.Shown);
+        TypeInto(window.Account, "lantern_fan");
+        TypeInto(window.Password, "secret-pass");
+        Click(window.RegisterButton.RectTransform);
+        StepUntil(() => Shown(EnterButton), "the login");
+
+        Assert.Null(LoginWindow.Shown);
+        Assert.False(Shown(LoginButton) || Shown(Licence.Transform));
+        Assert.Equal("lantern_fan", InitTapTapSDK.CurrentUser?.Account);
+        Assert.Equal(-1, InitTapTapSDK.Age);
+
+        Click(EnterButton.RectTransform);
+        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
+        var realName = RealNameWindow.Shown!;
+        TypeInto(realName.PlayerName, "张小明");
+        TypeInto(realName.IdNumber, "11010519491231002X");
+        Click(realName.SubmitButton.RectTransform);
+        StepUntil(() => Entered > 0, "the entry");
+
+        Assert.Null(RealNameWindow.Shown);
+        Assert.Equal(18, InitTapTapSDK.Age);
+        Assert.Equal(AntiAddictionUIKit.CurrentToken, Login.Token);
+        Assert.False(Shown(Panel), "an adult enters without the reminder");
+        Assert.False(Shown(EnterButton));
+        var account = Store.Accounts.Book.OwnerOf(Login.Token, global::Store.AccountBook.PlayKind)!;
+        StepUntil(() => account.PlayingSince is not null, "the play-time timer's start");
+
+        Login.CheckAnti();
+        Login.AntiAddictionCallBack(500, "again");
+        Panel.EnterGame();
+        Settle();
+        Assert.Equal(1, Entered);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_remembered_user_logs_in_on_the_next_start_without_the_window_until_logged_out()
+    {
+        var (user, session) = Account("returning");
+        Settings.SetString(TDSUser.SessionSetting, session);
+        Settings.Save();
+        Restart();
+
+        Login.Init();
+        StepUntil(() => Shown(EnterButton), "the remembered user");
+        Assert.Equal(user, InitTapTapSDK.CurrentUser?.ObjectId);
+        Assert.Null(LoginWindow.Shown);
+        Assert.True(Shown(LogoutButton));
+
+        Click(LogoutButton.RectTransform);
+        StepUntil(() => Shown(LoginButton), "the logout");
+        Assert.False(Shown(EnterButton));
+        Assert.True(Shown(Licence.Transform), "the agreement must be reachable to log in again");
+        Assert.False(Settings.HasKey(TDSUser.SessionSetting));
+        Assert.Null(Store.Accounts.Book.OwnerOf(session, global::Store.AccountBook.SessionKind));
+
+        Restart();
+        Login.Init();
+        Settle();
+        Assert.True(Shown(LoginButton) && !Shown(EnterButton));
+    }
+
+    [Fact]
+    public void A_session_the_service_no_longer_knows_shows_the_login_button_and_is_forgotten()
+    {
+        Settings.SetString(TDSUser.SessionSetting, "made-up-session");
+        Restart();
+
+        Login.Init();
+        Settle();
+
+        Assert.True(Shown(LoginButton) && !Shown(EnterButton));
+        Assert.Null(NoticeText);
+        Assert.False(Settings.HasKey(TDSUser.SessionSetting));
+    }
+
+    [Fact]
+    public void Without_the_agreement_the_player_is_told_and_no_window_opens()
+    {
+        Login.Init();
+        Host.Step();
+
+        Click(LoginButton.RectTransform);
+
+        Assert.Equal(InitTapTapSDK.AgreeText, NoticeText);
+        Assert.Null(LoginWindow.Shown);
+    }
+
+    public static TheoryData<string, string?> Failures => new()
+    {
+        { "cancel", null },
+        { "wrong password", InitTapTapSDK.LoginFailedText },
+        { "service down", InitTapTapSDK.LoginFailedText },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_login_shows_the_login_button_again_and_a_notice_unless_cancelled(string how, string? notice)
+    {
+        Account("known");
+        Login.Init();
+        Host.Step();
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        var window = LoginWindow.Shown!;
+        TypeInto(window.Account, "known");
+        TypeInto(window.Password, how == "wrong password" ? "not-the-pass" : "secret-pass");
+        if (how == "service down")
+            Store.Dispose();
+        var failure = window.Completion;
+
+        Click((how == "cancel" ? window.CancelButton : window.LoginButton).RectTransform);
+        StepUntil(() => failure.IsCompleted, "the login's end");
+
+        var error = Assert.IsType<TapException>(failure.Exception?.InnerException);
+        Assert.Equal(how switch { "cancel" => 80002, "wrong password" => TapException.WrongCredentials, _ => TapException.Unreachable }, error.code);
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+        Assert.Equal(notice, NoticeText);
+        Assert.True(Shown(LoginButton) && !Shown(EnterButton));
+        Assert.Null(LoginWindow.Shown);
+    }
+
+    [Fact]
+    public void The_login_window_tells_a_missing_field_and_a_taken_name_and_stays_open()
+    {
+        Account("taken");
+        Login.Init();
+        Host.Step();
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        var window = LoginWindow.Shown!;
+
+        Click(window.LoginButton.RectTransform);
+        Assert.Equal(LoginWindow.MissingText, window.Status.Text);
+        TypeInto(window.Account, "taken");
+        TypeInto(window.Password, "secret-pass");
+        Click(window.RegisterButton.RectTransform);
+        StepUntil(() => window.Status.Text != LoginWindow.WaitText, "the refusal");
+
+        Assert.Equal("该账号已被注册", window.Status.Text);
+        Assert.Same(window, LoginWindow.Shown);
+        Assert.Equal(new string('*', 11), window.Password.TextLabel!.Text);
+        Click(window.LoginButton.RectTransform);
+        StepUntil(() => LoginWindow.Shown is null, "the login");
+        Assert.True(Shown(EnterButton));
+    }
+
+    [Fact]
+    public void A_bad_identity_number_is_refused_in_the_window_and_a_minor_gets_the_reminder_with_the_minutes_left()
+    {
+        LogIn("young");
+        Click(EnterButton.RectTransform);
+        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
+        var window = RealNameWindow.Shown!;
+        TypeInto(window.PlayerName, "张小红");
+        TypeInto(window.IdNumber, "110105201106010021");
+        var requests = Store.Log.Entries.Count;
+
+        Click(window.SubmitButton.RectTransform);
+        Settle(100);
+        Assert.Equal(RealNameWindow.BadNumberText, window.Status.Text);
+        Assert.Equal(requests, Store.Log.Entries.Count);
+
+        window.IdNumber.Text = IdNumber(new DateOnly(2011, 6, 1));
+        Click(window.SubmitButton.RectTransform);
+        StepUntil(() => Shown(Panel), "the health reminder");
+
+        Assert.Equal(16 - 8, InitTapTapSDK.Age);
+        Assert.Equal(global::Store.MinorPlayRule.Title, Panel.tile!.Text);
+        Assert.Equal(global::Store.MinorPlayRule.CanPlayText.Replace("${remainTime}", "30"), Panel.content!.Text);
+        Assert.False(Shown(Slider.Transform));
+        Assert.Equal(0, Entered);
+        Click(Panel.confrimBtn!.RectTransform);
+        Click(Panel.confrimBtn!.RectTransform);
+        Assert.Equal(1, Entered);
+    }
+
+    [Fact]
+    public void A_minor_outside_the_hours_reads_the_rule_and_the_enter_button_comes_back()
+    {
+        var (user, session) = LogIn("late");
+        Assert.True(Store.Accounts.Book.RecordIdentity(Store.Accounts.Book.OwnerOf(session, global::Store.AccountBook.SessionKind)!, new DateOnly(2012, 1, 1), IdNumber(new DateOnly(2012, 1, 1))));
+        SetClock(new DateTimeOffset(2026, 12, 28, 10, 0, 0, TimeSpan.FromHours(8)));
+
+        Click(EnterButton.RectTransform);
+        StepUntil(() => Shown(Panel), "the health reminder");
+
+        Assert.Null(RealNameWindow.Shown);
+        Assert.Equal(global::Store.MinorPlayRule.ClosedText, Panel.content!.Text);
+        Click(Panel.confrimBtn!.RectTransform);
+        Assert.False(Shown(Panel));
+        Assert.True(Shown(EnterButton));
+        Assert.Equal(0, Entered);
+        Assert.Equal(user, InitTapTapSDK.CurrentUser!.ObjectId);
+    }
+
+    public static TheoryData<int> FailedChecks => new() { 503, 202 };
+
+    [Theory]
+    [MemberData(nameof(FailedChecks))]
+    public void A_failed_play_time_check_tells_the_player_and_offers_the_button_again(int status)
+    {
+        var (user, _) = LogInAdult("unlucky");
+        var path = $"/anti-addiction/v1/clients/{ClientId}/users/{user}/playable";
+        if (status == 503)
+            Store.Faults.FailFirst(path, 1, 503);
+        else
+            Store.PlayTime.Config = new global::Store.PlayTimeConfig { Users = { [user] = new global::Store.PlayTimeAnswer { Status = 202 } } };
+
+        Click(EnterButton.RectTransform);
+        StepUntil(() => NoticeText is not null, "the notice");
+
+        Assert.Equal(InitTapTapSDK.CheckFailedText, NoticeText);
+        Assert.False(Shown(EnterButton) || Shown(Panel) || Shown(Slider.Transform));
+        CloseNotice();
+        Assert.True(Shown(EnterButton));
+        Store.PlayTime.Config = new global::Store.PlayTimeConfig();
+        Click(EnterButton.RectTransform);
+        StepUntil(() => Entered > 0, "the entry on retry");
+    }
+
+    [Fact]
+    public void Other_callback_codes_change_nothing()
+    {
+        LogInAdult("calm");
+        var before = (Shown(EnterButton), Shown(Slider.Transform), Shown(Panel));
+
+        Login.AntiAddictionCallBack((int)InitTapTapSDK.TapTapAntiAddictionCallBackCode.Limited, "limited");
+        Login.AntiAddictionCallBack((int)InitTapTapSDK.TapTapAntiAddictionCallBackCode.CloseOnProcessing, "closed");
+        Settle(100);
+
+        Assert.Equal(before, (Shown(EnterButton), Shown(Slider.Transform), Shown(Panel)));
+        Assert.Equal(0, Entered);
+        Assert.Equal(0, Store.Log.Entries.Count(e => e.Path.EndsWith("/playable")));
+    }
+
+    [Fact]
+    public void A_failed_sdk_start_skips_the_remembered_user_and_offers_the_login()
+    {
+        var (_, session) = Account("remembered");
+        Settings.SetString(TDSUser.SessionSetting, session);
+        InitTapTapSDK.CLIENT_TOKEN = "";
+
+        Login.Init();
+        Settle();
+
+        Assert.Equal(InitTapTapSDK.CrashText, NoticeText);
+        Assert.True(Shown(LoginButton) && !Shown(EnterButton));
+        Assert.Empty(Store.Log.Entries);
+        Assert.DoesNotContain(Lines, l => l.Text.Contains(ClientToken));
+    }
+
+    [Fact]
+    public void A_remembered_user_the_service_cannot_be_asked_about_gets_the_network_notice()
+    {
+        var (_, session) = Account("offline");
+        Settings.SetString(TDSUser.SessionSetting, session);
+        Store.Dispose();
+
+        Login.Init();
+        StepUntil(() => NoticeText is not null, "the notice");
+
+        Assert.Equal(InitTapTapSDK.FetchFailedText, NoticeText);
+        Assert.True(Shown(LoginButton) && !Shown(EnterButton));
+        Assert.True(Settings.HasKey(TDSUser.SessionSetting), "an unreachable service is no reason to forget the player");
+    }
+
+    private (string User, string Session) LogIn(string name)
+    {
+        var made = Account(name);
+        Settings.SetString(TDSUser.SessionSetting, made.Session);
+        Login.Init();
+        StepUntil(() => Shown(EnterButton), "the remembered user");
+        return made;
+    }
+
+    private (string User, string Session) LogInAdult(string name)
+    {
+        var made = LogIn(name);
+        var account = Store.Accounts.Book.OwnerOf(made.Session, global::Store.AccountBook.SessionKind)!;
+        Store.Accounts.Book.RecordIdentity(account, new DateOnly(1990, 1, 1), IdNumber(new DateOnly(1990, 1, 1)));
+        return made;
+    }
+
+    private void SetClock(DateTimeOffset now)
+    {
+        var config = Store.Accounts.Book.Config;
+        config.Now = now;
+        Store.Accounts.Book.Config = config;
+    }
+}
