@@ -114,13 +114,6 @@ internal sealed class LoginShots
         }
     }
 
-    private static string? Near(Texture shot, Vector2 at, Color expected, string what)
-    {
-        var actual = Pixel(shot, at);
-        var distance = MathF.Abs(actual.R - expected.R) + MathF.Abs(actual.G - expected.G) + MathF.Abs(actual.B - expected.B);
-        return distance < 0.12f ? null : $"{what} at {at}: expected {expected.ToHex()}, got {actual.ToHex()}";
-    }
-
     private static string? Ink(Texture shot, Label label, int least, string what)
     {
         var ink = Count(shot, ScreenRect(label.RectTransform), c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f);

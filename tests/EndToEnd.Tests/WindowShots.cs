@@ -29,9 +29,16 @@ internal static class WindowShots
 
     public static void AssertNear(Texture image, Vector2 screen, Color expected, string what)
     {
+        var mismatch = Near(image, screen, expected, what);
+        Assert.True(mismatch is null, mismatch);
+    }
+
+    /// <summary>Null when the pixel at <paramref name="screen"/> is close to <paramref name="expected"/>; else what differs.</summary>
+    public static string? Near(Texture image, Vector2 screen, Color expected, string what)
+    {
         var actual = Pixel(image, screen);
         var distance = MathF.Abs(actual.R - expected.R) + MathF.Abs(actual.G - expected.G) + MathF.Abs(actual.B - expected.B);
-        Assert.True(distance < 0.12f, $"{what} at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}");
+        return distance < 0.12f ? null : $"{what} at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}";
     }
 
     /// <summary>How many pixels of <paramref name="screen"/> match.</summary>
