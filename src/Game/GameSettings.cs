@@ -85,6 +85,13 @@ public sealed class GameSettings
     public string PublicKeyPath { get; set; } = "";
 
     /// <summary>
+    /// Development only: lets the hot assembly run unverified when no public key is found, with a warning
+    /// in the log and in the window. Off by default and in every shipped settings file.
+    /// </summary>
+    [JsonPropertyName("allowUnverifiedCode")]
+    public bool AllowUnverifiedCode { get; set; }
+
+    /// <summary>
     /// The player's language code ("zh-cn", "en-us", or a locale name such as "en_US.UTF-8") used in place
     /// of the system's until the player picks one; empty: the system's language.
     /// </summary>

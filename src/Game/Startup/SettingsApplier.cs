@@ -40,6 +40,7 @@ public static class SettingsApplier
         AssetComponentConfig.LocalBundlePath = DataFolders.PackagedPath;
         AssetComponentConfig.HotfixPath = DataFolders.PersistentPath;
         HotAssemblySettings.AssemblyKey = settings.HotAssemblyKey;
+        HotAssemblySettings.AllowUnverifiedCode = settings.AllowUnverifiedCode;
         if (settings.PublicKeyPath.Length == 0)
             HotAssemblySettings.ResetPublicKey();
         else

@@ -23,7 +23,13 @@ public static class HotAssemblySettings
     public static string AssemblyKey { get; set; } = DefaultKey;
 
     /// <summary>
-    /// The PEM public key that verifies the hot assembly's signature; empty means not verified. Unless
+    /// Development only: lets a hot assembly run unverified when no public key is set, with a warning in
+    /// the log and on screen. Off unless a deployment switches it on; without it a missing key stops the load.
+    /// </summary>
+    public static bool AllowUnverifiedCode { get; set; }
+
+    /// <summary>
+    /// The PEM public key that verifies the hot assembly's signature; empty when none is set. Unless
     /// set, it is the text of <see cref="PublicKeyFileName"/> in the packaged folder, or empty when there is none.
     /// </summary>
     public static string PublicKeyPem
@@ -40,6 +46,7 @@ public static class HotAssemblySettings
         var path = Path.Combine(DataFolders.PackagedPath, PublicKeyFileName);
         try
         {
+            // A folder or a missing file gives no key; the loader refuses to run without one.
             return File.Exists(path) ? File.ReadAllText(path) : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

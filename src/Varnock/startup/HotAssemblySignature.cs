@@ -33,7 +33,7 @@ public static class HotAssemblySignature
                 throw new HotAssemblyVerificationException("The hot assembly's public key is not a P-256 key, so no assembly can be verified.");
             return key;
         }
-        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        catch (Exception e) when (e is ArgumentException or CryptographicException or PlatformNotSupportedException)
         {
             key.Dispose();
             throw new HotAssemblyVerificationException($"The hot assembly's public key is not a readable public key in PEM: {e.Message}", e);

@@ -11,7 +11,7 @@ namespace Varnock.Core;
 /// process: the newest wins, and it survives scene loads. <see cref="LoadHotUpdateCallback"/> runs:
 /// <list type="number">
 /// <item>the framework <see cref="Logger"/> goes in front of the engine's log handler; unobserved task errors are logged;</item>
-/// <item>a new domain is created and the assembly loaded into it (verified first when a public key is set), with all registrations;</item>
+/// <item>a new domain is created and the assembly loaded into it (verified first against the public key; with none, nothing loads unless unverified code is allowed), with all registrations;</item>
 /// <item><see cref="LifeCycleMgr.Initialize"/>;</item>
 /// <item>the hot "SetupGame" of "HotUpdateScripts.Program";</item>
 /// <item>the hot classes of the loaded scenes are bound (<see cref="ClassBindMgr.Instantiate"/>);</item>
@@ -31,7 +31,8 @@ public sealed class InitVarnock : ScriptComponent
     private const string PdbRetryMessage = "PDB不可用，可能是DLL和PDB版本不一致，可能DLL是Release，如果是Release出包，请取消UsePdb选项，本次已跳过使用PDB";
     private const string MissingDllHint = "加载热更DLL失败，请确保HotUpdateResources/Dll里面有HotUpdateScripts.bytes文件，并且Build Bundle后将DLC传入服务器";
     private const string KeyHint = "也有可能是密码不匹配或密码包含特殊字符导致的";
-    private const string NotVerifiedWarning = "No public key is set for the hot assembly, so its code is not verified before it runs.";
+    private const string NotVerifiedWarning = "No public key is set for the hot assembly and unverified code is allowed (a development setting), so its code runs without verification.";
+    private const string NoKeyError = "No public key is set for the hot assembly (the key file is missing, empty or unreadable), so the assembly is not loaded; only a development setting may allow unverified code.";
 
     private static bool _unobservedErrorsLogged;
 
@@ -55,7 +56,8 @@ public sealed class InitVarnock : ScriptComponent
 
     /// <summary>
     /// The PEM public key that verifies the packaged assembly's signature; null uses
-    /// <see cref="HotAssemblySettings.PublicKeyPem"/>. Empty means the code runs unverified (with a warning).
+    /// <see cref="HotAssemblySettings.PublicKeyPem"/>. Empty (or blank) stops the load unless
+    /// <see cref="HotAssemblySettings.AllowUnverifiedCode"/> is on.
     /// </summary>
     public string? publicKey;
 
@@ -191,7 +193,8 @@ public sealed class InitVarnock : ScriptComponent
         }
     }
 
-    // Downloaded code must carry a valid signature before the domain reads a byte of it, when a key is set.
+    // Downloaded code must carry a valid signature before the domain reads a byte of it. Without a key
+    // nothing is verified, so nothing runs unless a development setting asked for unverified code.
     private bool Verified(byte[] stored)
     {
         try
@@ -199,7 +202,13 @@ public sealed class InitVarnock : ScriptComponent
             var pem = publicKey ?? HotAssemblySettings.PublicKeyPem;
             if (string.IsNullOrWhiteSpace(pem))
             {
+                if (!HotAssemblySettings.AllowUnverifiedCode)
+                {
+                    Log.PrintError(LoadErrorMessage + NoKeyError);
+                    return false;
+                }
                 Log.PrintWarning(NotVerifiedWarning);
+                UnverifiedCodeBanner.Show();
                 return true;
             }
             HotAssemblySignature.Verify(stored, DllMgr.GetSignatureBytes(DllName), pem, DllMgr.GetSignatureInRuntimePath(DllName));

@@ -27,6 +27,7 @@ public sealed class InitVarnockTests : StartupTest
         _world?.Dispose();
         Directory.SetCurrentDirectory(_workingFolder);
         HotAssemblySettings.ResetPublicKey();
+        HotAssemblySettings.AllowUnverifiedCode = false;
         DataFolders.ResetOverrides();
         SceneManager.SetBuildList([]);
         _folder.Dispose();
@@ -120,16 +121,57 @@ public sealed class InitVarnockTests : StartupTest
         Assert.Contains(message, error);
     }
 
-    [Fact]
-    public void Without_a_public_key_the_assembly_runs_with_a_warning_that_it_is_not_verified()
+    public static TheoryData<string, Action<string>> MissingKeys => new()
     {
+        { "empty text", _ => { } },
+        { "no key file", _ => { } },
+        { "empty key file", file => File.WriteAllText(file, "") },
+        { "blank key file", file => File.WriteAllText(file, " \n\t\r\n") },
+        { "a folder for the key file", file => Directory.CreateDirectory(file) },
+        { "a link to /dev/null", file => File.CreateSymbolicLink(file, "/dev/null") },
+    };
+
+    /// <summary>A packaged load whose public key is missing in the way <paramref name="what"/> says.</summary>
+    private InitVarnock WithoutKey(string what, Action<string> makeKeyFile)
+    {
+        DataFolders.PackagedPath = _folder.Path;
+        makeKeyFile(Path.Combine(_folder.Path, HotAssemblySettings.PublicKeyFileName));
+        HotAssemblySettings.ResetPublicKey();
+        Assert.True(string.IsNullOrWhiteSpace(HotAssemblySettings.PublicKeyPem), what);
         var loader = Packaged(sign: false);
-        loader.publicKey = "";
+        loader.publicKey = what == "empty text" ? "" : null;
+        return loader;
+    }
+
+    [Theory]
+    [MemberData(nameof(MissingKeys))]
+    public void Without_a_public_key_nothing_of_the_assembly_runs(string what, Action<string> makeKeyFile)
+    {
+        var loader = WithoutKey(what, makeKeyFile);
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success, what);
+        Assert.Empty(InitVarnock.Appdomain!.Assemblies);
+        Assert.Equal(LoadError + "No public key is set for the hot assembly (the key file is missing, empty or unreadable), so the assembly is not loaded; only a development setting may allow unverified code.",
+            Assert.Single(Errors));
+        Assert.Null(UnverifiedCodeBanner.Root);
+    }
+
+    [Theory]
+    [MemberData(nameof(MissingKeys))]
+    public void Only_the_development_setting_lets_unverified_code_run_and_it_says_so_in_the_log_and_the_window(string what, Action<string> makeKeyFile)
+    {
+        var loader = WithoutKey(what, makeKeyFile);
+        HotAssemblySettings.AllowUnverifiedCode = true;
 
         loader.LoadHotUpdateCallback();
 
-        Assert.True(InitVarnock.Success);
-        Assert.Equal(["No public key is set for the hot assembly, so its code is not verified before it runs."], Warnings);
+        Assert.True(InitVarnock.Success, what);
+        Assert.Equal(["No public key is set for the hot assembly and unverified code is allowed (a development setting), so its code runs without verification."], Warnings);
+        var banner = Assert.IsType<SceneObject>(UnverifiedCodeBanner.Root);
+        Assert.Equal(UnverifiedCodeBanner.Text, banner.GetComponentInChildren<Lantern.UI.Label>()!.Text);
+        Assert.True(banner.GetComponent<Lantern.UI.Canvas>()!.SortingOrder > 0);
     }
 
     [Fact]
