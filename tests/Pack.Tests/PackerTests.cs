@@ -170,6 +170,80 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void A_build_stopped_at_any_step_of_its_publish_leaves_whole_packages_and_the_next_build_finishes_it()
+    {
+        var steps = new List<string>();
+        Run(version: 1);
+        Run(version: 2, step: steps.Add);
+        Assert.Contains("journal", steps);
+        if (OperatingSystem.IsLinux())
+            Assert.DoesNotContain(steps, s => s.StartsWith("moved aside", StringComparison.Ordinal));
+
+        for (var stop = 0; stop < steps.Count; stop++)
+        {
+            Run(version: 1);
+            var at = stop;
+            var seen = 0;
+            Assert.Throws<StoppedBuild>(() => Run(version: 2, step: _ =>
+            {
+                if (seen++ == at)
+                    throw new StoppedBuild();
+            }));
+
+            var versions = PackageVersions();
+            Assert.All(versions, v => Assert.True(v.Version is 1 or 2, $"stopped at {steps[stop]}: {v.Folder} has version {v.Version}"));
+            if (stop == 0)
+                Assert.All(versions, v => Assert.Equal(1, v.Version));
+            Assert.Equal(SigningKeysPublicPem(), File.ReadAllText(Path.Combine(Packaged, "HotUpdateScripts.public.pem")));
+
+            Run(version: 2);
+            Assert.All(PackageVersions(), v => Assert.Equal(2, v.Version));
+            Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_tree.Folder, "out"), "*.pack-*", SearchOption.AllDirectories));
+        }
+    }
+
+    [Fact]
+    public void Staging_left_by_a_build_stopped_before_its_commit_is_removed_and_the_output_kept()
+    {
+        Run(version: 1);
+        var before = Snapshot();
+        Directory.CreateDirectory(Store + ".pack-staging/Main");
+        File.WriteAllText(Store + ".pack-staging/Main/VersionLogs.txt", "half written");
+        File.WriteAllText(Path.Combine(Packaged, "HotUpdateScripts.public.pem.pack-staging"), "");
+
+        Assert.Throws<PackException>(() => { Break("dll missing"); Run(version: 2); });
+        Assert.All(before, pair => Assert.Equal(pair.Value, File.ReadAllBytes(Path.Combine(_tree.Folder, pair.Key))));
+        _tree.Package.HotAssembly!.Dll = "build/HotUpdateScripts.dll";
+        Run(version: 2);
+
+        Assert.False(Directory.Exists(Store + ".pack-staging"));
+        Assert.All(PackageVersions(), v => Assert.Equal(2, v.Version));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_tree.Folder, "out"), "*.pack-*", SearchOption.AllDirectories));
+    }
+
+    /// <summary>Each package folder of the output with its version; each must be whole: every bundle its log lists, of the listed size.</summary>
+    private List<(string Folder, int Version)> PackageVersions()
+    {
+        var folders = new[] { "BundleData/Main", "BundleData/Extra" }.Select(f => Path.Combine(Store, f)).Append(Path.Combine(Packaged, "Main"));
+        return folders.Select(folder =>
+        {
+            Assert.True(Directory.Exists(folder), $"{folder} is missing");
+            var output = new PackOutput(folder, "");
+            foreach (var bundle in output.Bundles)
+                Assert.Equal(long.Parse(bundle[1]), new FileInfo(Path.Combine(folder, bundle[0])).Length);
+            return (folder, int.Parse(output.Header[1]));
+        }).ToList();
+    }
+
+    private string SigningKeysPublicPem()
+    {
+        using var key = SigningKeys.Load(Path.Combine(_tree.Folder, "keys", "sign.pem"));
+        return SigningKeys.PublicKeyPem(key);
+    }
+
+    private sealed class StoppedBuild : Exception;
+
+    [Fact]
     public void Progress_is_reported_once_per_bundle_between_begin_and_end()
     {
         var progress = new RecordingProgress();
@@ -260,10 +334,10 @@ public sealed class PackerTests : IDisposable
         Assert.All(packaged, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }
 
-    private PackResult Run(int? version = null, IPackProgress? progress = null, bool storeOnly = false) =>
+    private PackResult Run(int? version = null, IPackProgress? progress = null, bool storeOnly = false, Action<string>? step = null) =>
         Packer.Run(_tree.Config, new PackOptions
         {
-            BuildTime = BuildTime, ResourceVersion = version, Progress = progress, StoreOnly = storeOnly,
+            BuildTime = BuildTime, ResourceVersion = version, Progress = progress, StoreOnly = storeOnly, PublishStep = step,
             UserDataFolder = Path.Combine(_tree.Folder, "user"),
         });
 

@@ -16,6 +16,9 @@ public sealed class PackOptions
     /// <summary>Writes bundle files; the engine's bundle writer unless replaced.</summary>
     public IBundleEncoder Encoder { get; init; } = new LanternBundleEncoder();
 
+    /// <summary>Told the name of each step of putting the output in place as it begins (a test stops a build there).</summary>
+    public Action<string>? PublishStep { get; init; }
+
     /// <summary>The user data folder that holds the development signing key; the system's when not set.</summary>
     public string? UserDataFolder { get; init; }
 }

@@ -6,10 +6,12 @@ namespace Pack;
 /// Builds the content into packages. Order of a build:
 /// <list type="number">
 /// <item>check the configuration; plan every package (assets, references, bundles, hot assembly);</item>
-/// <item>write every package, the version file and the download page into staging folders;</item>
-/// <item>replace the packages in the release store and (unless publishing to the store only) the packaged folder, write the public key.</item>
+/// <item>finish or throw away what a stopped earlier build left (<see cref="OutputPublisher.Recover"/>);</item>
+/// <item>write every package, the version file, the download page and the public key into staging;</item>
+/// <item>swap the staged output in for the release store's and (unless publishing to the store only) the packaged folder's (<see cref="OutputPublisher"/>).</item>
 /// </list>
-/// Any error stops the build before step 3, with the previous output untouched.
+/// Any error stops the build before step 4, with the previous output untouched; a build stopped during
+/// step 4 is finished by the next one.
 /// </summary>
 public static class Packer
 {
@@ -30,8 +32,10 @@ public static class Packer
         var plans = config.Packages.Select(p => PackagePlanner.Plan(config, p, content, userData)).ToList();
         var publicKeys = PublicKeyFiles(config, plans, packaged);
 
+        OutputPublisher.Recover(store, [Staged(store), Staged(packaged), .. publicKeys.Keys.Select(Staged)]);
+
         var buildTime = VersionLog.FormatBuildTime(options.BuildTime ?? DateTime.Now);
-        using var publisher = new OutputPublisher();
+        using var publisher = new OutputPublisher(store, options.PublishStep);
         var storeStaging = publisher.StagingFor(store);
         var packagedStaging = publisher.StagingFor(packaged);
         options.Progress?.Begin(plans.Sum(p => p.Bundles.Count));
@@ -50,24 +54,24 @@ public static class Packer
             .ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
         var storePage = Path.Combine(storeStaging, "index.html");
         File.WriteAllText(storePage, StorePage.Html(config));
+        foreach (var (path, pem) in options.StoreOnly ? [] : publicKeys)
+            publisher.StageFile(path, pem);
         options.Progress?.End();
 
         foreach (var plan in plans)
         {
             var name = plan.Package.Name;
-            OutputPublisher.ReplaceFolder(Path.Combine(storeStaging, name), Path.Combine(bundleRoot, name));
+            publisher.StageFolder(Path.Combine(storeStaging, name), Path.Combine(bundleRoot, name));
             if (plan.Package.Packaged && !options.StoreOnly)
-                OutputPublisher.ReplaceFolder(Path.Combine(packagedStaging, name), Path.Combine(packaged, name));
+                publisher.StageFolder(Path.Combine(packagedStaging, name), Path.Combine(packaged, name));
         }
-        OutputPublisher.ReplaceFile(versionFile, Path.Combine(store, VersionFile));
-        OutputPublisher.ReplaceFile(storePage, Path.Combine(store, StorePage.FileName));
-        foreach (var (path, pem) in options.StoreOnly ? [] : publicKeys)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, pem);
-        }
+        publisher.StageBuiltFile(versionFile, Path.Combine(store, VersionFile));
+        publisher.StageBuiltFile(storePage, Path.Combine(store, StorePage.FileName));
+        publisher.Publish();
         return new PackResult(summaries, packaged, store, [.. publicKeys.Keys]);
     }
+
+    private static string Staged(string target) => Path.TrimEndingDirectorySeparator(target) + OutputPublisher.StagingSuffix;
 
     /// <summary>The previous version of the package (store first, then packaged folder) plus one; 1 for a new package.</summary>
     private static int NextVersion(string bundleRoot, string packaged, string package) =>
