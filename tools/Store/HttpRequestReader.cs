@@ -1,27 +1,33 @@
+using System.Buffers;
 using System.Text;
 
 namespace Store;
 
 /// <summary>
 /// Reads HTTP/1.x requests one after another from a connection. Bodies are taken by
-/// Content-Length or chunked transfer coding; headers and bodies have size limits.
+/// Content-Length or chunked transfer coding; headers and bodies have size limits. A connection
+/// holds its read buffer (pooled) only while bytes of it are waiting: an idle one costs none.
 /// </summary>
-internal sealed class HttpRequestReader
+internal sealed class HttpRequestReader : IDisposable
 {
     private const int MaxHeaderBytes = 16 * 1024;
     private const int MaxBodyBytes = 1024 * 1024;
+    private const int BufferBytes = MaxHeaderBytes + 4096;
 
     private readonly Stream _stream;
-    private readonly byte[] _buffer = new byte[MaxHeaderBytes + 4096];
+    private byte[]? _buffer;
     private int _start;
     private int _end;
 
     public HttpRequestReader(Stream stream) => _stream = stream;
 
-    /// <summary>The next request, or null when the client closed the connection between requests.</summary>
-    public async Task<HttpRequest?> ReadAsync(CancellationToken ct)
+    /// <summary>
+    /// The next request, or null when the client closed the connection between requests;
+    /// <paramref name="headCt"/> ends the wait for the request head, <paramref name="ct"/> the whole read.
+    /// </summary>
+    public async Task<HttpRequest?> ReadAsync(CancellationToken ct, CancellationToken headCt)
     {
-        var head = await ReadHeadAsync(ct);
+        var head = await ReadHeadAsync(headCt);
         if (head is null)
             return null;
         var lines = head.Split("\r\n");
@@ -31,7 +37,24 @@ internal sealed class HttpRequestReader
         var headers = ParseHeaders(lines);
         var path = PathOf(parts[1]);
         var body = await ReadBodyAsync(headers, ct);
+        ReleaseWhenEmpty();
         return new HttpRequest(parts[0], parts[1], path, parts[2], headers, body);
+    }
+
+    public void Dispose()
+    {
+        if (_buffer is not null)
+            ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = null;
+    }
+
+    private void ReleaseWhenEmpty()
+    {
+        if (_start == _end)
+        {
+            Dispose();
+            _start = _end = 0;
+        }
     }
 
     private static Dictionary<string, string> ParseHeaders(string[] lines)
@@ -69,7 +92,7 @@ internal sealed class HttpRequestReader
             var end = IndexOfHeadEnd();
             if (end >= 0)
             {
-                var text = Encoding.Latin1.GetString(_buffer, _start, end - _start);
+                var text = Encoding.Latin1.GetString(_buffer!, _start, end - _start);
                 _start = end + 4;
                 return text;
             }
@@ -86,6 +109,8 @@ internal sealed class HttpRequestReader
 
     private int IndexOfHeadEnd()
     {
+        if (_buffer is null)
+            return -1;
         var index = _buffer.AsSpan(_start, _end - _start).IndexOf("\r\n\r\n"u8);
         return index < 0 ? -1 : _start + index;
     }
@@ -138,10 +163,10 @@ internal sealed class HttpRequestReader
     {
         while (true)
         {
-            var index = _buffer.AsSpan(_start, _end - _start).IndexOf("\r\n"u8);
+            var index = _buffer is null ? -1 : _buffer.AsSpan(_start, _end - _start).IndexOf("\r\n"u8);
             if (index >= 0)
             {
-                var line = Encoding.Latin1.GetString(_buffer, _start, index);
+                var line = Encoding.Latin1.GetString(_buffer!, _start, index);
                 _start += index + 2;
                 return line;
             }
@@ -155,7 +180,8 @@ internal sealed class HttpRequestReader
     private async Task ReadExactlyAsync(byte[] target, CancellationToken ct)
     {
         var buffered = Math.Min(target.Length, _end - _start);
-        Array.Copy(_buffer, _start, target, 0, buffered);
+        if (buffered > 0)
+            Array.Copy(_buffer!, _start, target, 0, buffered);
         _start += buffered;
         if (buffered < target.Length)
             await _stream.ReadExactlyAsync(target.AsMemory(buffered), ct);
@@ -163,13 +189,20 @@ internal sealed class HttpRequestReader
 
     private async Task<bool> FillAsync(CancellationToken ct)
     {
+        if (_buffer is null)
+        {
+            // Waits for the first byte without holding a buffer.
+            _ = await _stream.ReadAsync(Memory<byte>.Empty, ct);
+            _buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
+            _start = _end = 0;
+        }
         if (_start > 0)
         {
             Array.Copy(_buffer, _start, _buffer, 0, _end - _start);
             _end -= _start;
             _start = 0;
         }
-        var read = await _stream.ReadAsync(_buffer.AsMemory(_end), ct);
+        var read = await _stream.ReadAsync(_buffer.AsMemory(_end, BufferBytes - _end), ct);
         _end += read;
         return read > 0;
     }

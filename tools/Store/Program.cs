@@ -1,7 +1,7 @@
 namespace Store;
 
 /// <summary>
-/// Command-line entry point: <c>Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet]
+/// Command-line entry point: <c>Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet] [--max-connections N] [--header-timeout MS]
 /// [--fail PATH:COUNT:STATUS] [--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH]
 /// [--stall PATH] [--throttle PATH:BYTES_PER_S]</c>.
 /// Serves until Ctrl+C or SIGTERM.
@@ -14,7 +14,7 @@ public static class Program
         try
         {
             var options = StoreCommandLine.Parse(args);
-            server = StoreServer.Start(options.Folder, options.Port);
+            server = StoreServer.Start(options.Folder, options.Port, options.Limits);
             if (options.AccountConfig is not null)
                 server.Accounts.Book.LoadConfig(options.AccountConfig);
             if (options.DataFolder is not null)

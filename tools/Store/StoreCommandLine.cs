@@ -6,7 +6,7 @@ namespace Store;
 internal sealed class StoreCommandLine
 {
     public const string Usage =
-        "usage: Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet] [--fail PATH:COUNT:STATUS] "
+        "usage: Store FOLDER [--port N] [--accounts SETTINGS_FILE] [--data FOLDER] [--playtime FILE] [--quiet] [--max-connections N] [--header-timeout MS] [--fail PATH:COUNT:STATUS] "
         + "[--close PATH] [--truncate PATH:BYTES] [--delay PATH:MS] [--corrupt PATH] [--stall PATH] [--throttle PATH:BYTES_PER_S]";
 
     private readonly List<Action<FaultPlan>> _faults = [];
@@ -24,6 +24,8 @@ internal sealed class StoreCommandLine
     public string? DataFolder { get; private set; }
 
     public bool Quiet { get; private set; }
+
+    public StoreLimits Limits { get; private set; } = new();
 
     public static StoreCommandLine Parse(string[] args)
     {
@@ -48,6 +50,12 @@ internal sealed class StoreCommandLine
                     break;
                 case "--quiet":
                     options.Quiet = true;
+                    break;
+                case "--max-connections":
+                    options.Limits = options.Limits with { MaxConnections = Number(Value(), arg) };
+                    break;
+                case "--header-timeout":
+                    options.Limits = options.Limits with { HeaderTimeout = TimeSpan.FromMilliseconds(Number(Value(), arg)) };
                     break;
                 case "--fail":
                     var fail = Fields(Value(), arg, 3);

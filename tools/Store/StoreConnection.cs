@@ -4,7 +4,7 @@ namespace Store;
 
 /// <summary>
 /// Serves the requests of one client connection in turn, until the client closes it, a fault or
-/// an error ends it, or the store stops.
+/// an error ends it, it sends no complete request head in time, or the store stops.
 /// </summary>
 internal sealed class StoreConnection
 {
@@ -23,13 +23,20 @@ internal sealed class StoreConnection
         try
         {
             var stream = client.GetStream();
-            var reader = new HttpRequestReader(stream);
+            using var reader = new HttpRequestReader(stream);
             while (true)
             {
                 HttpRequest? request;
+                using var head = CancellationTokenSource.CreateLinkedTokenSource(ct);
+                head.CancelAfter(_server.Limits.HeaderTimeout);
                 try
                 {
-                    request = await reader.ReadAsync(ct);
+                    request = await reader.ReadAsync(ct, head.Token);
+                }
+                catch (OperationCanceledException) when (head.IsCancellationRequested && !ct.IsCancellationRequested)
+                {
+                    _server.CountTimedOut();
+                    return;
                 }
                 catch (HttpProtocolException e)
                 {

@@ -9,7 +9,8 @@ namespace Store;
 /// A static file store on 127.0.0.1: serves one folder over HTTP/1.1 (GET, HEAD, single byte
 /// ranges), answers the login service (accounts and the play-time check), logs each request and injects faults for tests.
 /// Life cycle: <see cref="Start"/> listens at once; <see cref="Dispose"/> stops listening and
-/// closes every open connection.
+/// closes every open connection. It keeps accepting after a failed accept (out of descriptors, say)
+/// and serves no more connections at once than its <see cref="StoreLimits"/> allow.
 /// </summary>
 public sealed class StoreServer : IDisposable
 {
@@ -18,6 +19,12 @@ public sealed class StoreServer : IDisposable
 
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
+    // A failed accept (no descriptor left) is tried again after this pause rather than at once in a busy loop.
+    private static readonly TimeSpan AcceptRetry = TimeSpan.FromMilliseconds(50);
+
+    private static readonly byte[] Busy = System.Text.Encoding.ASCII.GetBytes(
+        "HTTP/1.1 503 Service Unavailable\r\nContent-Type: text/plain\r\nContent-Length: 11\r\nRetry-After: 1\r\nConnection: close\r\n\r\nstore busy\n");
+
     private readonly TcpListener _listener;
     private readonly StaticFileResponder _files;
     private readonly CancellationTokenSource _stop = new();
@@ -25,10 +32,17 @@ public sealed class StoreServer : IDisposable
     private readonly Task _acceptLoop;
     private int _answering;
     private int _peakAnswering;
+    private int _open;
+    private int _peakOpen;
+    private long _refused;
+    private long _timedOut;
+    private long _acceptFailures;
 
-    private StoreServer(string root, TcpListener listener)
+    private StoreServer(string root, TcpListener listener, StoreLimits limits)
     {
         Root = root;
+        Limits = limits;
+        ConnectionCap = Math.Min(limits.MaxConnections, DescriptorLimit.Connections());
         _listener = listener;
         _files = new StaticFileResponder(root);
         PlayTime = new PlayTimeService(Accounts.Book);
@@ -60,15 +74,35 @@ public sealed class StoreServer : IDisposable
     /// <summary>The login service: accounts, sessions, real-name checks, play time, notices, events.</summary>
     public AccountService Accounts { get; } = new();
 
+    /// <summary>The limits this store serves under.</summary>
+    public StoreLimits Limits { get; }
+
+    /// <summary>The connections served at once: <see cref="StoreLimits.MaxConnections"/>, or fewer when the process's descriptor limit leaves room for fewer.</summary>
+    public int ConnectionCap { get; }
+
+    /// <summary>The most connections served at the same time since the start.</summary>
+    public int PeakConnections => Volatile.Read(ref _peakOpen);
+
+    /// <summary>Connections answered 503 and closed because <see cref="StoreLimits.MaxConnections"/> were being served.</summary>
+    public long RefusedConnections => Interlocked.Read(ref _refused);
+
+    /// <summary>Connections closed because no complete request head came within <see cref="StoreLimits.HeaderTimeout"/>.</summary>
+    public long TimedOutConnections => Interlocked.Read(ref _timedOut);
+
+    /// <summary>Accepts that failed (and were tried again).</summary>
+    public long AcceptFailures => Interlocked.Read(ref _acceptFailures);
+
     /// <summary>The most requests being answered at the same time since the start or <see cref="ResetPeak"/>.</summary>
     public int PeakConcurrentRequests => Volatile.Read(ref _peakAnswering);
 
     /// <summary>Starts counting <see cref="PeakConcurrentRequests"/> again from the requests answered now.</summary>
     public void ResetPeak() => Volatile.Write(ref _peakAnswering, Volatile.Read(ref _answering));
 
-    /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: any free port).</summary>
-    public static StoreServer Start(string folder, int port = 0)
+    /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: any free port) under <paramref name="limits"/> (the defaults when null).</summary>
+    public static StoreServer Start(string folder, int port = 0, StoreLimits? limits = null)
     {
+        limits ??= new StoreLimits();
+        limits.Check();
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         var root = RootOf(folder);
@@ -81,7 +115,7 @@ public sealed class StoreServer : IDisposable
         {
             throw new IOException($"The store cannot listen on 127.0.0.1:{port}: {e.Message}", e);
         }
-        return new StoreServer(root, listener);
+        return new StoreServer(root, listener, limits);
     }
 
     /// <summary>
@@ -152,6 +186,8 @@ public sealed class StoreServer : IDisposable
         return Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
+    internal void CountTimedOut() => Interlocked.Increment(ref _timedOut);
+
     private async Task AcceptLoopAsync()
     {
         var ct = _stop.Token;
@@ -162,10 +198,34 @@ public sealed class StoreServer : IDisposable
             {
                 client = await _listener.AcceptTcpClientAsync(ct);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException || ct.IsCancellationRequested)
             {
                 return;
             }
+            catch (SocketException e)
+            {
+                // Out of descriptors or a connection reset before it was taken: the listener still works.
+                if (Interlocked.Increment(ref _acceptFailures) == 1)
+                    Log.Note($"accept failed, trying again: {e.SocketErrorCode}: {e.Message}");
+                try
+                {
+                    await Task.Delay(AcceptRetry, ct);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                continue;
+            }
+            var open = Interlocked.Increment(ref _open);
+            if (open > ConnectionCap)
+            {
+                Interlocked.Decrement(ref _open);
+                Refuse(client);
+                continue;
+            }
+            for (var peak = _peakOpen; open > peak; peak = _peakOpen)
+                Interlocked.CompareExchange(ref _peakOpen, open, peak);
             client.NoDelay = true;
             // Registered before it starts, so a connection that ends at once is still removed.
             var serve = new Task<Task>(() => ServeAsync(client, ct));
@@ -176,7 +236,33 @@ public sealed class StoreServer : IDisposable
 
     private async Task ServeAsync(TcpClient client, CancellationToken ct)
     {
-        await new StoreConnection(client, this).RunAsync(ct);
-        _connections.TryRemove(client, out _);
+        try
+        {
+            await new StoreConnection(client, this).RunAsync(ct);
+        }
+        finally
+        {
+            _connections.TryRemove(client, out _);
+            Interlocked.Decrement(ref _open);
+        }
+    }
+
+    // Costs the accept loop no wait: the short answer fits the socket's send buffer, or is dropped.
+    private void Refuse(TcpClient client)
+    {
+        Interlocked.Increment(ref _refused);
+        using (client)
+        {
+            try
+            {
+                client.Client.Blocking = false;
+                client.Client.Send(Busy, SocketFlags.None, out _);
+                client.Client.Shutdown(SocketShutdown.Send);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The client is gone already.
+            }
+        }
     }
 }
