@@ -23,6 +23,12 @@ public sealed class SceneFile
     /// <summary>The format version this engine writes; files of a newer one are read as far as they are understood.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The deepest parent chain a file may hold (a root is at depth 1). A deeper file is refused whole
+    /// and logged naming the file: the engine's walks of a hierarchy go as deep as the hierarchy does.
+    /// </summary>
+    public const int MaxHierarchyDepth = 1000;
+
     private static readonly ConditionalWeakTable<PrefabAsset, SceneFile> Parsed = new();
 
     internal SceneFile(string fileName, IReadOnlyList<SceneObjectEntry> objects)

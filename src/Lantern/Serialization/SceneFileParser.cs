@@ -41,7 +41,53 @@ internal static class SceneFileParser
                 entries.Add(entry);
             position++;
         }
+        if (TooDeep(entries) is { } deep)
+        {
+            Log.Error($"Scene file '{fileName}' nests object '{deep.Name}' (entry {deep.Position}) more than {SceneFile.MaxHierarchyDepth} levels deep, over the limit; nothing was loaded from it.");
+            return new SceneFile(fileName, []);
+        }
         return new SceneFile(fileName, entries);
+    }
+
+    // The depth of each parent chain, walked without recursion and each object once: an object whose
+    // parent is missing (or lies on a cycle) counts as a root, as the builder makes it one.
+    private static SceneObjectEntry? TooDeep(List<SceneObjectEntry> entries)
+    {
+        var byId = new Dictionary<long, SceneObjectEntry>();
+        foreach (var entry in entries)
+        {
+            if (entry.Id is { } id)
+                byId.TryAdd(id, entry);
+        }
+        var depths = new Dictionary<SceneObjectEntry, int>(ReferenceEqualityComparer.Instance);
+        var chain = new List<SceneObjectEntry>();
+        var onChain = new HashSet<SceneObjectEntry>(ReferenceEqualityComparer.Instance);
+        foreach (var entry in entries)
+        {
+            chain.Clear();
+            onChain.Clear();
+            var above = 0;
+            for (var at = entry; ;)
+            {
+                if (depths.TryGetValue(at, out var known))
+                {
+                    above = known;
+                    break;
+                }
+                chain.Add(at);
+                onChain.Add(at);
+                if (at.Parent is not { } parentId || !byId.TryGetValue(parentId, out var parent) || onChain.Contains(parent))
+                    break;
+                at = parent;
+            }
+            for (var i = chain.Count - 1; i >= 0; i--)
+            {
+                depths[chain[i]] = ++above;
+                if (above > SceneFile.MaxHierarchyDepth)
+                    return chain[i];
+            }
+        }
+        return null;
     }
 
     private static SceneObjectEntry? ParseObject(JsonElement json, int position, string fileName)

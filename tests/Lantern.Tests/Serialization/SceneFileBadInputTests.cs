@@ -105,6 +105,44 @@ public class SceneFileBadInputTests : SceneFileTest
         Assert.Contains($"is of format {format}", line);
     }
 
+    /// <summary>Entries of a parent chain <paramref name="depth"/> deep, listed root first or, reversed, deepest first.</summary>
+    private static string[] Chain(int depth, bool reversed = false)
+    {
+        var chain = Enumerable.Range(1, depth)
+            .Select(i => i == 1 ? "{\"id\": 1, \"name\": \"o1\"}" : $"{{\"id\": {i}, \"name\": \"o{i}\", \"parent\": {i - 1}}}");
+        return reversed ? chain.Reverse().ToArray() : chain.ToArray();
+    }
+
+    [Theory]
+    [InlineData(SceneFile.MaxHierarchyDepth, false, true)]
+    [InlineData(SceneFile.MaxHierarchyDepth, true, true)]
+    [InlineData(SceneFile.MaxHierarchyDepth + 1, false, false)]
+    [InlineData(SceneFile.MaxHierarchyDepth + 1, true, false)]
+    [InlineData(60_000, false, false)]
+    public void A_file_nested_deeper_than_the_limit_is_refused_naming_the_file(int depth, bool deepestFirst, bool loads)
+    {
+        var file = SceneFile.Parse(File([.. Chain(depth, deepestFirst), Survivor]), File_);
+
+        Assert.Equal(loads ? depth + 1 : 0, file.ObjectCount);
+        if (loads)
+        {
+            AssertNoProblems();
+            return;
+        }
+        var line = Assert.Single(Problems);
+        Assert.StartsWith($"Scene file '{File_}' nests object", line);
+        Assert.Contains($"more than {SceneFile.MaxHierarchyDepth} levels deep", line);
+    }
+
+    [Fact]
+    public void A_cycle_below_a_long_chain_counts_as_a_root()
+    {
+        var file = SceneFile.Parse(File([.. Chain(10), "{\"id\": 100, \"name\": \"A\", \"parent\": 101}", "{\"id\": 101, \"name\": \"B\", \"parent\": 100}"]), File_);
+
+        Assert.Equal(12, file.ObjectCount);
+        AssertNoProblems();
+    }
+
     [Fact]
     public void A_parent_cycle_leaves_one_object_a_root_and_says_so()
     {
