@@ -11,6 +11,21 @@ public sealed class Texture : Asset
     /// <summary>Largest width or height decoded; a larger header is refused before any pixel memory is taken.</summary>
     public const int MaxSize = 16384;
 
+    /// <summary>The default of <see cref="MaxPixels"/>: 4096 × 4096 (64 MB of RGBA).</summary>
+    public const long DefaultMaxPixels = 4096L * 4096;
+
+    /// <summary>
+    /// Most pixels one decoded image may have (width × height); a larger header is refused before any pixel
+    /// memory is taken, so a small file cannot make the decoder take gigabytes.
+    /// </summary>
+    public static long MaxPixels
+    {
+        get => _maxPixels;
+        set => _maxPixels = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The pixel limit of one image must be positive.");
+    }
+
+    private static long _maxPixels = DefaultMaxPixels;
+
     /// <summary>Creates a texture from RGBA pixels; <paramref name="pixels"/> must hold width × height × 4 bytes.</summary>
     public Texture(string name, int width, int height, byte[] pixels)
         : base(name)
@@ -50,6 +65,8 @@ public sealed class Texture : Asset
                 var info = ImageInfo.FromStream(header) ?? throw new InvalidOperationException("unknown image format");
                 if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSize || info.Height > MaxSize)
                     throw new InvalidDataException($"Texture '{name}': the image is {info.Width}x{info.Height}; at most {MaxSize}x{MaxSize} is read.");
+                if ((long)info.Width * info.Height > MaxPixels)
+                    throw new InvalidDataException($"Texture '{name}': the image is {info.Width}x{info.Height} ({(long)info.Width * info.Height} pixels); at most {MaxPixels} pixels are read.");
             }
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
