@@ -70,7 +70,8 @@ public sealed class Texture : Asset
             }
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        // The decoder reports damaged data in several ways; a chunk length past the end, for one, seeks its stream before its start.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or IOException or OverflowException)
         {
             throw new InvalidDataException($"Texture '{name}': the {encoded.Length} bytes are not a readable image ({e.Message}).", e);
         }

@@ -160,6 +160,12 @@ public sealed partial class Bundle : EngineObject
             Log.Error($"Bundle '{Name}': {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is not (OutOfMemoryException or InsufficientExecutionStackException))
+        {
+            // Whatever else damaged data makes a decoder throw is still this asset's failure, not the caller's.
+            Log.Error($"Bundle '{Name}': {entry.Type} '{entry.AssetPath}' does not decode: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>References resolve in this bundle first, then in the other loaded bundles.</summary>
