@@ -10,7 +10,7 @@ internal sealed class EnumCodec(Type type) : ValueCodec
 {
     public override object? Read(JsonElement json, SceneReadContext context)
     {
-        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out var named))
+        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, JsonText.Read(json), ignoreCase: false, out var named))
             return named;
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var number))
             return Enum.ToObject(type, number);

@@ -65,6 +65,11 @@ internal sealed class FieldLayout
     {
         foreach (var property in fields.EnumerateObject())
         {
+            if (!HasReadableName(property))
+            {
+                context.Error("a field name holds a lone surrogate (it is not valid UTF-16); skipped");
+                continue;
+            }
             if (property.Name == RecordCodec.TypeKey || reserved.Contains(property.Name))
                 continue;
             ReadField(target, property, context);
@@ -109,6 +114,19 @@ internal sealed class FieldLayout
         finally
         {
             context.Leave();
+        }
+    }
+
+    private static bool HasReadableName(JsonProperty property)
+    {
+        try
+        {
+            _ = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

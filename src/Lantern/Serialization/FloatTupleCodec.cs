@@ -48,7 +48,7 @@ internal sealed class FloatTupleCodec : ValueCodec
 
     public override object? Read(JsonElement json, SceneReadContext context)
     {
-        if (IsColor && json.ValueKind == JsonValueKind.String && Color.TryParse(json.GetString(), out var named))
+        if (IsColor && json.ValueKind == JsonValueKind.String && Color.TryParse(JsonText.Read(json), out var named))
             return named;
         var lengthFits = json.ValueKind == JsonValueKind.Array &&
                          (json.GetArrayLength() == _count || (IsColor && json.GetArrayLength() == 3));

@@ -18,7 +18,7 @@ internal sealed class NumberCodec(Type type) : ValueCodec
 
     public override object? Read(JsonElement json, SceneReadContext context)
     {
-        if (json.ValueKind == JsonValueKind.String && _code is TypeCode.Single or TypeCode.Double && TryNonFinite(json.GetString(), out var special))
+        if (json.ValueKind == JsonValueKind.String && _code is TypeCode.Single or TypeCode.Double && TryNonFinite(JsonText.Read(json), out var special))
             return _code == TypeCode.Single ? (object)(float)special : special;
         if (json.ValueKind != JsonValueKind.Number)
             throw Mismatch("a number", json);
@@ -76,7 +76,7 @@ internal sealed class NumberCodec(Type type) : ValueCodec
         if (json.ValueKind == JsonValueKind.Number)
             return json.TryGetSingle(out value) && float.IsFinite(value);
         value = 0;
-        if (json.ValueKind != JsonValueKind.String || !TryNonFinite(json.GetString(), out var special))
+        if (json.ValueKind != JsonValueKind.String || !TryNonFinite(JsonText.Read(json), out var special))
             return false;
         value = (float)special;
         return true;

@@ -64,7 +64,7 @@ internal sealed class RecordCodec(Type type) : ValueCodec
                 throw new SceneDataException($"'{type.FullName}' is abstract and the object names no \"{TypeKey}\"");
             return type;
         }
-        var name = named.ValueKind == JsonValueKind.String ? named.GetString()! : string.Empty;
+        var name = named.ValueKind == JsonValueKind.String ? JsonText.Read(named) : string.Empty;
         var actual = TypeResolver.Resolve(name);
         if (actual is null || !type.IsAssignableFrom(actual) || actual.IsAbstract || actual.IsInterface || !IsRecord(actual))
             throw new SceneDataException($"\"{TypeKey}\" {Describe(named)} does not name a concrete record type that fits '{type.FullName}'");

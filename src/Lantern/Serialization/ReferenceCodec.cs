@@ -28,7 +28,7 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
         if (json.TryGetProperty(RefKey, out var id))
             found = ReadSceneReference(json, id, context);
         else if (json.TryGetProperty(AssetKey, out var path) && path.ValueKind == JsonValueKind.String)
-            found = ReadAsset(path.GetString()!, context);
+            found = ReadAsset(JsonText.Read(path), context);
         else
             throw Mismatch("{\"ref\": id} or {\"asset\": \"path\"}", json);
         return Fit(found);
@@ -72,7 +72,7 @@ internal sealed class ReferenceCodec(Type declared) : ValueCodec
             throw new SceneDataException($"refers to object id {key}, which the file does not have");
         if (!json.TryGetProperty(ComponentKey, out var componentName))
             return obj;
-        var typeName = componentName.ValueKind == JsonValueKind.String ? componentName.GetString()! : string.Empty;
+        var typeName = componentName.ValueKind == JsonValueKind.String ? JsonText.Read(componentName) : string.Empty;
         var type = TypeResolver.Resolve(typeName) ?? throw new SceneDataException($"refers to a component of unknown type {Describe(componentName)}");
         var index = 0;
         if (json.TryGetProperty(IndexKey, out var indexJson) && (indexJson.ValueKind != JsonValueKind.Number || !indexJson.TryGetInt32(out index) || index < 0))

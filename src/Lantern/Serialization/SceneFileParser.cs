@@ -100,8 +100,10 @@ internal static class SceneFileParser
         var name = "SceneObject";
         if (json.TryGetProperty("name", out var nameJson))
         {
-            if (nameJson.ValueKind == JsonValueKind.String)
-                name = nameJson.GetString()!;
+            if (nameJson.ValueKind == JsonValueKind.String && JsonText.TryRead(nameJson, out var text))
+                name = text;
+            else if (nameJson.ValueKind == JsonValueKind.String)
+                Log.Error($"Scene file '{fileName}', object entry {position}: \"name\" holds a lone surrogate (it is not valid UTF-16); named '{name}'.");
             else
                 Log.Error($"Scene file '{fileName}', object entry {position}: \"name\" is not a string; named '{name}'.");
         }
@@ -169,17 +171,22 @@ internal static class SceneFileParser
             Log.Error($"{label}: not an object with a \"type\" string; skipped.");
             return null;
         }
+        if (!JsonText.TryRead(type, out var typeName))
+        {
+            Log.Error($"{label}: \"type\" holds a lone surrogate (it is not valid UTF-16); skipped.");
+            return null;
+        }
         var enabled = ReadSwitch(json, "enabled", out var badEnabled);
         if (badEnabled)
-            Log.Error($"{label} ('{type.GetString()}'): \"enabled\" is not true or false; the component is enabled.");
+            Log.Error($"{label} ('{typeName}'): \"enabled\" is not true or false; the component is enabled.");
         JsonElement? fields = null;
         if (json.TryGetProperty("fields", out var fieldsJson))
         {
             if (fieldsJson.ValueKind == JsonValueKind.Object)
                 fields = fieldsJson;
             else if (fieldsJson.ValueKind != JsonValueKind.Null)
-                Log.Error($"{label} ('{type.GetString()}'): \"fields\" is not an object; its fields keep their defaults.");
+                Log.Error($"{label} ('{typeName}'): \"fields\" is not an object; its fields keep their defaults.");
         }
-        return new SceneComponentEntry(type.GetString()!, enabled, fields);
+        return new SceneComponentEntry(typeName, enabled, fields);
     }
 }

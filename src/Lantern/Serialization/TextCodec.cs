@@ -20,12 +20,12 @@ internal sealed class TextCodec(Type type) : ValueCodec
         {
             return json.ValueKind switch
             {
-                JsonValueKind.String => json.GetString(),
+                JsonValueKind.String => JsonText.Read(json),
                 JsonValueKind.Null => null,
                 _ => throw Mismatch("a string", json),
             };
         }
-        if (json.ValueKind == JsonValueKind.String && json.GetString() is { Length: 1 } single)
+        if (json.ValueKind == JsonValueKind.String && JsonText.Read(json) is { Length: 1 } single)
             return single[0];
         throw Mismatch("a one-character string", json);
     }

@@ -11,7 +11,7 @@ internal sealed class TypeNameCodec : ValueCodec
             return null;
         if (json.ValueKind != JsonValueKind.String)
             throw Mismatch("a type name", json);
-        var name = json.GetString()!;
+        var name = JsonText.Read(json);
         return TypeResolver.Resolve(name) ?? throw new SceneDataException($"unknown type '{name}'");
     }
 

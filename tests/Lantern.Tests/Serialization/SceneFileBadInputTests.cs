@@ -49,6 +49,18 @@ public class SceneFileBadInputTests : SceneFileTest
         { "duplicate id", "{\"id\": 50, \"name\": \"Twin\"}", ["object 'Survivor' (id 50)", "id 50 is used by an earlier object"] },
         { "fields that are not an object", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"" + Everything + "\", \"fields\": [1]}]}", ["object 'Hero' (entry 0)", "\"fields\" is not an object"] },
         { "second transform", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Transform\"}, {\"type\": \"Lantern.Transform\"}]}", ["the object already has a transform entry"] },
+        { "lone surrogate in a name", "{\"id\": 1, \"name\": \"\\udc00\"}", ["object entry 0", "\"name\" holds a lone surrogate"] },
+        { "lone surrogate in a component type", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Game.\\ud800x\"}]}", ["object 'Hero' (entry 0), component 0", "\"type\" holds a lone surrogate"] },
+        { "lone surrogate in a text field", Object("\"S\": \"a\\udc00\", \"I\": 3"), ["object 'Hero' (id 1)", "field 'S'", "holds a lone surrogate"] },
+        { "lone surrogate in a character field", Object("\"C\": \"\\udc00\""), ["field 'C'", "holds a lone surrogate"] },
+        { "lone surrogate in an enum field", Object("\"Mood\": \"\\udc00\""), ["field 'Mood'", "holds a lone surrogate"] },
+        { "lone surrogate in a colour", Object("\"Col\": \"#\\udc00\""), ["field 'Col'", "holds a lone surrogate"] },
+        { "lone surrogate in a number", Object("\"F\": \"\\udc00\""), ["field 'F'", "holds a lone surrogate"] },
+        { "lone surrogate in an asset path", Object("\"Text\": {\"asset\": \"\\udc00\"}"), ["field 'Text'", "holds a lone surrogate"] },
+        { "lone surrogate in a component name", Object("\"Peer\": {\"ref\": 1, \"component\": \"\\udc00\"}"), ["field 'Peer'", "holds a lone surrogate"] },
+        { "lone surrogate in a record type", Object("\"Polymorphic\": {\"$type\": \"\\udc00\"}"), ["field 'Polymorphic'", "holds a lone surrogate"] },
+        { "lone surrogate in a type name", Object("\"Kind\": \"\\udc00\""), ["field 'Kind'", "holds a lone surrogate"] },
+        { "lone surrogate in a field name", Object("\"\\udc00\": 1, \"I\": 3"), ["object 'Hero' (id 1)", "a field name holds a lone surrogate"] },
         { "bad placement", "{\"id\": 1, \"name\": \"Hero\", \"components\": [{\"type\": \"Lantern.Transform\", \"fields\": {\"localScale\": \"big\"}}]}", ["component 'Lantern.Transform'", "field 'localScale'"] },
     };
 
