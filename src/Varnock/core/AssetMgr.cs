@@ -12,7 +12,8 @@ namespace Varnock.Core;
 /// <see cref="LoadScene"/> or <see cref="LoadSceneAsync"/> runs once the new scene has loaded.
 /// Scene loads, in order: the scene's bundles, the engine's load of the scene (activation held back
 /// while progress is reported), activation, the cache released, the finished callback.
-/// Main thread only; a package of null or "" means the bundle manager's default package.
+/// Main thread only; a package of null means the bundle manager's default package (<see cref="Unload"/>
+/// also takes "" for it; elsewhere "" names a package called "").
 /// </summary>
 public static class AssetMgr
 {

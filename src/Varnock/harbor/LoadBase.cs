@@ -15,7 +15,7 @@ namespace Harbor;
 /// <item><c>Finish</c> → <c>NoLoad</c> when the unload pools release it.</item>
 /// </list>
 /// A record whose count is 0 or less on reaching <c>Finish</c>, or drops to it in <c>Finish</c>, enters the
-/// pre-unload pool; a new reference takes it out of both pools.
+/// pre-unload pool; a reference that makes the count positive takes it out of both pools.
 /// </summary>
 public abstract class LoadBase
 {
@@ -161,8 +161,9 @@ public abstract class LoadBase
 
     private void AddRefCount()
     {
-        // A count of 0 or less means the record may sit in the pools; a live reference must take it out.
-        if (_refCount++ <= 0 && _loadState == LoadState.Finish)
+        // A count of 0 or less means the record may sit in the pools; only a count that becomes positive
+        // is a live reference and takes it out (from -1 to 0 it stays unused, so it stays pooled).
+        if (++_refCount == 1 && _loadState == LoadState.Finish)
             AssetComponent.SubPreUnLoadPool(this);
     }
 

@@ -180,14 +180,14 @@ public sealed class InitVarnock : ScriptComponent
         _pdb = null;
     }
 
-    // A missing or stale symbol file only costs file and line numbers.
+    // Symbols that cannot be had, for whatever reason, only cost file and line numbers: the assembly still loads.
     private static byte[] ReadSymbols()
     {
         try
         {
             return DllMgr.GetPdbBytes(DllName, InDevelopment).ToArray();
         }
-        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or IOException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InsufficientExecutionStackException))
         {
             return ConstMgr.NullBytes;
         }

@@ -55,6 +55,25 @@ public class UnloadTests
     }
 
     [Fact]
+    public void A_record_released_once_too_often_and_taken_again_back_to_zero_is_still_released()
+    {
+        using var world = World();
+        AssetComponent.Load(out var handler, "Assets/a.txt");
+        var record = File(world, "Assets/a.txt");
+        handler!.UnLoad();
+        record.SubRefCount();
+        Assert.Equal(-1, record.RefCount);
+
+        AssetComponent.Load(out _, "Assets/a.txt");
+
+        Assert.Equal(0, record.RefCount);
+        Assert.True(AssetComponent.PreUnLoadPool.ContainsKey("a.bundle"));
+        world.Advance(10f);
+        Assert.Equal(LoadState.NoLoad, record.LoadState);
+        Assert.Null(record.PackFile);
+    }
+
+    [Fact]
     public void A_record_released_just_before_a_sweep_is_released_one_period_later()
     {
         using var world = World();
