@@ -76,6 +76,9 @@ public sealed class PlayTimeTests : StoreFixture
     [InlineData("""{ "users": null }""")]
     [InlineData("""{ "token": 5 }""")]
     [InlineData("""{ "default": { "message": null } }""")]
+    [InlineData("""{ "default": { "status": 99 } }""")]
+    [InlineData("""{ "users": { "u1": { "status": 600 } } }""")]
+    [InlineData("""{ "users": { "u1": { "status": -200 } } }""")]
     public void A_bad_configuration_file_is_reported_with_its_path(string text)
     {
         var file = System.IO.Path.Combine(Folder, "bad.json");

@@ -29,4 +29,18 @@ public sealed class RequestLogTests : StoreFixture
         Server.Log.Clear();
         Assert.Empty(Server.Log.Entries);
     }
+
+    [Fact]
+    public async Task Control_characters_of_a_request_are_escaped_in_the_log_line()
+    {
+        var echo = new StringWriter();
+        Server.Log.Echo = echo;
+
+        await RawAsync("GET /a%0d%0aGET%20/forged%1b[31m%7f HTTP/1.1\r\nHost: x\r\nRange: bytes=0-1\u0007\r\nConnection: close\r\n\r\n");
+
+        var line = Assert.Single(echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("GET /a\\x0d\\x0aGET /forged\\x1b[31m\\x7f 404 ", line);
+        Assert.Contains("[bytes=0-1\\x07]", line);
+        Assert.Equal("/a\r\nGET /forged\u001b[31m\u007f", Assert.Single(Server.Log.Entries).Path);
+    }
 }

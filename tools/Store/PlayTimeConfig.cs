@@ -23,4 +23,15 @@ public sealed class PlayTimeConfig
     /// <summary>Answers by user (object) id.</summary>
     [JsonPropertyName("users")]
     public Dictionary<string, PlayTimeAnswer> Users { get; set; } = [];
+
+    /// <summary>Fails naming the first answer whose status no status line can carry.</summary>
+    /// <exception cref="InvalidDataException">A status is outside 100 to 599.</exception>
+    public void Check()
+    {
+        foreach (var (who, answer) in Users.Select(u => ($"user '{u.Key}'", u.Value)).Prepend(("the default", Default)))
+        {
+            if (answer.Status is < 100 or > 599)
+                throw new InvalidDataException($"the answer for {who} has the status {answer.Status}, which is not an HTTP status (100 to 599)");
+        }
+    }
 }

@@ -27,10 +27,16 @@ public sealed partial class PlayTimeService
     internal PlayTimeService(AccountBook accounts) => _accounts = accounts;
 
     /// <summary>The configuration in use; replace it whole to change the answers.</summary>
+    /// <exception cref="InvalidDataException">An answer's status is not an HTTP status.</exception>
     public PlayTimeConfig Config
     {
         get => _config;
-        set => _config = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Check();
+            _config = value;
+        }
     }
 
     /// <summary>Reads the configuration from a JSON file.</summary>

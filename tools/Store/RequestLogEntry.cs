@@ -11,9 +11,20 @@ namespace Store;
 public sealed record RequestLogEntry(
     DateTimeOffset Time, string Method, string Path, string? Range, int Status, long BodyBytes, string? Fault)
 {
-    /// <summary>One log line: method, path, status, bytes, range and faults.</summary>
+    /// <summary>One log line: method, path, status, bytes, range and faults; control characters from the request are escaped.</summary>
     public override string ToString() =>
-        $"{Time:HH:mm:ss.fff} {Method} {Path} {Status} {BodyBytes} B"
-        + (Range is null ? "" : $" [{Range}]")
+        $"{Time:HH:mm:ss.fff} {Escaped(Method)} {Escaped(Path)} {Status} {BodyBytes} B"
+        + (Range is null ? "" : $" [{Escaped(Range)}]")
         + (Fault is null ? "" : $" (fault: {Fault})");
+
+    // A request can spell line breaks or terminal escapes into its path ("%0a", "%1b"): one entry stays one plain line.
+    private static string Escaped(string text)
+    {
+        if (!text.Any(char.IsControl))
+            return text;
+        var escaped = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+            escaped.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
+        return escaped.ToString();
+    }
 }
