@@ -71,6 +71,25 @@ public sealed class HotAssemblyTests : IDisposable
         Assert.Equal(SigningKeys.PublicKeyPem(first), SigningKeys.PublicKeyPem(second));
     }
 
+    [Fact]
+    public void The_development_key_lives_in_an_owner_only_folder_of_its_own_apart_from_the_games_data()
+    {
+        var earlier = Path.Combine(_folder, "Lantern", "Pack", "development-signing-key.pem");
+        SigningKeys.Generate(earlier);
+        using var old = SigningKeys.Load(earlier);
+
+        using var key = SigningKeys.ForBuild(null, _folder);
+
+        var path = SigningKeys.DevelopmentKeyPath(_folder);
+        var folder = Path.GetDirectoryName(path)!;
+        Assert.Equal(SigningKeys.PublicKeyPem(old), SigningKeys.PublicKeyPem(key));
+        Assert.False(File.Exists(earlier));
+        Assert.False(path.StartsWith(Path.Combine(_folder, "Lantern") + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
     [Theory]
     [InlineData("missing.pem", null, "does not exist")]
     [InlineData("garbage.pem", "not a key", "not a readable private key")]

@@ -130,6 +130,18 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void After_the_largest_resource_version_the_next_build_is_refused_not_wrapped()
+    {
+        Assert.Equal([int.MaxValue, int.MaxValue], Run(version: int.MaxValue).Packages.Select(p => p.Version));
+        var before = Snapshot();
+
+        var error = Assert.Throws<PackException>(() => Run());
+
+        Assert.Contains("its resource version is 2147483647, the largest there is", error.Message);
+        Assert.All(before, pair => Assert.Equal(pair.Value, File.ReadAllBytes(Path.Combine(_tree.Folder, pair.Key))));
+    }
+
+    [Fact]
     public void The_same_input_gives_the_same_bytes_apart_from_the_signature()
     {
         Run(version: 3);

@@ -74,10 +74,16 @@ public static class Packer
     private static string Staged(string target) => Path.TrimEndingDirectorySeparator(target) + OutputPublisher.StagingSuffix;
 
     /// <summary>The previous version of the package (store first, then packaged folder) plus one; 1 for a new package.</summary>
-    private static int NextVersion(string bundleRoot, string packaged, string package) =>
-        (VersionLog.ReadVersion(Path.Combine(bundleRoot, package, VersionLog.FileName))
-         ?? VersionLog.ReadVersion(Path.Combine(packaged, package, VersionLog.FileName))
-         ?? 0) + 1;
+    /// <exception cref="PackException">The previous version is the largest there is, so the next would wrap.</exception>
+    private static int NextVersion(string bundleRoot, string packaged, string package)
+    {
+        var previous = VersionLog.ReadVersion(Path.Combine(bundleRoot, package, VersionLog.FileName))
+            ?? VersionLog.ReadVersion(Path.Combine(packaged, package, VersionLog.FileName))
+            ?? 0;
+        if (previous == int.MaxValue)
+            throw new PackException($"Package '{package}': its resource version is {previous}, the largest there is, so the next build has no higher version to take; the build is refused.");
+        return previous + 1;
+    }
 
     private static Dictionary<string, string> PublicKeyFiles(PackConfig config, List<PackagePlan> plans, string packaged)
     {

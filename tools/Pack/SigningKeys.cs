@@ -9,9 +9,18 @@ namespace Pack;
 /// </summary>
 public static class SigningKeys
 {
-    /// <summary>The development key's place below a user data folder.</summary>
+    /// <summary>
+    /// The development key's place below a user data folder: a folder of its own (owner only), apart from
+    /// the game's data folder of downloads, settings and logs.
+    /// </summary>
     public static string DevelopmentKeyPath(string userDataFolder) =>
+        Path.Combine(userDataFolder, "Lantern.Pack.keys", "development-signing-key.pem");
+
+    // Where earlier builds kept it: inside the game's own data folder.
+    private static string EarlierDevelopmentKeyPath(string userDataFolder) =>
         Path.Combine(userDataFolder, "Lantern", "Pack", "development-signing-key.pem");
+
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>The user's data folder, where the development key is kept.</summary>
     public static string UserDataFolder()
@@ -68,6 +77,17 @@ public static class SigningKeys
         if (configuredPath is not null)
             return Load(configuredPath);
         var development = DevelopmentKeyPath(userDataFolder);
+        var folder = Path.GetDirectoryName(development)!;
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(folder);
+        else
+        {
+            Directory.CreateDirectory(folder, OwnerOnlyFolder);
+            File.SetUnixFileMode(folder, OwnerOnlyFolder);
+        }
+        var earlier = EarlierDevelopmentKeyPath(userDataFolder);
+        if (!File.Exists(development) && File.Exists(earlier))
+            File.Move(earlier, development);
         if (!File.Exists(development))
             Generate(development);
         return Load(development);
