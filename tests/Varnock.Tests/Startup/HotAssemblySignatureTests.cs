@@ -54,6 +54,24 @@ public sealed class HotAssemblySignatureTests
             Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(Stored, signature, "no key here", SignaturePath)).Message);
     }
 
+    [Fact]
+    public void A_public_key_on_a_curve_the_system_does_not_know_is_a_verification_failure()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var info = key.ExportSubjectPublicKeyInfo();
+        // The P-256 curve's identifier 1.2.840.10045.3.1.7 turned into 1.2.840.10045.3.1.127, which names no curve.
+        byte[] p256 = [0x06, 0x08, 0x2A, 0x86, 0x48, 0xCE, 0x3D, 0x03, 0x01, 0x07];
+        var at = info.AsSpan().IndexOf(p256);
+        Assert.True(at > 0);
+        info[at + p256.Length - 1] = 0x7F;
+        var pem = PemEncoding.WriteString("PUBLIC KEY", info);
+
+        var error = Assert.Throws<HotAssemblyVerificationException>(
+            () => HotAssemblySignature.Verify(Stored, key.SignData(Stored, HashAlgorithmName.SHA256), pem, SignaturePath));
+
+        Assert.Contains("not a readable public key in PEM", error.Message);
+    }
+
     private static byte[] Flip(byte[] signature)
     {
         signature[10] ^= 1;
