@@ -8,8 +8,10 @@ namespace Lantern.IO;
 /// Persistent key-value settings (int, float, string) kept in one JSON file. A key holds one value;
 /// setting it with another type replaces it, and reading it as another type gives the default.
 /// <see cref="Save"/> writes a temporary file beside the target and renames it over the target, so a
-/// crash leaves either the old or the new file. A file that cannot be read is logged, kept beside
-/// under a ".damaged" name, and the store starts empty.
+/// crash leaves either the old or the new file; temporary files a stopped save left are removed when
+/// the store opens. A file that cannot be read is logged, kept beside under a ".damaged" name, and the
+/// store starts empty. Keys and texts must be valid UTF-16 (no lone surrogates), or they could not be
+/// saved as they are.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -28,6 +30,7 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        RemoveStoppedSaves();
         Load();
     }
 
@@ -67,7 +70,14 @@ public sealed class SettingsStore
 
     public void SetFloat(string key, float value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+    /// <exception cref="ArgumentException">The key or the text holds a lone surrogate, which the file cannot hold.</exception>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (!IsValidUtf16(value))
+            throw new ArgumentException($"The text of setting '{Printable(key)}' holds a lone surrogate, so it cannot be saved as it is; it was not set.", nameof(value));
+        Set(key, value);
+    }
 
     /// <summary>Writes the settings atomically; false (and an error log) when the file cannot be written.</summary>
     public bool Save()
@@ -111,6 +121,8 @@ public sealed class SettingsStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsValidUtf16(key))
+            throw new ArgumentException($"The setting name '{Printable(key)}' holds a lone surrogate, so it cannot be saved as it is; it was not set.", nameof(key));
         lock (_gate)
         {
             _values[key] = value;
@@ -172,6 +184,25 @@ public sealed class SettingsStore
         {
             _canSave = false;
             Log.Error($"Settings file '{FilePath}' cannot be read ({reason}) nor set aside ({e.Message}); the settings start empty and will not be saved over it.");
+        }
+    }
+
+    private static bool IsValidUtf16(string text) => System.Text.Unicode.Utf8.FromUtf16(text, new byte[text.Length * 3], out _, out _, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done;
+
+    private static string Printable(string text) => string.Concat(text.Select(c => char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    // Each save writes "settings.json.<32 hex digits>.tmp"; one stopped before its rename leaves that file for good otherwise.
+    private void RemoveStoppedSaves()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder))
+            return;
+        var prefix = Path.GetFileName(FilePath) + ".";
+        foreach (var path in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+        {
+            var middle = Path.GetFileName(path)[prefix.Length..^".tmp".Length];
+            if (middle.Length == 32 && middle.All(char.IsAsciiHexDigitLower))
+                TryDelete(path);
         }
     }
 

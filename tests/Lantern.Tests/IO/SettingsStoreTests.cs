@@ -47,6 +47,45 @@ public class SettingsStoreTests : AssetTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Fact]
+    public void Temporary_files_of_stopped_saves_are_removed_when_the_store_opens_and_others_are_kept()
+    {
+        new SettingsStore(FilePath).Save();
+        var stopped = Enumerable.Range(0, 3).Select(_ => $"{FilePath}.{Guid.NewGuid():N}.tmp").ToList();
+        stopped.ForEach(p => File.WriteAllText(p, "{\"ints\":"));
+        var foreign = new[] { $"{FilePath}.notes.tmp", Path.Combine(_folder, "other.json.0123456789abcdef0123456789abcdef.tmp") };
+        foreach (var path in foreign)
+            File.WriteAllText(path, "kept");
+
+        new SettingsStore(FilePath);
+
+        Assert.Equal(foreign.Order(), Directory.GetFiles(_folder, "*.tmp").Order());
+    }
+
+    [Theory]
+    [InlineData("name", new[] { 0xD800 })]
+    [InlineData("text ending in half a pair", new[] { 0x61, 0x62, 0xD83D })]
+    [InlineData("text with a lone low half", new[] { 0xDC00, 0x78 })]
+    public void A_text_the_file_cannot_hold_is_refused_and_nothing_changes(string what, int[] units)
+    {
+        // Built from code units here: a lone surrogate does not survive as theory data text.
+        var text = new string(units.Select(u => (char)u).ToArray());
+        var store = new SettingsStore(FilePath);
+        store.SetString("kept", "😀 whole pair");
+        store.Save();
+
+        Assert.Throws<ArgumentException>(() =>
+        {
+            if (what == "name")
+                store.SetInt(text, 1);
+            else
+                store.SetString("kept", text);
+        });
+
+        Assert.False(store.IsDirty);
+        Assert.Equal("😀 whole pair", new SettingsStore(FilePath).GetString("kept"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"ints\": {\"a\": \"text\"}}")]
