@@ -151,6 +151,8 @@ public sealed class GameSettings
             Fail("\"version\" is empty.");
         if (WindowWidth <= 0 || WindowHeight <= 0)
             Fail($"the window size must be positive, got {WindowWidth}x{WindowHeight}.");
+        if (WindowWidth > Lantern.Desktop.DesktopOptions.MaxSide || WindowHeight > Lantern.Desktop.DesktopOptions.MaxSide)
+            Fail($"the window size {WindowWidth}x{WindowHeight} is over the largest of {Lantern.Desktop.DesktopOptions.MaxSide}x{Lantern.Desktop.DesktopOptions.MaxSide}.");
         if (StorePort is < 0 or > 65535)
             Fail($"\"storePort\" {StorePort} is not a port number (0 to 65535).");
         // The package servers may end in '/' or not (the start-up adds it); the version file's base must end in one.

@@ -41,10 +41,14 @@ public sealed class DesktopHost : Game
     {
         _options = options;
         _onStart = onStart;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (width, height) = WindowFit.Inside(options.Width, options.Height, display.Width, display.Height);
+        if ((width, height) != (options.Width, options.Height))
+            Lantern.Logging.Log.Warning($"The window of {options.Width}x{options.Height} is larger than the display ({display.Width}x{display.Height}); it opens at {width}x{height}.");
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = options.VSync,
             PreferMultiSampling = false,
         };

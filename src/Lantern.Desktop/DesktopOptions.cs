@@ -6,6 +6,9 @@ public sealed class DesktopOptions
     public string Title { get; set; } = "Lantern";
 
     /// <summary>Client size in pixels; portrait by default, as on a phone.</summary>
+    /// <summary>The largest window side asked for; the window is also fitted inside the display.</summary>
+    public const int MaxSide = 16384;
+
     public int Width { get; set; } = Screen.DefaultWidth;
 
     public int Height { get; set; } = Screen.DefaultHeight;
@@ -91,8 +94,10 @@ public sealed class DesktopOptions
                 ? (w, h)
                 : throw new ArgumentException($"Option --window needs a size such as 540x960, got '{text}'.");
         }
-        if (o.Width == 0 || o.Height == 0)
+        if (o.Width <= 0 || o.Height <= 0)
             throw new ArgumentException($"Window size must be positive, got {o.Width}x{o.Height}.");
+        if (o.Width > MaxSide || o.Height > MaxSide)
+            throw new ArgumentException($"Window size {o.Width}x{o.Height} is over the largest of {MaxSide}x{MaxSide}.");
         return o;
     }
 }

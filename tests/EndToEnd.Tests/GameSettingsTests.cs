@@ -44,6 +44,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"windowWidht\": 540 }", "windowWidht")]
     [InlineData("{ \"version\": \" \" }", "\"version\" is empty")]
     [InlineData("{ \"windowHeight\": 0 }", "540x0")]
+    [InlineData("{ \"windowWidth\": 2147483647 }", "the window size 2147483647x960 is over the largest of 16384x16384")]
+    [InlineData("{ \"windowHeight\": -5 }", "540x-5")]
     [InlineData("{ \"storePort\": 70000 }", "\"storePort\" 70000")]
     [InlineData("{ \"releaseStoreUrl\": \"http://127.0.0.1:17800\" }", "\"releaseStoreUrl\" 'http://127.0.0.1:17800' must end in '/'")]
     [InlineData("{ \"releaseUrl\": \"http://127.0.0.1:17800/BundleData//\" }", "\"releaseUrl\" 'http://127.0.0.1:17800/BundleData//' ends in more than one '/'")]
