@@ -60,6 +60,7 @@ public sealed class Texture : Asset
         ImageResult image;
         try
         {
+            CheckPngChunks(name, encoded);
             using (var header = new MemoryStream(encoded, writable: false))
             {
                 var info = ImageInfo.FromStream(header) ?? throw new InvalidOperationException("unknown image format");
@@ -76,6 +77,26 @@ public sealed class Texture : Asset
             throw new InvalidDataException($"Texture '{name}': the {encoded.Length} bytes are not a readable image ({e.Message}).", e);
         }
         return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
+    // The decoder sizes its buffers from each chunk's stated length before reading it: a few damaged
+    // bytes claiming a huge chunk took half a gigabyte. Every chunk must lie inside the file.
+    private static void CheckPngChunks(string name, byte[] encoded)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!encoded.AsSpan().StartsWith(signature))
+            return;
+        for (var at = signature.Length; at + 8 <= encoded.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(encoded.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(encoded, at + 4, 4);
+            var room = (long)encoded.Length - at - 12;
+            if (length > room)
+                throw new InvalidDataException($"Texture '{name}': the PNG chunk '{type}' at byte {at} claims {length} bytes, more than the {encoded.Length}-byte file holds after it.");
+            if (type == "IEND")
+                return;
+            at += 12 + (int)length;
+        }
     }
 
     /// <summary>The colour of the pixel at (x, y), counted from the top left.</summary>

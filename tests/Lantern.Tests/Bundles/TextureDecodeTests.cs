@@ -39,6 +39,22 @@ public sealed class TextureDecodeTests : IDisposable
         Assert.Equal($"Texture 'Assets/Bomb.png': the image is {width}x{height} ({(long)width * height} pixels); at most {Texture.MaxPixels} pixels are read.", error.Message);
     }
 
+    [Theory]
+    [InlineData(0x7FFFFFF0u)]
+    [InlineData(0x20000000u)]
+    [InlineData(0xFFFFFFFFu)]
+    public void A_chunk_claiming_more_bytes_than_the_file_holds_is_refused_before_the_decoder_sizes_a_buffer_by_it(uint claimed)
+    {
+        var png = TestPng.Encode(16, 8, (_, _) => (1, 2, 3, 255));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(33), claimed);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<InvalidDataException>(() => Texture.FromImage("Assets/Chunk.png", png));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Equal($"Texture 'Assets/Chunk.png': the PNG chunk 'IDAT' at byte 33 claims {claimed} bytes, more than the {png.Length}-byte file holds after it.", error.Message);
+    }
+
     [Fact]
     public void An_image_within_the_limit_decodes()
     {
