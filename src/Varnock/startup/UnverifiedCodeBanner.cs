@@ -55,7 +55,9 @@ public static class UnverifiedCodeBanner
         text.Transform.SetParent(strip.Transform, false);
         var textRect = text.AddComponent<RectTransform>();
         textRect.SetAnchors(Vector2.Zero, Vector2.One);
+        textRect.Pivot = new Vector2(0.5f, 0.5f);
         textRect.SizeDelta = new Vector2(-24, 0);
+        textRect.AnchoredPosition = Vector2.Zero;
         var label = text.AddComponent<Label>();
         label.Text = Text;
         label.FontSize = 20;
