@@ -29,6 +29,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:17800/", shipped.ReleaseStoreUrl);
         Assert.Equal("http://127.0.0.1:17800/BundleData/", shipped.ReleaseUrl);
         Assert.Equal(("Main", AssetLoadMode.Build, 17800), (shipped.MainPackageName, shipped.LoadMode, shipped.StorePort));
+        Assert.False(shipped.AllowUnverifiedCode);
     }
 
     [Fact]
