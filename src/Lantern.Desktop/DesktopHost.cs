@@ -41,17 +41,10 @@ public sealed class DesktopHost : Game
     {
         _options = options;
         _onStart = onStart;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        // Drawing without a display (SDL's offscreen or dummy driver) has no screen to fit: its mode is made up.
-        var (width, height) = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is "offscreen" or "dummy"
-            ? (options.Width, options.Height)
-            : WindowFit.Inside(options.Width, options.Height, display.Width, display.Height);
-        if ((width, height) != (options.Width, options.Height))
-            Lantern.Logging.Log.Warning($"The window of {options.Width}x{options.Height} is larger than the display ({display.Width}x{display.Height}); it opens at {width}x{height}.");
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = width,
-            PreferredBackBufferHeight = height,
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = options.VSync,
             PreferMultiSampling = false,
         };

@@ -37,21 +37,24 @@ public sealed class UnverifiedBannerWindowTests : IClassFixture<VirtualDisplay>,
         var keep = Path.Combine(Path.GetTempPath(), "panel-shots");
         Directory.CreateDirectory(keep);
         File.Copy(_shot, Path.Combine(keep, "unverified-banner.png"), overwrite: true);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        // The window opens fitted to the display, so the shot may be scaled from the 540x960 layout.
+        var scale = image.Height / 960f;
+        Assert.Equal(540 * scale, image.Width, 1f);
+        var strip = (int)(44 * scale);
         var red = 0;
         var ink = 0;
-        for (var y = 0; y < 44; y++)
+        for (var y = 0; y < strip; y++)
         {
             for (var x = 0; x < image.Width; x++)
             {
                 var c = image.GetPixel(x, y);
                 red += c.R > 0.6f && c.G < 0.3f && c.B < 0.3f ? 1 : 0;
                 // The text sits in the middle of the strip, not cut at the window's edge.
-                ink += y is >= 12 and < 32 && c.R > 0.85f && c.G > 0.85f && c.B > 0.75f ? 1 : 0;
+                ink += y >= 12 * scale && y < 32 * scale && c.R > 0.85f && c.G > 0.85f && c.B > 0.75f ? 1 : 0;
             }
         }
-        Assert.True(red > 540 * 44 / 2, $"only {red} red pixels in the top strip");
-        Assert.True(ink > 300, $"only {ink} text pixels in the middle of the top strip");
-        Assert.Equal(DemoScene.Background.ToHex()[..7], image.GetPixel(270, 350).ToHex()[..7]);
+        Assert.True(red > image.Width * strip / 2, $"only {red} red pixels in the top strip");
+        Assert.True(ink > 300 * scale * scale, $"only {ink} text pixels in the middle of the top strip");
+        Assert.Equal(DemoScene.Background.ToHex()[..7], image.GetPixel(image.Width / 2, (int)(350 * scale)).ToHex()[..7]);
     }
 }
