@@ -11,13 +11,22 @@ public sealed class UnverifiedBannerWindowTests : IClassFixture<VirtualDisplay>,
 {
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"unverified-banner-{Guid.NewGuid():N}.png");
 
-    public UnverifiedBannerWindowTests() => Engine.Reset();
+    public UnverifiedBannerWindowTests()
+    {
+        // Earlier tests of this process may leave the application turned to landscape or otherwise changed.
+        ResetApplication();
+        Engine.Reset();
+    }
 
     public void Dispose()
     {
         Engine.Reset();
+        ResetApplication();
         File.Delete(_shot);
     }
+
+    private static void ResetApplication() =>
+        typeof(Application).GetMethod("ResetForTests", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
 
     [Fact]
     public void The_banner_is_a_red_strip_with_light_text_across_the_top_over_the_game()
@@ -37,7 +46,7 @@ public sealed class UnverifiedBannerWindowTests : IClassFixture<VirtualDisplay>,
         var keep = Path.Combine(Path.GetTempPath(), "panel-shots");
         Directory.CreateDirectory(keep);
         File.Copy(_shot, Path.Combine(keep, "unverified-banner.png"), overwrite: true);
-        // The window opens fitted to the display, so the shot may be scaled from the 540x960 layout.
+        // The canvas scales the 540x960 layout to the window.
         var scale = image.Height / 960f;
         Assert.Equal(540 * scale, image.Width, 1f);
         var strip = (int)(44 * scale);
