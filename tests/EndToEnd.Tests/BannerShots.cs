@@ -1,0 +1,44 @@
+using System.Collections;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Desktop.Rendering;
+using Lantern.Routines;
+using Lantern.UI;
+using Varnock.Core;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
+using static EndToEnd.Tests.WindowShots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Photographs the banner of a build that runs unverified hot code over whatever the window shows, with a
+/// check of its pixels (null when it looks right), then takes the banner away again.
+/// </summary>
+internal sealed class BannerShots(string folder)
+{
+    public (string File, Func<Texture, string?> Check)? Shot { get; private set; }
+
+    public IEnumerator Photograph(Func<GraphicsDevice> device)
+    {
+        UnverifiedCodeBanner.Show();
+        var root = UnverifiedCodeBanner.Root!;
+        var strip = (RectTransform)root.Transform.Children[0];
+        var label = root.GetComponentInChildren<Label>()!;
+        yield return new WaitForEndOfFrame();
+        var file = Path.Combine(folder, "UnverifiedBanner.png");
+        Screenshot.SaveBackBuffer(device(), file);
+        Shot = (file, shot =>
+        {
+            var area = ScreenRect(strip);
+            var red = Count(shot, area, c => c.R > 0.6f && c.G < 0.3f && c.B < 0.3f);
+            if (red < area.Width * area.Height / 2)
+                return $"only {red} red pixels in the strip {area}";
+            // The text sits in the middle of the strip, not cut at the window's edge.
+            var middle = new Rect(area.X, area.Y + area.Height * 0.25f, area.Width, area.Height * 0.5f);
+            var ink = Count(shot, middle, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.75f);
+            return ink >= 300 ? null : $"'{label.Text}': only {ink} text pixels in the middle of the strip";
+        });
+        EngineObject.Destroy(root);
+        yield return null;
+    }
+}
