@@ -28,9 +28,9 @@ public sealed class PlayTimeConfig
     /// <exception cref="InvalidDataException">A status is outside 100 to 599.</exception>
     public void Check()
     {
-        foreach (var (who, answer) in Users.Select(u => ($"user '{u.Key}'", u.Value)).Prepend(("the default", Default)))
+        foreach (var (who, answer) in Users.Select(u => ($"user '{u.Key}'", (PlayTimeAnswer?)u.Value)).Prepend(("the default", Default)))
         {
-            if (answer.Status is < 100 or > 599)
+            if (answer is { Status: < 100 or > 599 })
                 throw new InvalidDataException($"the answer for {who} has the status {answer.Status}, which is not an HTTP status (100 to 599)");
         }
     }
