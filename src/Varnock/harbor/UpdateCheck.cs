@@ -20,7 +20,11 @@ internal static class UpdateCheck
 {
     private const int BatchSize = 5;
 
-    private static bool _running;
+    private static readonly SynchronizationContext DefaultContext = new();
+
+    // The main thread of the running check: a check abandoned by an engine reset (its continuations
+    // went with the old main-thread context) does not block the checks of the new one.
+    private static SynchronizationContext? _running;
     private static Exception? _batchError;
 
     public static async Task<UpdateBundleDataInfo> CheckAllAsync(Dictionary<string, bool> bundlePackageNames)
@@ -38,13 +42,14 @@ internal static class UpdateCheck
                 AssetLogHelper.LogError("AssetLoadMode = AssetLoadMode.Develop 只能在编辑器下运行");
                 return info;
         }
-        if (_running)
+        var context = SynchronizationContext.Current ?? DefaultContext;
+        if (_running == context)
         {
             const string refused = "An update check is already running; a second check was refused";
             AssetLogHelper.LogError(refused);
             throw new InvalidOperationException(refused);
         }
-        _running = true;
+        _running = context;
         try
         {
             info.UpdateTime = DateTime.Now.ToString();
@@ -65,7 +70,8 @@ internal static class UpdateCheck
         }
         finally
         {
-            _running = false;
+            if (_running == context)
+                _running = null;
         }
     }
 

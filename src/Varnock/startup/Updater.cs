@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using GamePlay.Tool;
 using Harbor;
 using Lantern;
 using Lantern.Networking;
@@ -13,9 +14,10 @@ namespace Varnock.Core;
 /// The start-up driver. Its start routine, run once when it is first updated:
 /// <list type="number">
 /// <item>publishes itself as <see cref="Instance"/>; fetches the release store's version file;</item>
-/// <item>a failed request shows "请检查网络" and the start-up stops there;</item>
+/// <item>a failed request shows "请检查网络" in the retry/quit box (retry asks again), and so does an unreadable version file with its own line;</item>
 /// <item>the app's version equal to the file's (ordinal), or the <c>Develop</c> mode: <see cref="StartHotUpdate"/>;</item>
-/// <item>otherwise the update panel shows the server's message; its button starts the store update, and only that leads on.</item>
+/// <item>otherwise the update panel shows the server's message; its button starts the store update, and only that leads on
+/// (a store update that did not happen shows the panel again).</item>
 /// </list>
 /// <see cref="StartHotUpdate"/> writes the bundle manager's configuration (nothing else in the start-up does),
 /// keeps the driver's object across scene loads and starts the package update flow. A newer driver
@@ -24,6 +26,7 @@ namespace Varnock.Core;
 public sealed partial class Updater : ScriptComponent
 {
     private const string NetworkNotice = "请检查网络";
+    private const string UnreadableVersion = "版本信息读取失败，请稍后重试";
 
     /// <summary>The running driver, set when its start routine begins.</summary>
     public static Updater? Instance;
@@ -96,7 +99,9 @@ public sealed partial class Updater : ScriptComponent
             Instance = null;
     }
 
-    private IEnumerator Start()
+    private IEnumerator Start() => CheckVersion();
+
+    private IEnumerator CheckVersion()
     {
         Instance = this;
         Log.Print("download");
@@ -105,8 +110,7 @@ public sealed partial class Updater : ScriptComponent
         if (request.Error.Length > 0)
         {
             Log.PrintError($"The version file '{request.Url}' could not be fetched: {request.Error}");
-            if (NoticePanel.noticePanel is { } notice && IsAlive(notice))
-                notice.Show(NetworkNotice, null);
+            ShowRetry(NetworkNotice);
             yield break;
         }
         string version, msg;
@@ -119,6 +123,7 @@ public sealed partial class Updater : ScriptComponent
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             EngineLog.Error($"The version file '{request.Url}' cannot be read: {e.Message}");
+            ShowRetry(UnreadableVersion);
             yield break;
         }
         if (string.Equals(Application.Version, version, StringComparison.Ordinal) || mode == AssetLoadMode.Develop)
@@ -126,6 +131,7 @@ public sealed partial class Updater : ScriptComponent
             StartHotUpdate();
             yield break;
         }
+        updateBtn?.Clicked.RemoveListener(OnUpdatePressed);
         updateBtn?.Clicked.AddListener(OnUpdatePressed);
         if (IsAlive(content))
             content!.Text = msg;
@@ -145,12 +151,27 @@ public sealed partial class Updater : ScriptComponent
         try
         {
             if (await TapUpdate.UpdateGameAndFailToWebInTapTap(storeAppId))
+            {
                 StartHotUpdate();
+                return;
+            }
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
         }
+        // The app is still outdated: the panel stays the way on, so the player can try again.
+        if (IsAlive(panel))
+            panel!.SetActive(true);
+    }
+
+    // A start-up that cannot go on says why and offers to try again or leave, instead of stopping on a silent screen.
+    private void ShowRetry(string text)
+    {
+        if (MessageBox.Instance is { } box && IsAlive(box))
+            box.Display(new Msg(text, () => StartRoutine(CheckVersion()), Quit, "重试", "退出"));
+        else if (NoticePanel.noticePanel is { } notice && IsAlive(notice))
+            notice.Show(text, null);
     }
 
     private void StartHotUpdate()

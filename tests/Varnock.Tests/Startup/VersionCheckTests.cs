@@ -64,7 +64,7 @@ public sealed class VersionCheckTests : IDisposable
     [InlineData(true)]
     [InlineData(false)]
     [InlineData(null)]
-    public void The_panel_button_asks_the_store_once_and_only_its_true_answer_goes_on_with_the_update(bool? answer)
+    public void The_panel_button_asks_the_store_once_and_only_its_true_answer_goes_on_with_the_update_else_the_panel_comes_back(bool? answer)
     {
         Release("1.1.0");
         _w.StoreUpdate.Answer = answer;
@@ -77,7 +77,8 @@ public sealed class VersionCheckTests : IDisposable
         _w.Frames(5);
 
         Assert.Equal(["224000"], _w.StoreUpdate.Opened);
-        Assert.False(_w.Panel.ActiveSelf);
+        // An outdated app has no way on but the store update, so the player can try it again.
+        Assert.Equal(answer != true, _w.Panel.ActiveSelf);
         Assert.Equal(answer == true ? _w.Store.PackageServerUrl : AssetComponentConfig.DefaultBundleServerUrl, AssetComponentConfig.BundleServerUrl);
         Assert.Equal(answer == true ? 1 : 0, _w.Done);
         Assert.Equal(answer is null, _w.World.Logs.Lines.Any(l => l.Text.Contains("the store client crashed")));
@@ -112,24 +113,32 @@ public sealed class VersionCheckTests : IDisposable
     [InlineData(false, AssetLoadMode.Build)]
     [InlineData(true, AssetLoadMode.Develop)]
     [InlineData(false, AssetLoadMode.Develop)]
-    public void A_failed_version_request_shows_the_network_notice_and_nothing_follows_in_every_mode(bool storeAnswers500, AssetLoadMode mode)
+    public void A_failed_version_request_shows_the_network_box_and_nothing_follows_until_retry_in_every_mode(bool storeAnswers500, AssetLoadMode mode)
     {
         Release("1.0.0", mode);
+        var closed = ClosedAddress();
+        var reachable = StartupSettings.VersionBaseUrl;
         if (storeAnswers500)
             _w.Store.Server.Faults.FailFirst("/Version/version.json", 100, 500);
         else
-            StartupSettings.VersionBaseUrl = ClosedAddress();
+            StartupSettings.VersionBaseUrl = closed;
         _w.Build();
 
-        _w.RunUntil(() => _w.Notice.SceneObject.ActiveSelf);
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
         _w.Frames(20);
 
-        Assert.Equal("请检查网络", _w.Notice.msg!.Text);
+        Assert.Equal(("请检查网络", "重试", "退出"), (_w.Box.title!.Text, _w.Box.confirmText!.Text, _w.Box.cancelText!.Text));
         Assert.Equal((AssetLoadMode.Local, AssetComponentConfig.DefaultBundleServerUrl), (AssetComponentConfig.AssetLoadMode, AssetComponentConfig.BundleServerUrl));
         Assert.Equal(0, _w.Requests("VersionLogs.txt"));
         Assert.Equal(0, _w.Done);
         Assert.False(_w.Panel.ActiveSelf);
         Assert.DoesNotContain(_w.World.Logs.Lines, l => l.Text.StartsWith("[Varnock] 1", StringComparison.Ordinal));
+
+        // The store is back: retry asks again and the start-up goes on.
+        _w.Store.Server.Faults.Clear();
+        StartupSettings.VersionBaseUrl = reachable;
+        _w.Box.Confirm();
+        _w.RunUntil(() => AssetComponentConfig.AssetLoadMode == mode);
     }
 
     [Theory]
@@ -137,7 +146,7 @@ public sealed class VersionCheckTests : IDisposable
     [InlineData("{\"version\": \"1.0.0\"}")]
     [InlineData("{\"msg\": \"更新\"}")]
     [InlineData("{\"version\": 1, \"msg\": \"更新\"}")]
-    public void An_unreadable_version_file_stops_the_start_up_with_the_reason_in_the_log_and_nothing_on_screen(string text)
+    public void An_unreadable_version_file_stops_the_start_up_with_the_reason_in_the_log_and_a_retry_box(string text)
     {
         Release("1.0.0");
         File.WriteAllText(Path.Combine(_w.Store.Server.Root, "Version", "version.json"), text);
@@ -148,7 +157,8 @@ public sealed class VersionCheckTests : IDisposable
 
         var error = Assert.Single(_w.World.Logs.Errors);
         Assert.Contains("version.json' cannot be read", error);
-        Assert.False(_w.Notice.SceneObject.ActiveSelf);
+        Assert.True(_w.Box.SceneObject.ActiveSelf);
+        Assert.Equal("版本信息读取失败，请稍后重试", _w.Box.title!.Text);
         Assert.False(_w.Panel.ActiveSelf);
         Assert.Equal(0, _w.Requests("VersionLogs.txt"));
     }
