@@ -21,9 +21,6 @@ namespace EndToEnd.Tests;
 /// </summary>
 internal sealed class LoginShots
 {
-    private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
-    private static readonly Color Red = new(0.91f, 0.27f, 0.17f);
-
     private readonly DevelopmentWorld world;
     private readonly string folder;
     private readonly string versionFile;

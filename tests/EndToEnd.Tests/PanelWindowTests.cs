@@ -9,9 +9,7 @@ namespace EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PanelWindowTests(WindowSession session)
 {
-    private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
     private static readonly Color Night = new(0.1f, 0.09f, 0.25f);
-    private static readonly Color Red = new(0.91f, 0.27f, 0.17f);
 
     [Fact]
     public void Each_panel_and_the_permission_dialog_show_a_gold_edged_card_with_texts_and_buttons_over_the_dimmed_game()

@@ -9,6 +9,12 @@ namespace EndToEnd.Tests;
 /// <summary>What the windowed tests share: screen rectangles of UI, pixels of a screenshot, and a place the shots are kept for a developer to look at.</summary>
 internal static class WindowShots
 {
+    /// <summary>The panels' gold edge and title colour.</summary>
+    public static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
+
+    /// <summary>The panels' main-button red.</summary>
+    public static readonly Color Red = new(0.91f, 0.27f, 0.17f);
+
     /// <summary>Copies a shot into the temp folder's <paramref name="folder"/> so a developer can look at it.</summary>
     public static void KeepForViewing(string file, string name, string folder)
     {
