@@ -60,6 +60,9 @@ public sealed class UpdateCommandTests(ITestOutputHelper output) : IDisposable
                 run.Kill();
                 killed++;
             }
+            // Answers to the killed client end (and are logged) only when the store next writes to it:
+            // wait for them, so none is counted as a request of the next run.
+            Assert.True(SpinWait.SpinUntil(() => server.RequestsInFlight == 0, TimeSpan.FromSeconds(10)));
             refetched.AddRange(server.Log.Entries.Skip(before).Where(e => recorded.Contains(e.Path)).Select(e => e.Path));
             recorded.UnionWith(RecordedFiles().Select(name => "/BundleData/Main/" + name));
         }

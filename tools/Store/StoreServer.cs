@@ -92,6 +92,9 @@ public sealed class StoreServer : IDisposable
     /// <summary>Accepts that failed (and were tried again).</summary>
     public long AcceptFailures => Interlocked.Read(ref _acceptFailures);
 
+    /// <summary>The requests being answered now (an answer is logged just before it stops counting).</summary>
+    public int RequestsInFlight => Volatile.Read(ref _answering);
+
     /// <summary>The most requests being answered at the same time since the start or <see cref="ResetPeak"/>.</summary>
     public int PeakConcurrentRequests => Volatile.Read(ref _peakAnswering);
 
@@ -171,9 +174,9 @@ public sealed class StoreServer : IDisposable
         }
         finally
         {
-            Interlocked.Decrement(ref _answering);
             Log.Add(new RequestLogEntry(DateTimeOffset.Now, request.Method, request.Path, request.Header("Range"),
                 status, sent.Value, faults.Description));
+            Interlocked.Decrement(ref _answering);
         }
     }
 
