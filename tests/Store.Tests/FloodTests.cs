@@ -63,7 +63,9 @@ public sealed class FloodTests : IDisposable
         }
         Assert.Equal(200, statuses[^1]);
         Assert.All(statuses[..^1], s => Assert.Equal(503, s));
-        Assert.True(server.TimedOutConnections > 0);
+        // The flood's last connections hold no whole head: they are closed once their time is up (the
+        // ordinary client may have been answered before that).
+        Assert.True(SpinWait.SpinUntil(() => server.TimedOutConnections > 0, Timeout));
         foreach (var socket in opened.SelectMany(o => o.held))
             Reset(socket);
     }
