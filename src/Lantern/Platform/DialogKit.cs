@@ -32,6 +32,19 @@ public static class DialogKit
     /// </summary>
     public static SceneObject NewOverlay(string name, int sortingOrder)
     {
+        var root = NewCanvas(name, sortingOrder);
+        root.AddComponent<Image>().Color = Backdrop;
+        if (EventSystem.Current is null)
+            new SceneObject("EventSystem").AddComponent<EventSystem>().Transform.SetParent(root.Transform, false);
+        return root;
+    }
+
+    /// <summary>
+    /// A canvas root kept across scene loads, at <paramref name="sortingOrder"/>, scaled from the
+    /// reference resolution like every window of ours.
+    /// </summary>
+    public static SceneObject NewCanvas(string name, int sortingOrder)
+    {
         var root = new SceneObject(name);
         SceneObject.KeepAlive(root);
         var canvas = root.AddComponent<Canvas>();
@@ -40,10 +53,8 @@ public static class DialogKit
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // The canvas's rectangle must exist before anything is placed in it.
         _ = canvas.RectTransform;
-        root.AddComponent<Image>().Color = Backdrop;
-        if (EventSystem.Current is null)
-            new SceneObject("EventSystem").AddComponent<EventSystem>().Transform.SetParent(root.Transform, false);
         return root;
     }
 

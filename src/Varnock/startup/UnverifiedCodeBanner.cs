@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lantern;
+using Lantern.Platform;
 using Lantern.UI;
 
 namespace Varnock.Core;
@@ -16,7 +17,6 @@ public static class UnverifiedCodeBanner
     /// <summary>Drawn above the game's canvases and below the engine's own dialogs.</summary>
     public const int SortingOrder = 29000;
 
-    private static readonly Vector2 ReferenceResolution = new(540, 960);
     private static readonly Color Warning = new(0.78f, 0.16f, 0.12f, 0.92f);
     private static readonly Color Ink = new(1f, 0.96f, 0.88f);
 
@@ -30,15 +30,7 @@ public static class UnverifiedCodeBanner
     {
         if (Root is not null)
             return;
-        _root = new SceneObject("Unverified Code Banner");
-        SceneObject.KeepAlive(_root);
-        var canvas = _root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = _root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
-        _ = canvas.RectTransform;
+        _root = DialogKit.NewCanvas("Unverified Code Banner", SortingOrder);
 
         var strip = new SceneObject("Strip");
         strip.Transform.SetParent(_root.Transform, false);
