@@ -1,4 +1,6 @@
 using System.Reflection;
+using Lantern.Audio;
+using Lantern.Desktop.Audio;
 using Lantern.Desktop.Input;
 using Lantern.Desktop.Rendering;
 using Lantern.Desktop.Text;
@@ -81,6 +83,7 @@ public sealed class DesktopHost : Game
         _input = new DesktopInput(Window);
         _renderer = new DesktopRenderer(GraphicsDevice, _fonts);
         Engine.AddSystem(_renderer);
+        Sound.Output = new MonoGameAudioOutput();
         _onStart?.Invoke();
     }
 
@@ -125,6 +128,7 @@ public sealed class DesktopHost : Game
             Engine.RemoveSystem(_renderer);
             _renderer.Dispose();
         }
+        Sound.Output = null;
         _input?.Dispose();
         TextLayout.Measurer = MonospaceTextMeasurer.Instance;
         _fonts?.Dispose();

@@ -67,6 +67,26 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void A_wav_file_is_packed_as_an_audio_clip_that_a_prefab_can_refer_to()
+    {
+        // 16-bit mono PCM at 22050 Hz, four samples.
+        var wav = Convert.FromHexString("524946462C00000057415645666D742010000000010001002256000044AC00000200100064617461080000000000E80318FC0000");
+        _tree.Write("content/Audio/coin.wav", wav);
+        _tree.Write("content/Prefab/Till.prefab", ContentTree.Refs("Audio/coin.wav"));
+        _tree.Package.Sources.Add(new SourceConfig { Path = "Audio/*.wav", Asset = R + "Audio" });
+
+        Run();
+
+        var main = new PackOutput(Path.Combine(Store, "BundleData/Main"), PackageKey);
+        var line = main.Index("FileLogs.txt").Single(e => e[0] == R + "Audio/coin.wav");
+        var entry = Assert.Single(main.Read(line[1]).Entries);
+        Assert.Equal(Lantern.Assets.AssetType.AudioClip, entry.Type);
+        Assert.Equal(wav, main.Asset(R + "Audio/coin.wav"));
+        Assert.Equal([0, 1000, -1000, 0], Lantern.Assets.AudioClip.FromWav("coin", main.Asset(R + "Audio/coin.wav")).Samples);
+        Assert.Contains(R + "Audio/coin.wav", main.Index("FileLogs.txt").Single(e => e[0] == R + "Prefab/Till.prefab").Skip(2));
+    }
+
+    [Fact]
     public void A_spriteatlas_file_is_packed_as_an_atlas_and_a_sprite_named_in_it_makes_the_atlas_a_dependency()
     {
         _tree.Write("content/UI/Atlas/icons.spriteatlas", $"{{\"texture\": \"{R}UI/Atlas/icons_a.png\", \"sprites\": [{{\"name\": \"a\"}}]}}");

@@ -4,7 +4,7 @@ namespace Pack;
 
 /// <summary>
 /// The engine asset type of a content file, by extension. Content files are already in their stored
-/// form (PNG, font file, effect name, scene/prefab JSON, data-record JSON), so they go in unchanged;
+/// form (PNG, WAV, font file, effect name, scene/prefab JSON, data-record JSON), so they go in unchanged;
 /// anything not listed is a text asset.
 /// </summary>
 public static class AssetTypes
@@ -26,6 +26,7 @@ public static class AssetTypes
         [".scene"] = AssetType.Scene,
         [".anim"] = AssetType.AnimationClip,
         [".controller"] = AssetType.AnimatorController,
+        [".wav"] = AssetType.AudioClip,
     };
 
     public static AssetType Of(string assetPath) =>

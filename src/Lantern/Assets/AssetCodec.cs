@@ -9,6 +9,7 @@ namespace Lantern.Assets;
 /// <list type="bullet">
 /// <item>Texture: an encoded image (PNG);</item>
 /// <item>TextAsset: the raw bytes; Font: the TTF/OTF file; Shader: the effect name in UTF-8;</item>
+/// <item>AudioClip: a WAV file (PCM, 8 or 16 bits, mono or stereo);</item>
 /// <item>Prefab and Scene: their JSON text in UTF-8;</item>
 /// <item>Sprite, SpriteAtlas, Material, AnimationClip, AnimatorController: JSON of
 /// <see cref="SpriteData"/>, <see cref="SpriteAtlasData"/>, <see cref="MaterialData"/>,
@@ -47,6 +48,7 @@ public static class AssetCodec
                 AssetType.Texture => Texture.FromImage(name, data),
                 AssetType.TextAsset => new TextAsset(name, data),
                 AssetType.Font => new Font(name, data),
+                AssetType.AudioClip => AudioClip.FromWav(name, data),
                 AssetType.Shader => new Shader(name, TextAsset.DecodeUtf8(data).Trim()),
                 AssetType.Prefab => new PrefabAsset(name, TextAsset.DecodeUtf8(data)),
                 AssetType.Scene => new SceneAsset(name, TextAsset.DecodeUtf8(data)),

@@ -14,4 +14,5 @@ public enum AssetType : byte
     Scene = 9,
     AnimationClip = 10,
     AnimatorController = 11,
+    AudioClip = 12,
 }

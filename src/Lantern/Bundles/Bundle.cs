@@ -134,6 +134,7 @@ public sealed partial class Bundle : EngineObject
         AssetType.Scene => typeof(SceneAsset),
         AssetType.AnimationClip => typeof(AnimationClip),
         AssetType.AnimatorController => typeof(AnimatorController),
+        AssetType.AudioClip => typeof(AudioClip),
         _ => typeof(void),
     };
 

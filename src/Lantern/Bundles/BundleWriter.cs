@@ -52,6 +52,9 @@ public sealed class BundleWriter
 
     public BundleWriter AddFont(string assetPath, byte[] fontFile) => Add(assetPath, AssetType.Font, fontFile);
 
+    /// <summary>Adds a WAV file as an audio clip.</summary>
+    public BundleWriter AddAudioClip(string assetPath, byte[] wav) => Add(assetPath, AssetType.AudioClip, wav);
+
     /// <summary>Adds a shader asset naming a built-in effect.</summary>
     public BundleWriter AddShader(string assetPath, string effectName) => Add(assetPath, AssetType.Shader, Encoding.UTF8.GetBytes(effectName));
 

@@ -15,7 +15,7 @@ public class BundleTests : AssetTest
         var bundle = Bundle.LoadFromMemory(Fixtures.Everything().ToArray())!;
         Assert.NotNull(bundle);
         Assert.Equal("everything", bundle.Name);
-        Assert.Equal(11, bundle.GetAllAssetPaths().Length);
+        Assert.Equal(12, bundle.GetAllAssetPaths().Length);
 
         var texture = bundle.LoadAsset<Texture>(Fixtures.Texture)!;
         Assert.Equal(("Hero", AssetType.Texture, Fixtures.Texture, 4, 2), (texture.Name, texture.Type, texture.AssetPath, texture.Width, texture.Height));
@@ -27,6 +27,10 @@ public class BundleTests : AssetTest
         Assert.Equal(new Rect(2, 0, 2, 2), sprite.Rect);
         Assert.Equal(new Vector2(0.5f, 0), sprite.Pivot);
         Assert.Equal(new Vector2(1, 1), sprite.Size);
+
+        var sound = bundle.LoadAsset<Lantern.Assets.AudioClip>(Fixtures.Sound)!;
+        Assert.Equal(("Coin", AssetType.AudioClip), (sound.Name, sound.Type));
+        Assert.Equal([0, 1000, -1000, 0], sound.Samples);
 
         var atlas = bundle.LoadAsset<SpriteAtlas>(Fixtures.Atlas)!;
         Assert.Equal(2, atlas.SpriteCount);
@@ -70,7 +74,7 @@ public class BundleTests : AssetTest
         Assert.Null(bundle.LoadAsset<Sprite>(Fixtures.Texture));
         Assert.Null(bundle.LoadAsset("Assets/Missing.png"));
         Assert.Equal(AssetType.Scene, bundle.GetAssetType(Fixtures.Scene));
-        Assert.Equal(11, bundle.LoadAllAssets().Length);
+        Assert.Equal(12, bundle.LoadAllAssets().Length);
         Assert.Equal(3, bundle.LoadAllAssets<Asset>().Count(a => a is Sprite or Texture or SpriteAtlas));
         Assert.Single(bundle.LoadAllAssets<Sprite>());
     }

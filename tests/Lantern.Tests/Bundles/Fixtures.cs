@@ -17,6 +17,7 @@ public static class Fixtures
     public const string Scene = "Assets/Scenes/Game.scene";
     public const string Clip = "Assets/Anim/Walk.anim";
     public const string Controller = "Assets/Anim/Hero.controller";
+    public const string Sound = "Assets/Audio/Coin.wav";
 
     /// <summary>A 4x2 image: the left half red, the right half blue with alpha 128.</summary>
     public static byte[] Png() => TestPng.Encode(4, 2, (x, _) => x < 2 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)128));
@@ -34,6 +35,7 @@ public static class Fixtures
         })
         .AddTextAsset(Text, "\uFEFF{\"items\":[\"剑\"]}")
         .AddFont(Font, FontBytes())
+        .AddAudioClip(Sound, Audio.TestWav.Pcm16([0, 1000, -1000, 0]))
         .AddShader(Shader, "Sprites/Additive")
         .AddMaterial(Material, new MaterialData
         {
