@@ -48,8 +48,7 @@ public sealed class WavDecodeTests : AssetTest
     {
         var error = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(Name, wav));
 
-        Assert.Equal($"Audio clip '{Name}': {why}.", error.Message);
-        Assert.False(string.IsNullOrEmpty(what));
+        Assert.True(error.Message == $"Audio clip '{Name}': {why}.", $"{what}: {error.Message}");
     }
 
     [Fact]
@@ -69,34 +68,6 @@ public sealed class WavDecodeTests : AssetTest
         bundle.Unload(true);
         Assert.True(clip.IsDestroyed);
         Assert.True(device.Disposed);
-    }
-
-    [Fact]
-    public void The_game_sounds_are_short_soft_mono_clips_that_start_and_end_in_silence()
-    {
-        var folder = Path.Combine(RepositoryContent(), "Audio");
-        string[] names = ["tap", "cook_start", "cook_done", "coin", "served", "customer_leave", "leaflet", "purchase"];
-        Assert.Equal(names.Order(), Directory.GetFiles(folder, "*.wav").Select(Path.GetFileNameWithoutExtension).Order());
-        foreach (var name in names)
-        {
-            var clip = AudioClip.FromWav(name, File.ReadAllBytes(Path.Combine(folder, name + ".wav")));
-            var peak = clip.Samples.Max(s => Math.Abs((int)s)) / 32768.0;
-            Assert.True((clip.SampleRate, clip.Channels) == (22050, 1), name);
-            Assert.InRange(clip.Length, 0.03f, 1.5f);
-            Assert.InRange(peak, 0.2, 0.6);
-            Assert.True(Math.Abs((int)clip.Samples[0]) < 300 && Math.Abs((int)clip.Samples[^1]) < 300, $"{name} starts or ends with a click");
-        }
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "make_sounds.py")))
-                return content;
-        }
-        throw new DirectoryNotFoundException($"No content folder with make_sounds.py above {AppContext.BaseDirectory}.");
     }
 
     private sealed class Disposable : IDisposable

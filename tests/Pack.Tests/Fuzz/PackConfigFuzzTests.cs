@@ -13,7 +13,7 @@ public sealed class PackConfigFuzzTests : IDisposable
     [Fact]
     public void Pack_configurations()
     {
-        var example = File.ReadAllBytes(Path.Combine(RepositoryRoot(), "content", "pack.json"));
+        var example = File.ReadAllBytes(Path.Combine(Repository.Root(), "content", "pack.json"));
         var path = Path.Combine(_folder, "pack.json");
 
         var refused = FuzzRun.Run("pack configuration", 24, 3000, [example], bytes =>
@@ -23,15 +23,5 @@ public sealed class PackConfigFuzzTests : IDisposable
         }, e => e is PackException);
 
         Assert.InRange(refused, 1, 3000);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Varnock.slnx")))
-                return folder.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository holding Varnock.slnx was not found above " + AppContext.BaseDirectory);
     }
 }
