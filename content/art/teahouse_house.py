@@ -21,7 +21,8 @@ def floor_tile():
     for y in range(size):
         row = y // plank
         v = y % plank
-        base = mix(p.WOOD, p.WOOD_LIGHT, 0.35 + 0.3 * _noise(row, 3))
+        # A little darker than the furniture, so tables and customers stand out against it.
+        base = shade(mix(p.WOOD, p.WOOD_LIGHT, 0.2 + 0.3 * _noise(row, 3)), -0.14)
         for x in range(size):
             # Boards are split at a joint, so the two halves of a row differ a little.
             half = 0 if (x - seams[row]) % size < size // 2 else 1
