@@ -18,10 +18,6 @@ OUT = Path(__file__).resolve().parent / "Audio"
 PEAK = 0.5
 
 
-def silence(seconds):
-    return [0.0] * int(seconds * RATE)
-
-
 def tone(freq, seconds, decay, partials=((1, 1.0),), attack=0.004, vibrato=(0.0, 0.0), glide=1.0):
     """A plucked or struck tone: partials (ratio, level) under an exponential decay (seconds to fall to 1/e)."""
     n = int(seconds * RATE)

@@ -206,10 +206,9 @@ class Canvas:
 
     def glow(self, cx, cy, radius, colour, strength=1.0, power=2.0, mode="over"):
         """A soft round light falling off to nothing at radius."""
-        def paint(x, y):
-            return colour
+        # A fill's coverage is the shape's value plus a half: lowering the falloff by a half makes it the coverage.
         falloff = lambda x, y: (clamp(1 - math.hypot(x - cx, y - cy) / radius) ** power) * strength - 0.5
-        self.fill(falloff, paint, (cx - radius, cy - radius, cx + radius, cy + radius), mode=mode)
+        self.fill(falloff, colour, (cx - radius, cy - radius, cx + radius, cy + radius), mode=mode)
 
     def flipped(self):
         """A mirror image (left and right swapped)."""
@@ -220,13 +219,6 @@ class Canvas:
             for x in range(w):
                 out.px[row + x] = list(self.px[row + w - 1 - x])
         return out
-
-    def paste(self, other, ox, oy):
-        for y in range(other.height):
-            for x in range(other.width):
-                p = other.px[y * other.width + x]
-                if 0 <= x + ox < self.width and 0 <= y + oy < self.height and p[3] > 0:
-                    self.blend(x + ox, y + oy, p, 1.0)
 
     def to_bytes(self):
         rows = bytearray()

@@ -3,7 +3,7 @@
 import math
 
 from . import palette as p
-from .raster import (Canvas, circle, clamp, ellipse, grow, hex_colour, lit_sphere, mix, polygon, radial, ring,
+from .raster import (Canvas, circle, clamp, ellipse, grow, hex_colour, lit_sphere, polygon, radial, ring,
                      rounded_rect, segment, shade, subtract, union, vertical, with_alpha)
 
 
