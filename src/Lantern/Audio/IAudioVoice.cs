@@ -9,5 +9,6 @@ public interface IAudioVoice
     /// <summary>Loudness from 0 (silent) to 1.</summary>
     float Volume { set; }
 
+    /// <summary>Ends the sound now; a stopped voice never plays again.</summary>
     void Stop();
 }
