@@ -114,6 +114,10 @@ public sealed class GameSettings
     [JsonPropertyName("antiAddictionUrl")]
     public string AntiAddictionUrl { get; set; } = $"http://127.0.0.1:{StoreServer.DefaultPort}/";
 
+    /// <summary>Lets F12 show the developer overlay (log, frame time, allocations, bundles); off in every shipped settings file.</summary>
+    [JsonPropertyName("developerOverlay")]
+    public bool DeveloperOverlay { get; set; }
+
     /// <summary>Reads and checks a settings file; the defaults when it does not exist.</summary>
     /// <exception cref="InvalidDataException">The file cannot be read, is not valid JSON or holds a bad value.</exception>
     public static GameSettings Load(string path)
@@ -143,6 +147,36 @@ public sealed class GameSettings
         LoginServerUrl = storeUrl;
         AntiAddictionUrl = storeUrl;
     }
+
+    /// <summary>Points the login and play-time service addresses that <paramref name="moved"/> selects at <paramref name="serviceUrl"/> (ending in "/").</summary>
+    public void PointLoginAt(string serviceUrl, Func<string, bool> moved)
+    {
+        if (moved(LoginServerUrl))
+            LoginServerUrl = serviceUrl;
+        if (moved(AntiAddictionUrl))
+            AntiAddictionUrl = serviceUrl;
+    }
+
+    /// <summary>
+    /// Uses the release store at <paramref name="storeUrl"/> (ending in "/"); the package servers that lay
+    /// below the old store's address move along with it, keeping their path. The login addresses stay.
+    /// </summary>
+    public void UseReleaseStore(string storeUrl)
+    {
+        string Moved(string url) => url.StartsWith(ReleaseStoreUrl, StringComparison.Ordinal) ? storeUrl + url[ReleaseStoreUrl.Length..] : url;
+        (ReleaseUrl, DebugUrl) = (Moved(ReleaseUrl), Moved(DebugUrl));
+        ReleaseStoreUrl = storeUrl;
+    }
+
+    /// <summary>True when the release store's address is that of the store a development start serves (<see cref="IsEmbeddedStoreAddress"/>).</summary>
+    public bool NamesEmbeddedStore() => IsEmbeddedStoreAddress(ReleaseStoreUrl);
+
+    /// <summary>
+    /// True when <paramref name="url"/> names the store a development start serves: a loopback address on
+    /// "storePort" or on the default port (so moving "storePort" alone still moves the embedded store).
+    /// </summary>
+    public bool IsEmbeddedStoreAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback && (uri.Port == StorePort || uri.Port == StoreServer.DefaultPort);
 
     private void Check(string path)
     {

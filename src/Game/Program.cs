@@ -2,6 +2,7 @@ using Game.Commands;
 using Game.Development;
 using Game.Startup;
 using Lantern.Desktop;
+using Lantern.IO;
 
 namespace Game;
 
@@ -10,19 +11,16 @@ namespace Game;
 /// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
 /// settings to the engine; open the window on the start-up scene (<c>--keep-content</c>: serve the content packed before). Exit codes: 0 after a normal run,
 /// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
-/// or command line. <c>update ...</c> instead runs the headless content update (<see cref="UpdateCommand"/>).
+/// or command line. <c>--data</c> and <c>--store</c> take the place of the persistent folder and the
+/// release store. <c>update ...</c> instead runs the headless content update (<see cref="UpdateCommand"/>).
 /// </summary>
 public static class Program
 {
-    /// <summary>Run from the source tree: serve the content packed before (and what was published to its store since) without packing again.</summary>
-    public const string KeepContentOption = "--keep-content";
-
     private const string Help =
         "usage: Game [options]        run the game in a window\n"
         + "       Game update --help    the headless content update (see its usage)\n\n"
-        + "options:\n" + DesktopOptions.Usage + "\n"
-        + "  " + KeepContentOption + "     from the source tree: serve the content packed before instead of packing again\n\n"
-        + "settings: " + GameSettings.FileName + " beside the executable (window title and size, version, store addresses, load mode, ...)";
+        + "options:\n" + DesktopOptions.Usage + "\n" + GameOptions.Usage + "\n\n"
+        + "settings: {0} (window title and size, version, store addresses, load mode, developerOverlay, ...)";
 
     public static int Main(string[] args)
     {
@@ -30,14 +28,12 @@ public static class Program
             return UpdateCommand.Run(args[1..], Console.Out, Console.Error);
 
         var appFolder = AppContext.BaseDirectory;
-        var keepContent = args.Contains(KeepContentOption);
-        args = [.. args.Where(a => a != KeepContentOption)];
         GameSettings settings;
-        DesktopOptions options;
+        GameOptions options;
         try
         {
             settings = GameSettings.Load(Path.Combine(appFolder, GameSettings.FileName));
-            options = DesktopOptions.Parse(args, new DesktopOptions
+            options = GameOptions.Parse(args, new DesktopOptions
             {
                 Title = settings.WindowTitle,
                 Width = settings.WindowWidth,
@@ -49,18 +45,26 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        if (options.ShowHelp)
+        if (options.Window.ShowHelp)
         {
-            Console.WriteLine(Help);
+            Console.WriteLine(string.Format(Help, Path.Combine(appFolder, GameSettings.FileName)));
             return 0;
         }
+        if (options.DataFolder is { } data)
+            DataFolders.PersistentPath = data;
+        if (options.StoreUrl is { } storeUrl)
+            settings.UseReleaseStore(storeUrl);
 
         DevelopmentStart? development = null;
         if (SourceTree.FindPackConfig(appFolder) is { } packConfig)
         {
             try
             {
-                development = DevelopmentStart.Run(packConfig, settings, new DevelopmentOptions { KeepContent = keepContent });
+                development = DevelopmentStart.Run(packConfig, settings, new DevelopmentOptions
+                {
+                    KeepContent = options.KeepContent,
+                    ReleaseStoreGiven = options.StoreUrl is not null,
+                });
             }
             catch (DevelopmentStartException e)
             {
@@ -80,7 +84,7 @@ public static class Program
                 return 2;
             }
             StartupScene.Register(appFolder);
-            using var host = new DesktopHost(options, StartupScene.Load);
+            using var host = new DesktopHost(options.Window, StartupScene.Load);
             host.Run();
             return host.ExitCode;
         }

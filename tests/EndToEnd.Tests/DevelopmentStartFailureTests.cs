@@ -72,8 +72,44 @@ public sealed class DevelopmentStartFailureTests : IDisposable
         Assert.Contains("[1/2] main_scene_game.scene_", text);
         Assert.Contains("[2/2] shader_main", text);
         Assert.Contains("Packed 1 package(s), 2 bundles", text);
-        Assert.Contains($"Store serving {start.Store.Root} at {start.Store.BaseUrl}", text);
+        Assert.Contains($"Store at {start.Store!.BaseUrl} (embedded, serving {start.Store.Root})", text);
         Assert.Equal(start.PackagedFolder, DataFolders.PackagedPath);
+    }
+
+    [Fact]
+    public void A_store_in_the_settings_is_used_as_it_is_with_the_login_service_alone_where_the_login_addresses_name_the_embedded_store()
+    {
+        var output = new StringWriter();
+        var settings = new GameSettings { ReleaseStoreUrl = "http://127.0.0.1:9/" };
+
+        using var start = DevelopmentStart.Run(WriteConfig(GoodPackages), settings, Options(output));
+
+        Assert.Null(start.Store);
+        var login = start.LoginService!;
+        Assert.Equal("", login.Root);
+        Assert.Equal((login.BaseUrl, login.BaseUrl), (settings.LoginServerUrl, settings.AntiAddictionUrl));
+        Assert.Equal(("http://127.0.0.1:9/", "http://127.0.0.1:17800/BundleData/"), (settings.ReleaseStoreUrl, settings.ReleaseUrl));
+        var text = output.ToString();
+        Assert.Contains("Store at http://127.0.0.1:9/ (given; the embedded store is not started)", text);
+        Assert.Contains("Warning: \"releaseUrl\" 'http://127.0.0.1:17800/BundleData/' names the embedded store", text);
+        Assert.Equal(start.PackagedFolder, DataFolders.PackagedPath);
+    }
+
+    [Fact]
+    public void With_the_store_and_the_login_elsewhere_nothing_is_served_here()
+    {
+        var settings = new GameSettings
+        {
+            ReleaseStoreUrl = "https://store.example.com/", ReleaseUrl = "https://store.example.com/BundleData/", DebugUrl = "https://store.example.com/BundleData",
+            LoginServerUrl = "https://login.example.com/", AntiAddictionUrl = "https://login.example.com/",
+        };
+        var output = new StringWriter();
+
+        using var start = DevelopmentStart.Run(WriteConfig(GoodPackages), settings, Options(output));
+
+        Assert.Equal((null, null), (start.Store, start.LoginService));
+        Assert.DoesNotContain("Warning", output.ToString());
+        Assert.Equal("https://login.example.com/", settings.LoginServerUrl);
     }
 
     [Fact]

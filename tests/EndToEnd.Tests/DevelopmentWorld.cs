@@ -28,7 +28,11 @@ internal sealed class DevelopmentWorld : IDisposable
     private bool _registered;
 
     /// <param name="adjust">Changes the shipped settings after the start pointed them at the store, before they are applied.</param>
-    public DevelopmentWorld(Action<GameSettings>? adjust = null)
+    /// <param name="releaseStore">
+    /// Given the folder the content's store is packed into, starts a release store of its own on it and returns
+    /// its address, as <c>--store</c> names one: the embedded store is then not started.
+    /// </param>
+    public DevelopmentWorld(Action<GameSettings>? adjust = null, Func<string, string>? releaseStore = null)
     {
         Engine.Reset();
         TapSdk.TapBootstrap.Reset();
@@ -43,9 +47,13 @@ internal sealed class DevelopmentWorld : IDisposable
         Settings = GameSettings.Load(shipped);
         PackConfig = SourceTree.FindPackConfig(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException($"No {SourceTree.PackConfig} above {AppContext.BaseDirectory}");
+        var output = Path.Combine(_root, "out");
+        if (releaseStore is not null)
+            Settings.UseReleaseStore(releaseStore(Directory.CreateDirectory(Path.Combine(output, "store")).FullName));
         _start = DevelopmentStart.Run(PackConfig, Settings, new DevelopmentOptions
         {
-            OutputFolder = Path.Combine(_root, "out"),
+            ReleaseStoreGiven = releaseStore is not null,
+            OutputFolder = output,
             Port = 0,
             UserDataFolder = UserData,
             Output = Output,
@@ -85,7 +93,10 @@ internal sealed class DevelopmentWorld : IDisposable
 
     public string Packaged => _start.PackagedFolder;
 
-    public Store.StoreServer Store => _start.Store;
+    public Store.StoreServer Store => _start.Store ?? throw new InvalidOperationException("This world uses a release store of its own, not the embedded one.");
+
+    /// <summary>The start's embedded store and login service (null when not started).</summary>
+    public DevelopmentStart Start => _start;
 
     /// <summary>Fails with every error and warning the log received, when there was one.</summary>
     public void AssertNoProblems()
@@ -175,7 +186,7 @@ internal sealed class DevelopmentWorld : IDisposable
         var notice = NoticePanel.noticePanel;
         return $"login screen {(screen is null ? "gone" : $"enter {screen.enterGameBtn?.SceneObject.ActiveInHierarchy}, login {screen.loginBtn?.SceneObject.ActiveInHierarchy}, panel '{(screen.antiAddicationPanel is { SceneObject.ActiveSelf: true } p ? p.content?.Text : "hidden")}'")}"
             + $", notice '{(notice is { SceneObject.ActiveSelf: true } ? notice.msg?.Text : "hidden")}', real-name window '{RealNameWindow.Shown?.Status.Text ?? "closed"}', age {TapSdk.AntiAddiction.AntiAddictionUIKit.AgeRange}, checking {screen?.slider?.ActiveInHierarchy}"
-            + $", last requests: {string.Join("; ", Store.Log.Entries.TakeLast(4).Select(e => $"{e.Method} {e.Path} {e.Status}"))}";
+            + $", last requests: {string.Join("; ", (_start.LoginService ?? Store).Log.Entries.TakeLast(4).Select(e => $"{e.Method} {e.Path} {e.Status}"))}";
     }
 
     /// <summary>Steps frames (with pauses for I/O on other threads) until <paramref name="condition"/> holds.</summary>

@@ -26,7 +26,7 @@ public sealed class StoreServer : IDisposable
         "HTTP/1.1 503 Service Unavailable\r\nContent-Type: text/plain\r\nContent-Length: 11\r\nRetry-After: 1\r\nConnection: close\r\n\r\nstore busy\n");
 
     private readonly TcpListener _listener;
-    private readonly StaticFileResponder _files;
+    private readonly StaticFileResponder? _files;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
     private readonly Task _acceptLoop;
@@ -44,7 +44,7 @@ public sealed class StoreServer : IDisposable
         Limits = limits;
         ConnectionCap = Math.Min(limits.MaxConnections, DescriptorLimit.Connections());
         _listener = listener;
-        _files = new StaticFileResponder(root);
+        _files = root.Length == 0 ? null : new StaticFileResponder(root);
         PlayTime = new PlayTimeService(Accounts.Book);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         // On the thread pool: started from a thread with a synchronisation context (a game's main
@@ -53,7 +53,7 @@ public sealed class StoreServer : IDisposable
         _acceptLoop = Task.Run(AcceptLoopAsync);
     }
 
-    /// <summary>The full path of the served folder.</summary>
+    /// <summary>The full path of the served folder; empty when the store answers the login service alone (<see cref="StartServices"/>).</summary>
     public string Root { get; }
 
     /// <summary>The port listened on (the one chosen by the system when 0 was asked for).</summary>
@@ -102,13 +102,20 @@ public sealed class StoreServer : IDisposable
     public void ResetPeak() => Volatile.Write(ref _peakAnswering, Volatile.Read(ref _answering));
 
     /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: any free port) under <paramref name="limits"/> (the defaults when null).</summary>
-    public static StoreServer Start(string folder, int port = 0, StoreLimits? limits = null)
+    public static StoreServer Start(string folder, int port = 0, StoreLimits? limits = null) => Listen(RootOf(folder), port, limits);
+
+    /// <summary>
+    /// Answers the login service (accounts and the play-time check) alone on 127.0.0.1:<paramref name="port"/>,
+    /// serving no files: the stand-in of the login vendor's servers beside a release store of somebody else's.
+    /// </summary>
+    public static StoreServer StartServices(int port = 0, StoreLimits? limits = null) => Listen("", port, limits);
+
+    private static StoreServer Listen(string root, int port, StoreLimits? limits)
     {
         limits ??= new StoreLimits();
         limits.Check();
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        var root = RootOf(folder);
         var listener = new TcpListener(IPAddress.Loopback, port);
         try
         {
@@ -130,7 +137,7 @@ public sealed class StoreServer : IDisposable
     public void KeepAccountsIn(string folder)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        if (full == Root || full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (Root.Length > 0 && (full == Root || full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
             throw new ArgumentException($"The accounts folder '{folder}' lies inside the served folder '{Root}'.", nameof(folder));
         Accounts.Book.Open(full);
     }
@@ -167,7 +174,7 @@ public sealed class StoreServer : IDisposable
                 ? StoreResponse.Text(failure, $"injected failure {failure} for '{request.Path}'\n")
                 : PlayTimeService.Handles(request.Path) ? PlayTime.Respond(request)
                 : AccountService.Handles(request.Path) ? Accounts.Respond(request)
-                : _files.Respond(request);
+                : _files?.Respond(request) ?? StoreResponse.Text(404, $"this address serves the login service only, no file '{request.Path}'\n");
             status = response.Status;
             var outcome = await ResponseSender.SendAsync(stream, response, faults, request.IsHead, request.KeepAlive, ct, sent);
             return outcome.KeepOpen;

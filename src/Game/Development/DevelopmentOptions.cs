@@ -20,6 +20,10 @@ public sealed class DevelopmentOptions
 
     /// <summary>Serve what an earlier start packed (and what was published to its store since) instead of packing again.</summary>
     public bool KeepContent { get; init; }
+
+    /// <summary>A release store was named on the command line: use the settings' addresses and start no embedded store.</summary>
+    public bool ReleaseStoreGiven { get; init; }
+
     /// <summary>Echo each request the store answers to <see cref="Output"/>.</summary>
     public bool LogRequests { get; init; } = true;
 }
