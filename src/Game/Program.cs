@@ -7,7 +7,8 @@ using Lantern.IO;
 namespace Game;
 
 /// <summary>
-/// Entry point of the desktop client. In order: read the settings beside the executable; when run
+/// Entry point of the desktop client. In order: read the settings beside the executable (from the
+/// source tree: the file there, <see cref="SourceFiles"/>); when run
 /// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
 /// settings to the engine; open the window on the start-up scene (<c>--keep-content</c>: serve the content packed before). Exit codes: 0 after a normal run,
 /// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
@@ -32,7 +33,7 @@ public static class Program
         GameOptions options;
         try
         {
-            settings = GameSettings.Load(Path.Combine(appFolder, GameSettings.FileName));
+            settings = GameSettings.Load(SourceFiles.Find(appFolder, GameSettings.FileName));
             options = GameOptions.Parse(args, new DesktopOptions
             {
                 Title = settings.WindowTitle,
@@ -47,7 +48,7 @@ public static class Program
         }
         if (options.Window.ShowHelp)
         {
-            Console.WriteLine(string.Format(Help, Path.Combine(appFolder, GameSettings.FileName)));
+            Console.WriteLine(string.Format(Help, SourceFiles.Find(appFolder, GameSettings.FileName)));
             return 0;
         }
         if (options.DataFolder is { } data)

@@ -16,4 +16,7 @@ public static class SourceTree
         }
         return null;
     }
+
+    /// <summary>The source tree's root folder: the one that holds "content/" of <paramref name="packConfigPath"/>.</summary>
+    public static string RootOf(string packConfigPath) => Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(packConfigPath)))!;
 }

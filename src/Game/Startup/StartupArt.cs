@@ -36,7 +36,7 @@ public sealed class StartupArt(string appFolder, IAssetProvider fallback) : IAss
         Sprite? sprite = null;
         if (name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.StartsWith('.'))
         {
-            var file = Path.Combine(appFolder, FileFolder, name);
+            var file = SourceFiles.Find(appFolder, Path.Combine(FileFolder, name));
             try
             {
                 sprite = Sprite.FromTexture(Texture.FromImage(assetPath, File.ReadAllBytes(file)));

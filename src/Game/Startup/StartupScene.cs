@@ -18,7 +18,7 @@ public static class StartupScene
     {
         if (SceneFile.DefaultAssetProvider is not StartupArt)
             SceneFile.DefaultAssetProvider = new StartupArt(appFolder, LoadedBundleAssets.Instance);
-        SceneManager.SetBuildList([BuildScene.FromFile(Path, System.IO.Path.Combine(appFolder, File))]);
+        SceneManager.SetBuildList([BuildScene.FromFile(Path, SourceFiles.Find(appFolder, File))]);
     }
 
     /// <summary>Loads the start-up scene as the only scene; it is built at the start of the next frame.</summary>
