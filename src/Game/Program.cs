@@ -1,4 +1,5 @@
 using Game.Commands;
+using Game.Developer;
 using Game.Development;
 using Game.Startup;
 using Lantern.Desktop;
@@ -85,7 +86,12 @@ public static class Program
                 return 2;
             }
             StartupScene.Register(appFolder);
-            using var host = new DesktopHost(options.Window, StartupScene.Load);
+            using var host = new DesktopHost(options.Window, () =>
+            {
+                StartupScene.Load();
+                if (settings.DeveloperOverlay)
+                    DeveloperOverlay.Install();
+            });
             host.Run();
             return host.ExitCode;
         }

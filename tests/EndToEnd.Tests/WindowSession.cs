@@ -27,6 +27,7 @@ public sealed class WindowSession : IDisposable
             Startup = new StartupShots(_world, Folder);
             Login = new LoginShots(_world, Folder);
             Banner = new BannerShots(Folder);
+            Overlay = new OverlayShots(_world, Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
                    {
@@ -56,6 +57,8 @@ public sealed class WindowSession : IDisposable
 
     internal BannerShots Banner { get; } = null!;
 
+    internal OverlayShots Overlay { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -72,6 +75,7 @@ public sealed class WindowSession : IDisposable
             yield return Startup.Photograph(device);
             yield return Login.Photograph(device);
             yield return Banner.Photograph(device);
+            yield return Overlay.Photograph(device);
         }
         finally
         {

@@ -43,7 +43,7 @@ public static class DownloadBundleHelper
                 if (have > 0)
                     request.SetRequestHeader("Range", $"bytes={have}-");
                 request.SaveBodyTo(partialPath);
-                if (!await Transfer(request, cancel, log).ConfigureAwait(false))
+                if (!await Transfer(request, cancel, log, size, have).ConfigureAwait(false))
                 {
                     // A server that cannot serve the rest any more: start over next time.
                     if (request.ResponseCode == 416)
@@ -72,7 +72,7 @@ public static class DownloadBundleHelper
     {
         for (var attempt = 0; attempt < AssetComponentConfig.ReDownLoadCount && !cancel.IsCancellationRequested; attempt++)
         {
-            var body = await Attempt(url, cancel, log).ConfigureAwait(false);
+            var body = await Attempt(url, cancel, log, expected?.Size ?? -1).ConfigureAwait(false);
             if (body is null)
                 continue;
             if (expected is not { } want)
@@ -87,18 +87,27 @@ public static class DownloadBundleHelper
         return null;
     }
 
-    private static async Task<byte[]?> Attempt(string url, CancellationToken cancel, MainThreadLog log)
+    private static async Task<byte[]?> Attempt(string url, CancellationToken cancel, MainThreadLog log, long size = -1)
     {
         using var request = WebRequest.Get(url);
-        return await Transfer(request, cancel, log).ConfigureAwait(false) ? request.Bytes : null;
+        return await Transfer(request, cancel, log, size).ConfigureAwait(false) ? request.Bytes : null;
     }
 
-    // Sends and waits off the main thread; an abort by the update's cancel is not a failed attempt worth a log line.
-    private static async Task<bool> Transfer(WebRequest request, CancellationToken cancel, MainThreadLog log)
+    // Sends and waits off the main thread, listed in flight meanwhile; an abort by the update's cancel is not a failed attempt worth a log line.
+    private static async Task<bool> Transfer(WebRequest request, CancellationToken cancel, MainThreadLog log, long size, long resumedAt = 0)
     {
         request.IdleTimeoutSeconds = AssetComponentConfig.DownLoadIdleTimeout;
-        using (cancel.Register(request.Abort))
-            await request.WhenTransferred().ConfigureAwait(false);
+        var inFlight = new DownloadInFlight(request, size, resumedAt);
+        DownloadsInFlight.Add(inFlight);
+        try
+        {
+            using (cancel.Register(request.Abort))
+                await request.WhenTransferred().ConfigureAwait(false);
+        }
+        finally
+        {
+            DownloadsInFlight.Remove(inFlight);
+        }
         if (request.IsSuccess)
             return true;
         if (!cancel.IsCancellationRequested)
