@@ -8,13 +8,19 @@ using Lantern.IO;
 namespace Game;
 
 /// <summary>
-/// Entry point of the desktop client. In order: read the settings beside the executable (from the
-/// source tree: the file there, <see cref="SourceFiles"/>); when run
-/// from the source tree, pack and serve the content (<see cref="DevelopmentStart"/>); hand the
-/// settings to the engine; open the window on the start-up scene (<c>--keep-content</c>: serve the content packed before). Exit codes: 0 after a normal run,
-/// 1 when the content could not be packed or served (or a screenshot not saved), 2 for bad settings
-/// or command line. <c>--data</c> and <c>--store</c> take the place of the persistent folder and the
-/// release store. <c>update ...</c> instead runs the headless content update (<see cref="UpdateCommand"/>).
+/// Entry point of the desktop client. In order:
+/// <list type="number">
+/// <item>read the settings beside the executable (run from the source tree: the file there, <see cref="SourceFiles"/>)
+/// and the command line (<see cref="GameOptions"/>); <c>--data</c> and <c>--store</c> take the place of the
+/// persistent folder and the release store;</item>
+/// <item>run from the source tree, pack the content and serve it unless a release store is given
+/// (<see cref="DevelopmentStart"/>; <c>--keep-content</c>: serve the content packed before);</item>
+/// <item>hand the settings to the engine and open the window on the start-up scene, with the developer
+/// overlay (F12) when the settings allow it.</item>
+/// </list>
+/// Exit codes: 0 after a normal run, 1 when the content could not be packed or served (or a screenshot not
+/// saved), 2 for bad settings or command line. <c>update ...</c> instead runs the headless content update
+/// (<see cref="UpdateCommand"/>).
 /// </summary>
 public static class Program
 {

@@ -5,8 +5,8 @@ using Lantern;
 using Lantern.Assets;
 using Lantern.Desktop.Rendering;
 using Lantern.Routines;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 
@@ -31,8 +31,8 @@ internal sealed class OverlayShots(DevelopmentWorld world, string folder)
         badStorage?.UnLoad();
         world.Store.Faults.Delay("/BundleData/" + HeldFile, TimeSpan.FromSeconds(3), count: 1);
         var download = DownloadBundleHelper.DownloadDataByUrl(world.Settings.ReleaseUrl + HeldFile);
-        LogTool.Instance.LogToScreen("Start Check AntiAddication", "AntiAddiction", "#ffffff");
         var overlay = DeveloperOverlay.Install();
+        LogTool.Instance.LogToScreen("Start Check AntiAddication", "AntiAddiction", "#ffffff");
         LogTool.Instance.LogToScreen("play time left: 30 min", "AntiAddiction", "#9be38a");
         overlay.Toggle();
         yield return new WaitForRealSeconds(0.6f);
@@ -41,7 +41,14 @@ internal sealed class OverlayShots(DevelopmentWorld world, string folder)
         Screenshot.SaveBackBuffer(device(), file);
         var panel = ScreenRect(overlay.PanelRect);
         var texts = overlay.Texts.ToList();
-        Shot = (file, shot =>
+        Shot = (file, Check);
+        yield return new WaitUntil(() => download.IsCompleted);
+        messageBox?.UnLoad();
+        lantern?.UnLoad();
+        EngineObject.Destroy(overlay.SceneObject);
+        yield return null;
+
+        string? Check(Texture shot)
         {
             if (!texts.Any(t => t.Contains(HeldFile, StringComparison.Ordinal)))
                 return "the held download is not listed";
@@ -51,11 +58,6 @@ internal sealed class OverlayShots(DevelopmentWorld world, string folder)
             // Semi-transparent: dark, but not one flat black.
             var dark = Count(shot, panel, c => c.R + c.G + c.B < 0.6f);
             return dark > panel.Width * panel.Height / 2 ? null : $"only {dark} dark pixels under the panel {panel}";
-        });
-        yield return new WaitUntil(() => download.IsCompleted);
-        messageBox?.UnLoad();
-        lantern?.UnLoad();
-        EngineObject.Destroy(overlay.SceneObject);
-        yield return null;
+        }
     }
 }
