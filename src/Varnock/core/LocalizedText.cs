@@ -5,7 +5,8 @@ namespace Varnock.Core;
 
 /// <summary>
 /// Shows the text of <see cref="key"/> in the current language in the label of its object. Before its
-/// first update it registers with <see cref="Localization"/>, takes the label and writes the text; each
+/// first update it registers with <see cref="Localization"/>, takes the label, writes the text at once
+/// (a label shown for the first time never shows its scene text) and starts the delayed refresh; each
 /// language change writes it again, also while the object is inactive.
 /// </summary>
 public sealed class LocalizedText : ScriptComponent
@@ -30,6 +31,8 @@ public sealed class LocalizedText : ScriptComponent
     {
         Localization.AddText(this);
         text = GetComponent<Label>();
+        if (text is not null)
+            text.Text = Localization.GetString(key);
         Localization.Refresh(this);
     }
 }
