@@ -22,7 +22,8 @@ public static class Program
         + "       Game update --help    the headless content update (see its usage)\n\n"
         + "options:\n" + DesktopOptions.Usage + "\n"
         + "  " + KeepContentOption + "     from the source tree: serve the content packed before instead of packing again\n\n"
-        + "settings: " + GameSettings.FileName + " beside the executable (window title and size, version, store addresses, load mode, ...)";
+        + "settings: " + GameSettings.FileName + " beside the executable, or " + SourceTree.SettingsFile + " when run from the source tree\n"
+        + "  (window title and size, version, store addresses, load mode, language, ...)";
 
     public static int Main(string[] args)
     {
@@ -33,10 +34,17 @@ public static class Program
         var keepContent = args.Contains(KeepContentOption);
         args = [.. args.Where(a => a != KeepContentOption)];
         GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load(SourceTree.SettingsFor(appFolder));
+        }
+        catch (InvalidDataException e)
+        {
+            return SettingsFailed(e.Message, args, appFolder);
+        }
         DesktopOptions options;
         try
         {
-            settings = GameSettings.Load(Path.Combine(appFolder, GameSettings.FileName));
             options = DesktopOptions.Parse(args, new DesktopOptions
             {
                 Title = settings.WindowTitle,
@@ -44,7 +52,7 @@ public static class Program
                 Height = settings.WindowHeight,
             });
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -76,13 +84,47 @@ public static class Program
             }
             catch (InvalidDataException e)
             {
-                Console.Error.WriteLine(e.Message);
-                return 2;
+                return SettingsFailed(e.Message, args, appFolder);
             }
             StartupScene.Register(appFolder);
             using var host = new DesktopHost(options, StartupScene.Load);
             host.Run();
             return host.ExitCode;
         }
+    }
+
+    /// <summary>
+    /// Bad settings: the errors go to the console and, unless the command line is wrong too or asks for
+    /// help, to the window (<see cref="SettingsErrorScreen"/>) until the player quits. Exit code 2.
+    /// </summary>
+    private static int SettingsFailed(string message, string[] args, string appFolder)
+    {
+        Console.Error.WriteLine(message);
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Help);
+            return 2;
+        }
+        try
+        {
+            using var host = new DesktopHost(options, () => SettingsErrorScreen.Show(message, appFolder));
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            // Whatever keeps the window from opening (no display, no graphics), the errors are on the console.
+            Console.Error.WriteLine($"game: the window cannot open to show this: {e.Message}");
+        }
+        return 2;
     }
 }

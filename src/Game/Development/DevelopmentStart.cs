@@ -55,7 +55,7 @@ public sealed class DevelopmentStart : IDisposable
         catch (IOException e)
         {
             throw new DevelopmentStartException(
-                $"{e.Message.TrimEnd('.')}. Set \"storePort\" in {GameSettings.FileName} to a free port (0 lets the system choose one).", e);
+                $"{e.Message.TrimEnd('.')}. Set \"storePort\" in {settings.SourceFile ?? GameSettings.FileName} to a free port (0 lets the system choose one).", e);
         }
         if (options.LogRequests)
             store.Log.Echo = options.Output;
