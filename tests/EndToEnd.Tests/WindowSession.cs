@@ -26,6 +26,7 @@ public sealed class WindowSession : IDisposable
             Panels = new PanelShots(_world, Folder);
             Startup = new StartupShots(_world, Folder);
             Login = new LoginShots(_world, Folder);
+            English = new EnglishStartupShots(Folder);
             Banner = new BannerShots(Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
@@ -54,6 +55,8 @@ public sealed class WindowSession : IDisposable
 
     internal LoginShots Login { get; } = null!;
 
+    internal EnglishStartupShots English { get; } = null!;
+
     internal BannerShots Banner { get; } = null!;
 
     public void Dispose()
@@ -71,6 +74,7 @@ public sealed class WindowSession : IDisposable
             yield return Panels.Photograph(device);
             yield return Startup.Photograph(device);
             yield return Login.Photograph(device);
+            yield return English.Photograph(device);
             yield return Banner.Photograph(device);
         }
         finally
