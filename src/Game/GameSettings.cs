@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 using Harbor;
 using Lantern;
 using Store;
@@ -8,7 +8,8 @@ using Store;
 namespace Game;
 
 /// <summary>
-/// The game's settings, read from <see cref="FileName"/> beside the executable. A missing file means
+/// The game's settings, read from <see cref="FileName"/> beside the executable (run from the source
+/// tree, from the tree's own file: <see cref="Development.SourceTree.SettingsFor"/>). A missing file means
 /// the defaults below, which point at the local store on 127.0.0.1.
 /// </summary>
 public sealed partial class GameSettings

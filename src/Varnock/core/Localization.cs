@@ -153,7 +153,7 @@ public static class Localization
     // The table read before may be out of date once the default package is initialised (again) or removed.
     private static void OnPackageChanged(string bundlePackageName)
     {
-        if (_phrases is not null && bundlePackageName == (AssetComponentConfig.DefaultBundlePackageName))
+        if (_phrases is not null && bundlePackageName == AssetComponentConfig.DefaultBundlePackageName)
             _phrases = null;
     }
 
