@@ -166,8 +166,10 @@ public sealed partial class GameSettings
 
     private static string Describe(string path, List<string> problems) =>
         problems.Count == 1
-            ? $"The settings file {path} has a problem: {problems[0]}."
-            : $"The settings file {path} has {problems.Count} problems:" + string.Concat(problems.Select(p => $"\n  - {p}."));
+            ? $"The settings file {path} has a problem: {Sentence(problems[0])}"
+            : $"The settings file {path} has {problems.Count} problems:" + string.Concat(problems.Select(p => $"\n  - {Sentence(p)}"));
+
+    private static string Sentence(string problem) => problem.EndsWith('?') ? problem : problem + ".";
 
     // One line per setting whose value is of the right kind but not allowed.
     private IEnumerable<string> Problems()

@@ -95,16 +95,17 @@ public sealed class GameSettingsTests : IDisposable
             {
               // comments and a trailing comma are fine
               "version": "1.2.0-beta.1", "loadMode": "local", "language": "en_US.UTF-8",
-              "windowWidth": "wide", "windowHeight": 100, "storeAppId": "", "mainPackageCheckCrc": 1,
+              "windowWidth": "wide", "windowHeight": 100, "storeAppId": "", "mainPackageCheckCrc": 1, "storeAppid": "1",
             }
             """);
 
         var error = Assert.Throws<InvalidDataException>(() => GameSettings.Load(path));
 
         Assert.Equal($"""
-            The settings file {path} has 4 problems:
+            The settings file {path} has 5 problems:
               - windowWidth must be a whole number between 200 and 7680; it is "wide".
               - mainPackageCheckCrc must be true or false, without quotes; it is 1.
+              - storeAppid is not a setting; did you mean storeAppId?
               - windowHeight must be a whole number between 200 and 7680; it is 100.
               - storeAppId must be the game's id in the store, in digits only, such as 224000; it is "".
             """.ReplaceLineEndings("\n"), error.Message);
