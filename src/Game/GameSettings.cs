@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 using Harbor;
 using Lantern;
 using Store;
@@ -7,24 +8,19 @@ using Store;
 namespace Game;
 
 /// <summary>
-/// The game's settings, read from <see cref="FileName"/> beside the executable. A missing file means
+/// The game's settings, read from <see cref="FileName"/> beside the executable (run from the source
+/// tree, from the tree's own file: <see cref="SourceFiles"/>). A missing file means
 /// the defaults below, which point at the local store on 127.0.0.1.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const string FileName = "appsettings.json";
 
     private const int KeyLength = 16;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        // A JSON null for a text setting is refused here rather than failing later, far from the file.
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+    /// <summary>The settings file these were read from (or that was looked for); null for settings made in code.</summary>
+    [JsonIgnore]
+    public string? SourceFile { get; private set; }
 
     /// <summary>The app's own version, compared with the release store's version file.</summary>
     [JsonPropertyName("version")]
@@ -119,24 +115,34 @@ public sealed class GameSettings
     public bool DeveloperOverlay { get; set; }
 
     /// <summary>Reads and checks a settings file; the defaults when it does not exist.</summary>
-    /// <exception cref="InvalidDataException">The file cannot be read, is not valid JSON or holds a bad value.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The file cannot be read, is not valid JSON or holds bad values: the message names the file and
+    /// says, one line per setting, what is wrong and what is allowed.
+    /// </exception>
     public static GameSettings Load(string path)
     {
+        var settings = new GameSettings { SourceFile = path };
         if (!File.Exists(path))
-            return new GameSettings();
-        GameSettings settings;
+            return settings;
+        List<string> problems;
         try
         {
-            settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Options)
-                ?? throw new InvalidDataException($"The settings file '{path}' holds JSON null.");
+            problems = SettingsFileReader.Read(File.ReadAllText(path), settings, WholeNumberRule);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The settings file '{path}' cannot be read: {e.Message}", e);
+            problems = [$"it cannot be read: {e.Message}"];
         }
-        settings.Check(path);
+        // A value of the wrong kind kept its default, which passes: each setting is reported once.
+        problems.AddRange(settings.Problems());
+        if (problems.Count > 0)
+            throw new InvalidDataException(Describe(path, problems));
         return settings;
     }
+
+    /// <summary>The error of one bad setting found after reading, worded like those of <see cref="Load"/>.</summary>
+    public InvalidDataException Problem(string problem, Exception? inner = null) =>
+        new(Describe(SourceFile ?? FileName, [problem]), inner);
 
     /// <summary>Points the server addresses at a store serving the release files at <paramref name="storeUrl"/> (ending in "/").</summary>
     public void PointAtStore(string storeUrl, string bundleFolder)
@@ -178,39 +184,69 @@ public sealed class GameSettings
     public bool IsEmbeddedStoreAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback && (uri.Port == StorePort || uri.Port == StoreServer.DefaultPort);
 
-    private void Check(string path)
+    /// <summary>The smallest window side the settings allow.</summary>
+    public const int MinWindowSide = 200;
+
+    /// <summary>The largest window side the settings allow (an 8K display's width).</summary>
+    public const int MaxWindowSide = 7680;
+
+    /// <summary>What a whole-number setting must be, in the words of its message.</summary>
+    public static string WholeNumberRule(string name) => name switch
     {
-        void Fail(string message) => throw new InvalidDataException($"The settings file '{path}': {message}");
-        if (string.IsNullOrWhiteSpace(Version))
-            Fail("\"version\" is empty.");
-        if (WindowWidth <= 0 || WindowHeight <= 0)
-            Fail($"the window size must be positive, got {WindowWidth}x{WindowHeight}.");
-        if (WindowWidth > Lantern.Desktop.DesktopOptions.MaxSide || WindowHeight > Lantern.Desktop.DesktopOptions.MaxSide)
-            Fail($"the window size {WindowWidth}x{WindowHeight} is over the largest of {Lantern.Desktop.DesktopOptions.MaxSide}x{Lantern.Desktop.DesktopOptions.MaxSide}.");
+        "windowWidth" or "windowHeight" => $"must be a whole number between {MinWindowSide} and {MaxWindowSide}",
+        "storePort" => "must be a port number, a whole number between 0 and 65535 (0: any free port)",
+        _ => "must be a whole number",
+    };
+
+    private static string Describe(string path, List<string> problems) =>
+        problems.Count == 1
+            ? $"The settings file {path} has a problem: {Sentence(problems[0])}"
+            : $"The settings file {path} has {problems.Count} problems:" + string.Concat(problems.Select(p => $"\n  - {Sentence(p)}"));
+
+    private static string Sentence(string problem) => problem.EndsWith('?') ? problem : problem + ".";
+
+    // One line per setting whose value is of the right kind but not allowed.
+    private IEnumerable<string> Problems()
+    {
+        if (!VersionPattern().IsMatch(Version))
+            yield return $"version must be the app's version as numbers with dots, such as 1.0.0 (a label may follow, as in 1.2.0-beta); it is {Quoted(Version)}";
+        foreach (var (name, side) in new[] { ("windowWidth", WindowWidth), ("windowHeight", WindowHeight) })
+        {
+            if (side is < MinWindowSide or > MaxWindowSide)
+                yield return $"{name} {WholeNumberRule(name)}; it is {side}";
+        }
         if (StorePort is < 0 or > 65535)
-            Fail($"\"storePort\" {StorePort} is not a port number (0 to 65535).");
-        // The package servers may end in '/' or not (the start-up adds it); the version file's base must end in one.
-        foreach (var (name, url) in new[]
+            yield return $"storePort {WholeNumberRule("storePort")}; it is {StorePort}";
+        // The package servers may end in '/' or not (the start-up adds it); the other addresses must end in one.
+        foreach (var (name, url, slash) in new[]
                  {
-                     ("releaseStoreUrl", ReleaseStoreUrl), ("releaseUrl", ReleaseUrl), ("debugUrl", DebugUrl),
-                     ("loginServerUrl", LoginServerUrl), ("antiAddictionUrl", AntiAddictionUrl),
+                     ("releaseStoreUrl", ReleaseStoreUrl, true), ("releaseUrl", ReleaseUrl, false), ("debugUrl", DebugUrl, false),
+                     ("loginServerUrl", LoginServerUrl, true), ("antiAddictionUrl", AntiAddictionUrl, true),
                  })
         {
+            var wanted = slash ? "an http:// or https:// address ending in /, such as http://127.0.0.1:17800/" : "an http:// or https:// address, such as http://127.0.0.1:17800/BundleData/";
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-                Fail($"\"{name}\" '{url}' is not an http or https address.");
-            if (url.EndsWith("//", StringComparison.Ordinal) && uri!.AbsolutePath.Length > 1)
-                Fail($"\"{name}\" '{url}' ends in more than one '/'.");
-        }
-        foreach (var (name, url) in new[] { ("releaseStoreUrl", ReleaseStoreUrl), ("loginServerUrl", LoginServerUrl), ("antiAddictionUrl", AntiAddictionUrl) })
-        {
-            if (!url.EndsWith('/'))
-                Fail($"\"{name}\" '{url}' must end in '/'.");
+                yield return $"{name} must be {wanted}; it is {Quoted(url)}";
+            else if (url.EndsWith("//", StringComparison.Ordinal) && uri.AbsolutePath.Length > 1)
+                yield return $"{name} must end in one /, not several; it is {Quoted(url)}";
+            else if (slash && !url.EndsWith('/'))
+                yield return $"{name} must end in /; it is {Quoted(url)}";
         }
         if (StoreAppId.Length == 0 || !StoreAppId.All(char.IsAsciiDigit))
-            Fail($"\"storeAppId\" '{StoreAppId}' must be the store's id of the game, in digits.");
+            yield return $"storeAppId must be the game's id in the store, in digits only, such as 224000; it is {Quoted(StoreAppId)}";
         if (!PackagePathGuard.IsSafeName(MainPackageName))
-            Fail($"\"mainPackageName\" '{MainPackageName}' is not a package folder name.");
+            yield return $"mainPackageName must be the name of the main package's folder, without \"..\", \":\" or a leading /; it is {Quoted(MainPackageName)}";
         if (HotAssemblyKey.Length != KeyLength || HotAssemblyKey.Any(c => c > 0x7F))
-            Fail($"\"hotAssemblyKey\" must be {KeyLength} ASCII characters; it has {HotAssemblyKey.Length}.");
+            yield return $"hotAssemblyKey must be {KeyLength} ASCII characters (the key the content was packed with); it has {HotAssemblyKey.Length} characters{(HotAssemblyKey.Any(c => c > 0x7F) ? ", not all ASCII" : "")}";
+        if (Language.Length > 0 && !LanguagePattern().IsMatch(Language))
+            yield return $"language must be a language code such as zh-cn or en-us (or a locale name such as en_US.UTF-8), or \"\" for the system's language; it is {Quoted(Language)}";
     }
+
+    private static string Quoted(string value) => JsonSerializer.Serialize(value);
+
+    [GeneratedRegex(@"^[0-9]{1,9}(\.[0-9]{1,9}){1,3}(-[0-9A-Za-z]+(\.[0-9A-Za-z]+)*)?$")]
+    private static partial Regex VersionPattern();
+
+    [GeneratedRegex(@"^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})?(\.[A-Za-z0-9-]+)?(@[A-Za-z0-9]+)?$")]
+    private static partial Regex LanguagePattern();
 }

@@ -28,7 +28,7 @@ public static class Program
         "usage: Game [options]        run the game in a window\n"
         + "       Game update --help    the headless content update (see its usage)\n\n"
         + "options:\n" + DesktopOptions.Usage + "\n" + GameOptions.Usage + "\n\n"
-        + "settings: {0} (window title and size, version, store addresses, load mode, developerOverlay, ...)";
+        + "settings: {0} (window title and size, version, store addresses, load mode, language, developerOverlay, ...)";
 
     public static int Main(string[] args)
     {
@@ -37,10 +37,17 @@ public static class Program
 
         var appFolder = AppContext.BaseDirectory;
         GameSettings settings;
-        GameOptions options;
         try
         {
             settings = GameSettings.Load(SourceFiles.Find(appFolder, GameSettings.FileName));
+        }
+        catch (InvalidDataException e)
+        {
+            return SettingsFailed(e.Message, args, appFolder);
+        }
+        GameOptions options;
+        try
+        {
             options = GameOptions.Parse(args, new DesktopOptions
             {
                 Title = settings.WindowTitle,
@@ -48,7 +55,7 @@ public static class Program
                 Height = settings.WindowHeight,
             });
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -88,8 +95,7 @@ public static class Program
             }
             catch (InvalidDataException e)
             {
-                Console.Error.WriteLine(e.Message);
-                return 2;
+                return SettingsFailed(e.Message, args, appFolder);
             }
             StartupScene.Register(appFolder);
             using var host = new DesktopHost(options.Window, () =>
@@ -101,5 +107,40 @@ public static class Program
             host.Run();
             return host.ExitCode;
         }
+    }
+
+    /// <summary>
+    /// Bad settings: the errors go to the console and, unless the command line is wrong too or asks for
+    /// help, to the window (<see cref="SettingsErrorScreen"/>) until the player quits. Exit code 2.
+    /// </summary>
+    private static int SettingsFailed(string message, string[] args, string appFolder)
+    {
+        Console.Error.WriteLine(message);
+        DesktopOptions options;
+        try
+        {
+            options = GameOptions.Parse(args, new DesktopOptions()).Window;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(string.Format(Help, SourceFiles.Find(appFolder, GameSettings.FileName)));
+            return 2;
+        }
+        try
+        {
+            using var host = new DesktopHost(options, () => SettingsErrorScreen.Show(message, appFolder));
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            // Whatever keeps the window from opening (no display, no graphics), the errors are on the console.
+            Console.Error.WriteLine($"game: the window cannot open to show this: {e.Message}");
+        }
+        return 2;
     }
 }

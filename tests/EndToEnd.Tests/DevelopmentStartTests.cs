@@ -95,7 +95,8 @@ public sealed class DevelopmentStartTests
 
         var error = Assert.Throws<InvalidDataException>(() => new DevelopmentWorld(settings => settings.PublicKeyPath = missing));
 
-        Assert.Contains($"'{missing}' (\"publicKeyPath\" of appsettings.json) cannot be read", error.Message);
+        Assert.StartsWith($"The settings file {Path.Combine(AppContext.BaseDirectory, Game.GameSettings.FileName)} has a problem: ", error.Message);
+        Assert.Contains($"publicKeyPath names the hot assembly's public key {missing} (a path from the game's folder), which cannot be read", error.Message);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ internal sealed class DevelopmentWorld : IDisposable
     {
         Engine.Reset();
         TapSdk.TapBootstrap.Reset();
+        // The texts table and the language are read afresh in each world, as in a new start of the app.
+        Localization.Reset();
         Engine.MainThread.BindToCurrentThread();
         Logs = LogCapture.Install();
         Persistent = Path.Combine(_root, "persistent");
@@ -226,6 +228,8 @@ internal sealed class DevelopmentWorld : IDisposable
         DataFolders.ResetOverrides();
         Lantern.Settings.Close();
         Application.SystemLanguage = "";
+        Localization.Reset();
+        Localization.StartupTablePath = null;
         Directory.Delete(_root, recursive: true);
     }
 }

@@ -26,6 +26,7 @@ public sealed class WindowSession : IDisposable
             Panels = new PanelShots(_world, Folder);
             Startup = new StartupShots(_world, Folder);
             Login = new LoginShots(_world, Folder);
+            English = new EnglishStartupShots(Folder);
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
             DesktopHost? host = null;
@@ -55,6 +56,8 @@ public sealed class WindowSession : IDisposable
 
     internal LoginShots Login { get; } = null!;
 
+    internal EnglishStartupShots English { get; } = null!;
+
     internal BannerShots Banner { get; } = null!;
 
     internal OverlayShots Overlay { get; } = null!;
@@ -74,6 +77,7 @@ public sealed class WindowSession : IDisposable
             yield return Panels.Photograph(device);
             yield return Startup.Photograph(device);
             yield return Login.Photograph(device);
+            yield return English.Photograph(device);
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
         }

@@ -67,7 +67,7 @@ public sealed class DevelopmentStart : IDisposable
     private static DevelopmentStart ServeEmbeddedStore(
         PackResult? packed, string packagedFolder, string storeFolder, string bundleFolder, int port, GameSettings settings, DevelopmentOptions options)
     {
-        var store = Listen(() => StoreServer.Start(storeFolder, port));
+        var store = Listen(() => StoreServer.Start(storeFolder, port), settings);
         if (options.LogRequests)
             store.Log.Echo = options.Output;
         OpenLoginService(store, settings, options);
@@ -87,14 +87,14 @@ public sealed class DevelopmentStart : IDisposable
         }
         if (!settings.IsEmbeddedStoreAddress(settings.LoginServerUrl) && !settings.IsEmbeddedStoreAddress(settings.AntiAddictionUrl))
             return new DevelopmentStart(packed, packagedFolder, null, null);
-        var service = Listen(() => StoreServer.StartServices(port));
+        var service = Listen(() => StoreServer.StartServices(port), settings);
         OpenLoginService(service, settings, options);
         settings.PointLoginAt(service.BaseUrl, settings.IsEmbeddedStoreAddress);
         options.Output.WriteLine($"Login service at {service.BaseUrl}");
         return new DevelopmentStart(packed, packagedFolder, null, service);
     }
 
-    private static StoreServer Listen(Func<StoreServer> start)
+    private static StoreServer Listen(Func<StoreServer> start, GameSettings settings)
     {
         try
         {
@@ -103,7 +103,7 @@ public sealed class DevelopmentStart : IDisposable
         catch (IOException e)
         {
             throw new DevelopmentStartException(
-                $"{e.Message.TrimEnd('.')}. Set \"storePort\" in {GameSettings.FileName} to a free port (0 lets the system choose one).", e);
+                $"{e.Message.TrimEnd('.')}. Set \"storePort\" in {settings.SourceFile ?? GameSettings.FileName} to a free port (0 lets the system choose one).", e);
         }
     }
 

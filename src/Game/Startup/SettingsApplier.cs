@@ -44,10 +44,10 @@ public static class SettingsApplier
         if (settings.PublicKeyPath.Length == 0)
             HotAssemblySettings.ResetPublicKey();
         else
-            HotAssemblySettings.PublicKeyPem = ReadPublicKey(Path.GetFullPath(settings.PublicKeyPath, appFolder));
+            HotAssemblySettings.PublicKeyPem = ReadPublicKey(settings, Path.GetFullPath(settings.PublicKeyPath, appFolder));
     }
 
-    private static string ReadPublicKey(string path)
+    private static string ReadPublicKey(GameSettings settings, string path)
     {
         try
         {
@@ -55,7 +55,7 @@ public static class SettingsApplier
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The hot assembly's public key '{path}' (\"publicKeyPath\" of {GameSettings.FileName}) cannot be read: {e.Message}", e);
+            throw settings.Problem($"publicKeyPath names the hot assembly's public key {path} (a path from the game's folder), which cannot be read: {e.Message}", e);
         }
     }
 }

@@ -9,6 +9,9 @@ namespace Varnock.Core;
 /// lower-case code such as "zh-cn", remembered in the setting <see cref="LanguageKey"/>; the first time
 /// it is the device's language. A language the table lacks becomes another region of the same language
 /// when the table has one (en-gb gives en-us), else "zh-cn". Main thread only.
+/// The table is read from the default package once that package is initialised; before that (the
+/// start-up screens) from the app's own copy at <see cref="StartupTablePath"/>. A new initialisation of
+/// the default package makes the next lookup read the table again.
 /// </summary>
 public static class Localization
 {
@@ -25,27 +28,31 @@ public static class Localization
     private static List<LocalizedText>? _texts;
     private static Dictionary<string, Dictionary<string, string>>? _phrases;
     private static string _language = "";
+    private static string _source = CsvLoc;
+    private static readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
+    static Localization() => AssetComponent.PackageChanged += OnPackageChanged;
+
+    /// <summary>
+    /// The file of the table shipped with the app (beside the start-up scene), read while the default
+    /// package is not initialised; null or empty: the package only.
+    /// </summary>
+    public static string? StartupTablePath { get; set; }
 
     /// <summary>The current language code, lower case.</summary>
     public static string CurrentLanguage => _language;
 
-    /// <summary>Takes the remembered (or the device's) language and loads the table from the default package.</summary>
+    /// <summary>Takes the remembered (or the device's) language and loads the table (from the default package, else the app's copy).</summary>
     public static void Init()
     {
         _phrases = new();
+        _reportedKeys.Clear();
         ChangeLanguage(Settings.GetString(LanguageKey, Application.SystemLanguage));
-        // Read through a handle of its own and released through it: the table is read once, and a
-        // release by path would find no handle of the path to release.
-        var asset = AssetComponent.Load<TextAsset>(out var handler, CsvLoc, AssetComponentConfig.DefaultBundlePackageName);
-        if (asset is null)
-        {
-            handler?.UnLoad();
-            Log.PrintError("Localization模块无效，因为没有获取到表格文件");
-            return;
-        }
-        var text = asset.Text;
-        handler?.UnLoad();
-        _phrases = LocalizationTable.Parse(text, CsvLoc);
+        var fromPackage = PackageReady() || string.IsNullOrEmpty(StartupTablePath);
+        _source = fromPackage ? CsvLoc : StartupTablePath!;
+        var text = fromPackage ? ReadFromPackage() : ReadStartupCopy(_source);
+        if (text is not null)
+            _phrases = LocalizationTable.Parse(text, _source);
     }
 
     /// <summary>Makes <paramref name="lang"/> the language, remembers it, and refreshes every registered text.</summary>
@@ -94,7 +101,12 @@ public static class Localization
         }
         if (!phrases.TryGetValue(_language, out var table))
             return "[invalid language: " + _language + "]";
-        return table.TryGetValue(key, out var found) ? found : "[invalid key: " + key + "]";
+        if (table.TryGetValue(key, out var found))
+            return found;
+        // Reported once per key and table, so a label refreshed every frame does not flood the log.
+        if (_reportedKeys.Add(_language + "\n" + key))
+            Log.PrintWarning($"{_source} has no text for key '{key}' in {_language}; it is shown as [invalid key: {key}]");
+        return "[invalid key: " + key + "]";
     }
 
     /// <summary>Forgets the table, the language and the registered texts (a new load of the game).</summary>
@@ -103,6 +115,46 @@ public static class Localization
         _texts = null;
         _phrases = null;
         _language = "";
+        _reportedKeys.Clear();
+    }
+
+    private static bool PackageReady() =>
+        AssetComponent.BundleNameToRuntimeInfo.ContainsKey(AssetComponentConfig.DefaultBundlePackageName);
+
+    // Read through a handle of its own and released through it: the table is read once, and a
+    // release by path would find no handle of the path to release.
+    private static string? ReadFromPackage()
+    {
+        var asset = AssetComponent.Load<TextAsset>(out var handler, CsvLoc, AssetComponentConfig.DefaultBundlePackageName);
+        if (asset is null)
+        {
+            handler?.UnLoad();
+            Log.PrintError("Localization模块无效，因为没有获取到表格文件");
+            return null;
+        }
+        var text = asset.Text;
+        handler?.UnLoad();
+        return text;
+    }
+
+    private static string? ReadStartupCopy(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.PrintError($"Localization模块无效，因为没有获取到表格文件 (the start-up's copy '{path}': {e.Message})");
+            return null;
+        }
+    }
+
+    // The table read before may be out of date once the default package is initialised (again) or removed.
+    private static void OnPackageChanged(string bundlePackageName)
+    {
+        if (_phrases is not null && bundlePackageName == AssetComponentConfig.DefaultBundlePackageName)
+            _phrases = null;
     }
 
     /// <summary>Starts the text's delayed refresh; an error in it goes to the exception log.</summary>

@@ -16,7 +16,8 @@ public sealed class AntiAddicationPanel : ScriptComponent
 {
     public const string NoAgeTitle = "游戏健康提醒";
     public const string NoAgeText = "未检测道您的年龄信息，请重试";
-    public const string UnreadableText = "未能读取游戏健康提醒，请重试";
+    /// <summary>The notice when the play-time answer cannot be read, in the player's language.</summary>
+    public static string UnreadableText => Localization.GetString("health.unreadable");
     public const string RemainMarker = "${remainTime}";
 
     private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };

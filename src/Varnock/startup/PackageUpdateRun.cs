@@ -26,7 +26,6 @@ internal sealed class PackageUpdateRun
     private const string SizeMessage = "需要更新, 大小: ";
     private const string DownloadFormat = "下载中...{0}, 进度：{1}%";
     private const string LoadingSceneMessage = "加载场景";
-    private const string InitialiseFailedMessage = "资源初始化失败，请重试";
 
     // One entry step per package and receiver: a later run replaces the earlier one's subscription.
     private static readonly Dictionary<(string Package, IUpdater Receiver), (InitTapTapSDK Login, Action Step)> Subscriptions = new();
@@ -149,7 +148,7 @@ internal sealed class PackageUpdateRun
             if (!await InitialiseAsync())
             {
                 _entering = false;
-                _updater.OnMessage(InitialiseFailedMessage);
+                _updater.OnMessage(PlayerTexts.InitialiseFailed);
                 _updater.OnUpdateFailed();
                 return;
             }

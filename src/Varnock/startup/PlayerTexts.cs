@@ -3,24 +3,35 @@ using Harbor;
 
 namespace Varnock.Core;
 
-/// <summary>The one-line texts the player is shown when the update check or the download fails; the details go to the log.</summary>
+/// <summary>
+/// The start-up's own one-line texts for the player (failures of the update check, the download, the
+/// package's initialisation and the version file), in the player's language from the texts table; the
+/// details go to the log.
+/// </summary>
 internal static class PlayerTexts
 {
+    /// <summary>The status line when the package cannot be initialised.</summary>
+    public static string InitialiseFailed => Localization.GetString("startup.initFailed");
+
+    /// <summary>The title of the retry box when the version file cannot be read.</summary>
+    public static string VersionUnreadable => Localization.GetString("startup.versionUnreadable");
+
     /// <summary>The title of the retry box after a failed check.</summary>
     public static string CheckFailed(Exception e) => e switch
     {
-        InvalidDataException => "检查更新失败：服务器上的资源信息有误",
-        InvalidOperationException => "检查更新失败：已有一次检查正在进行",
-        _ => "检查更新失败，请检查网络后重试",
+        InvalidDataException => Localization.GetString("startup.checkFailed.data"),
+        InvalidOperationException => Localization.GetString("startup.checkFailed.busy"),
+        _ => Localization.GetString("startup.checkFailed.network"),
     };
 
     /// <summary>The title of the retry box after a download that a failure or a caller cancelled.</summary>
     public static string DownloadFailed(UpdateBundleDataInfo record) => record.Failure switch
     {
-        BundleUpdateFailure.Download => "下载失败：网络异常，请检查网络后重试",
-        BundleUpdateFailure.Write => "下载失败：无法写入游戏数据",
-        BundleUpdateFailure.DiskFull => "下载失败：存储空间不足，还需 " + Tools.GetDisplaySize(Math.Max(0, record.NeedUpdateSize - FreeBytes())),
-        _ => "下载已取消",
+        BundleUpdateFailure.Download => Localization.GetString("startup.download.network"),
+        BundleUpdateFailure.Write => Localization.GetString("startup.download.write"),
+        BundleUpdateFailure.DiskFull => Localization.GetString("startup.download.diskFull")
+            .Replace("{0}", Tools.GetDisplaySize(Math.Max(0, record.NeedUpdateSize - FreeBytes())), StringComparison.Ordinal),
+        _ => Localization.GetString("startup.download.cancelled"),
     };
 
     private static long FreeBytes()

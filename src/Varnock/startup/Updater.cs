@@ -26,7 +26,6 @@ namespace Varnock.Core;
 public sealed partial class Updater : ScriptComponent
 {
     private const string NetworkNotice = "请检查网络";
-    private const string UnreadableVersion = "版本信息读取失败，请稍后重试";
 
     /// <summary>The running driver, set when its start routine begins.</summary>
     public static Updater? Instance;
@@ -123,7 +122,7 @@ public sealed partial class Updater : ScriptComponent
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             EngineLog.Error($"The version file '{request.Url}' cannot be read: {e.Message}");
-            ShowRetry(UnreadableVersion);
+            ShowRetry(PlayerTexts.VersionUnreadable);
             yield break;
         }
         if (string.Equals(Application.Version, version, StringComparison.Ordinal) || mode == AssetLoadMode.Develop)

@@ -30,6 +30,7 @@ public sealed class LocalizationTests : IDisposable
 
     public void Dispose()
     {
+        Localization.StartupTablePath = null;
         Localization.Reset();
         Application.SystemLanguage = "";
         Settings.Close();
@@ -151,5 +152,50 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal([shown], (List<LocalizedText>)MemberAccess.GetValue(typeof(Localization), null, "_texts")!);
         Assert.DoesNotContain(_world.Logs.Lines, l => l.Level is Lantern.Logging.LogLevel.Exception or Lantern.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Before_the_package_is_initialised_the_start_ups_copy_answers_and_then_the_packages_table()
+    {
+        var copy = Path.Combine(_world.Persistent, "startup-texts.csv");
+        File.WriteAllText(copy, "key,zh-cn,en-us\nhello,你好（启动）,Hello from the start-up\n");
+        Localization.StartupTablePath = copy;
+        Application.SystemLanguage = "en-us";
+
+        Assert.Equal("Hello from the start-up", Localization.GetString("hello"));
+        Ship(Table, "en-us");
+        Assert.Equal(("Hello", "en-us"), (Localization.GetString("hello"), Localization.CurrentLanguage));
+
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_start_up_copy_that_cannot_be_read_is_reported_with_its_file()
+    {
+        var missing = Path.Combine(_world.Persistent, "gone.csv");
+        Localization.StartupTablePath = missing;
+        Application.SystemLanguage = "zh-cn";
+
+        Assert.Equal("[invalid language: zh-cn]", Localization.GetString("hello"));
+
+        var error = Assert.Single(Errors);
+        Assert.StartsWith("Localization模块无效，因为没有获取到表格文件", error);
+        Assert.Contains(missing, error);
+    }
+
+    [Fact]
+    public void A_missing_key_is_marked_and_reported_once_per_key()
+    {
+        Ship(Table, "en-us");
+
+        Assert.Equal("[invalid key: nope]", Localization.GetString("nope"));
+        Assert.Equal("[invalid key: nope]", Localization.GetString("nope"));
+        Assert.Equal("[invalid key: other]", Localization.GetString("other"));
+
+        Assert.Equal(
+        [
+            Localization.CsvLoc + " has no text for key 'nope' in en-us; it is shown as [invalid key: nope]",
+            Localization.CsvLoc + " has no text for key 'other' in en-us; it is shown as [invalid key: other]",
+        ], _world.Logs.Lines.Where(l => l.Level == Lantern.Logging.LogLevel.Warning).Select(l => l.Text[Varnock.Core.Log.WarningPrefix.Length..]));
     }
 }

@@ -74,7 +74,7 @@ public sealed class AntiAddicationPanelTests : LoginWorld
         Host.Step();
 
         Assert.False(Shown(Panel));
-        Assert.Equal(AntiAddicationPanel.UnreadableText, NoticeText);
+        Assert.Equal("未能读取游戏健康提醒，请重试", NoticeText);
         Assert.False(Shown(EnterButton));
         CloseNotice();
         Assert.True(Shown(EnterButton));

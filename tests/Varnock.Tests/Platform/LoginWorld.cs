@@ -8,6 +8,7 @@ using Store;
 using TapSdk;
 using Varnock.Tests.Gameplay;
 using Varnock.Tests.Harbor;
+using Varnock.Tests.Startup;
 
 namespace Varnock.Tests.Platform;
 
@@ -44,6 +45,7 @@ public abstract class LoginWorld : PanelTest
         InitTapTapSDK.SERVER_URL = Store.BaseUrl;
         InitTapTapSDK.ANTI_ADDICTION_URL = Store.BaseUrl;
 
+        StartupTexts.Use();
         _debug = debug;
         BuildScreen();
     }
@@ -104,6 +106,7 @@ public abstract class LoginWorld : PanelTest
     {
         TapBootstrap.Reset();
         Store.Dispose();
+        StartupTexts.Forget();
         Settings.Close();
         DataFolders.ResetOverrides();
         base.Dispose();

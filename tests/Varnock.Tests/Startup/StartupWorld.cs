@@ -39,6 +39,7 @@ internal sealed class StartupWorld : IDisposable
         StartupSettings.MainPackageKey = "";
         StartupSettings.StoreAppId = "224000";
         TapUpdate.Store = StoreUpdate;
+        StartupTexts.Use(World.Persistent);
     }
 
     public HarborWorld World { get; }
@@ -164,6 +165,8 @@ internal sealed class StartupWorld : IDisposable
         PackageUpdateRun.ResetSubscriptions();
         Updater.Instance = null;
         Application.Version = "1.0.0";
+        StartupTexts.Forget();
+        Settings.Close();
         Store.Dispose();
         World.Dispose();
     }
