@@ -10,8 +10,8 @@ namespace Bench;
 /// <summary>
 /// 10,000 synchronous loads spread over a package of 1,000 bundles, each asset depending on two of
 /// 20 shared bundles. Cold: every bundle released before the run, so 1,000 loads read their bundle
-/// and 9,000 find it loaded. Warm: every bundle already loaded. Caller-handle loads unload their
-/// pooled handle right after the load. <c>RawBundleReads</c> (baseline) does the cold run's work
+/// and 9,000 find it loaded. Warm: every bundle already loaded (once, before the runs). Caller-handle
+/// loads unload their pooled handle right after the load. <c>RawBundleReads</c> (baseline) does the cold run's work
 /// without the manager: the 1,020 files read, built into bundles, 10,000 assets read from them, and
 /// the bundles released. <c>ManagerFileRead</c> and <c>FileReadAllBytes</c> read one bundle file through
 /// the manager's synchronous read and directly.
@@ -107,10 +107,13 @@ public class BundleLoadBenchmark
         Engine.Step(0);
     }
 
-    [IterationSetup(Targets = new[] { nameof(ManagerHandleWarm), nameof(CallerHandleWarm) })]
-    public void LoadEverything()
+    // Warm runs leave the state as they found it (every caller handle is unloaded again), so they load
+    // once: a per-iteration set-up would make every iteration a single 10 ms invocation, partly run
+    // before the code is optimised.
+    [GlobalSetup(Targets = new[] { nameof(ManagerHandleWarm), nameof(CallerHandleWarm) })]
+    public void SetupWarm()
     {
-        ReleaseEverything();
+        Setup();
         foreach (var path in _paths)
             AssetComponent.Load(path);
     }

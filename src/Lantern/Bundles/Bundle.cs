@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Lantern.Assets;
 using Lantern.Logging;
 
@@ -19,11 +18,16 @@ namespace Lantern.Bundles;
 public sealed partial class Bundle : EngineObject
 {
     private readonly BundleFile _file;
-    private readonly ConcurrentDictionary<string, Lazy<Asset?>> _assets = new(StringComparer.Ordinal);
+    // What was built from each entry, by entry index; a slot is set once, by the first read.
+    private readonly Lazy<Asset?>?[] _assets;
     private int _assetsReleased;
 
     private Bundle(BundleFile file)
-        : base(file.Name) => _file = file;
+        : base(file.Name)
+    {
+        _file = file;
+        _assets = new Lazy<Asset?>?[file.Entries.Count];
+    }
 
     /// <summary>The asset paths in the bundle, in file order.</summary>
     public string[] GetAllAssetPaths() => _file.Entries.Select(e => e.AssetPath).ToArray();
@@ -99,9 +103,9 @@ public sealed partial class Bundle : EngineObject
         // A full fence: a read finishing on a worker now either sees this flag (and releases its
         // asset itself) or has published its asset for the walk below.
         Interlocked.Exchange(ref _assetsReleased, 1);
-        foreach (var lazy in _assets.Values)
+        for (var i = 0; i < _assets.Length; i++)
         {
-            if (lazy.IsValueCreated)
+            if (Volatile.Read(ref _assets[i]) is { IsValueCreated: true } lazy)
                 lazy.Value?.MarkDestroyed();
         }
     }
@@ -109,15 +113,23 @@ public sealed partial class Bundle : EngineObject
     /// <summary>Reads and builds (once) the asset; null when absent, of another type, or undecodable.</summary>
     internal Asset? ReadAsset(string assetPath, Type type)
     {
-        if (!_file.TryGetEntry(assetPath, out var entry))
+        if (!_file.TryGetIndex(assetPath, out var index))
             return ReadAtlasSprite(assetPath, type);
+        var entry = _file.EntryAt(index);
         if (!type.IsAssignableFrom(ClrType(entry.Type)))
             return null;
-        // The factory captures nothing, so a read of an asset already built allocates nothing.
-        var asset = _assets.GetOrAdd(assetPath, static (_, read) => new Lazy<Asset?>(() => read.Bundle.Decode(read.Entry)), (Bundle: this, Entry: entry)).Value;
+        // One lookup by path; a read of an asset already built allocates nothing.
+        var asset = (Volatile.Read(ref _assets[index]) ?? Publish(index, entry)).Value;
         if (asset is not null && Interlocked.CompareExchange(ref _assetsReleased, 0, 0) == 1)
             asset.MarkDestroyed();
         return asset is { IsDestroyed: false } ? asset : null;
+    }
+
+    /// <summary>The slot of an entry read for the first time; when two threads race, both use the first one set.</summary>
+    private Lazy<Asset?> Publish(int index, BundleEntry entry)
+    {
+        var made = new Lazy<Asset?>(() => Decode(entry));
+        return Interlocked.CompareExchange(ref _assets[index], made, null) ?? made;
     }
 
     /// <summary>The class built for a stored asset type.</summary>

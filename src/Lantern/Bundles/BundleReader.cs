@@ -41,7 +41,7 @@ public static class BundleReader
             throw cursor.Fail($"is truncated: it declares {dataLength} bytes of data but only {cursor.Remaining} bytes follow the header");
 
         var entries = new List<BundleEntry>(count);
-        var byPath = new Dictionary<string, BundleEntry>(count, StringComparer.Ordinal);
+        var byPath = new Dictionary<string, int>(count, StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var path = cursor.Text($"path of entry {i}");
@@ -55,7 +55,7 @@ public static class BundleReader
             if (offset < 0 || length < 0 || (long)offset + length > dataLength)
                 throw cursor.Fail($"has an entry '{path}' (offset {offset}, length {length}) outside its {dataLength} bytes of data");
             var entry = new BundleEntry(path, (AssetType)typeByte, offset, length);
-            if (!byPath.TryAdd(path, entry))
+            if (!byPath.TryAdd(path, i))
                 throw cursor.Fail($"has two entries for '{path}'");
             entries.Add(entry);
             progress?.Invoke((i + 1f) / count);

@@ -169,7 +169,7 @@ internal static class AssetLoader
     {
         if (info.AllAssetLoadHandler.TryGetValue(assetPath, out var handler))
             return handler;
-        handler = LoadHandlerFactory.GetLoadHandler(assetPath, info.BundlePackageName, true, true);
+        handler = LoadHandlerFactory.GetLoadHandler(info, assetPath, true, true);
         info.AllAssetLoadHandler.Add(assetPath, handler);
         info.UnLoadHandler.Add(handler.UniqueId, handler);
         return handler;
@@ -177,7 +177,7 @@ internal static class AssetLoader
 
     private static LoadHandler CallerHandle(BundleRuntimeInfo info, string assetPath, bool isPool)
     {
-        var handler = LoadHandlerFactory.GetLoadHandler(assetPath, info.BundlePackageName, false, isPool);
+        var handler = LoadHandlerFactory.GetLoadHandler(info, assetPath, false, isPool);
         info.UnLoadHandler.Add(handler.UniqueId, handler);
         return handler;
     }

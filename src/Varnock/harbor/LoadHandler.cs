@@ -39,12 +39,13 @@ public sealed class LoadHandler : LoadHandlerBase
     }
 
     /// <summary>Resets the handle for an asset path: new id, records found in the package's index.</summary>
-    internal void Init(string assetPath, string bundlePackageName, bool haveHandler)
+    /// <remarks><paramref name="package"/>: the package's record when the caller has just looked it up.</remarks>
+    internal void Init(string assetPath, string bundlePackageName, bool haveHandler, BundleRuntimeInfo? package = null)
     {
         HaveHandler = haveHandler;
         LoadState = LoadState.NoLoad;
         Asset = null;
-        Resolve(assetPath, bundlePackageName, "依赖的资源没有找到对应的类: ");
+        Resolve(assetPath, bundlePackageName, package, "依赖的资源没有找到对应的类: ");
     }
 
     /// <summary>Loads all bundles synchronously.</summary>
@@ -103,7 +104,7 @@ public sealed class LoadHandler : LoadHandlerBase
         LoadState = LoadState.NoLoad;
         ReleaseRecords();
 
-        if (!AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out var info))
+        if (PackageBeingUnloaded is not { } info)
         {
             AssetLogHelper.LogError("没要找到分包的信息: " + BundlePackageName);
             return;

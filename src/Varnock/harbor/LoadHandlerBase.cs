@@ -46,20 +46,40 @@ public abstract class LoadHandlerBase
             AssetLogHelper.LogError(AssetPath + "已经卸载完了");
             return;
         }
-        if (AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out var info))
-            info.UnLoadHandler.Remove(UniqueId);
+        AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out var info);
+        info?.UnLoadHandler.Remove(UniqueId);
         UnloadFinish = true;
-        ClearAsset();
+        // The package cannot change while the handle releases its records, so its clearing reuses
+        // this lookup instead of making its own.
+        PackageBeingUnloaded = info;
+        try
+        {
+            ClearAsset();
+        }
+        finally
+        {
+            PackageBeingUnloaded = null;
+        }
     }
 
     /// <summary>Releases what the handle holds; run once by <see cref="UnLoad"/>.</summary>
     protected abstract void ClearAsset();
 
+    /// <summary>While <see cref="ClearAsset"/> runs: the handle's package, or null when it is not initialised.</summary>
+    private protected BundleRuntimeInfo? PackageBeingUnloaded { get; private set; }
+
     /// <summary>True while the handle still stands for the load that had <paramref name="uniqueId"/>.</summary>
     internal bool IsCurrent(uint uniqueId) => !UnloadFinish && UniqueId == uniqueId;
 
     /// <summary>Gives the handle a new id and finds its records; <paramref name="missingDependMessage"/> leads the log of an unknown dependency key.</summary>
-    private protected void Resolve(string assetPath, string bundlePackageName, string missingDependMessage)
+    private protected void Resolve(string assetPath, string bundlePackageName, string missingDependMessage) =>
+        Resolve(assetPath, bundlePackageName, null, missingDependMessage);
+
+    /// <summary>
+    /// <see cref="Resolve(string, string, string)"/> with the package's record when the caller has just
+    /// looked it up (null: looked up here).
+    /// </summary>
+    private protected void Resolve(string assetPath, string bundlePackageName, BundleRuntimeInfo? package, string missingDependMessage)
     {
         AssetPath = assetPath;
         UniqueId = HandlerIdHelper.GetUniqueId();
@@ -70,10 +90,10 @@ public abstract class LoadHandlerBase
         _loadBase = null;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
             return;
-        if (!AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out var info))
+        if (package is not { } info && !AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out info))
             return;
 
-        IReadOnlyList<string> dependKeys;
+        ReadOnlySpan<string> dependKeys;
         var groupKey = GroupAssetHelper.IsGroupAsset(assetPath, info.LoadGroupDicKey);
         if (groupKey is not null)
         {
@@ -83,7 +103,7 @@ public abstract class LoadHandlerBase
                 return;
             }
             _loadBase = group;
-            dependKeys = group.DependFileName;
+            dependKeys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.DependFileName);
         }
         else
         {
