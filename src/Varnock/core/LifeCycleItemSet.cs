@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Varnock.Core;
 
 /// <summary>
@@ -6,9 +8,11 @@ namespace Varnock.Core;
 /// are removed. Add and remove are O(1).
 /// A pass walks the places directly, without a copy: items added or removed while it runs are counted
 /// at once but placed or freed when it ends, in call order, so the pass sees the set as it began.
+/// A freed item goes back to the pool, as nothing reads it any longer.
 /// </summary>
 internal sealed class LifeCycleItemSet
 {
+    private readonly LifeCycleRecordPool _pool;
     private readonly Stack<int> _free = new();
     private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
     // Each place holds the item with its fast caller and instance beside it, so a pass calls without
@@ -16,8 +20,17 @@ internal sealed class LifeCycleItemSet
     private Slot[] _places = new Slot[16];
     private int _used;
     private bool _inPass;
+    // The caller made for the last registration: a set mostly holds one method of one class many times.
+    // Dropped when the set empties, so it does not keep an unloaded script assembly alive.
+    private MethodInfo? _lastMethod;
+    private Type? _lastType;
+    private Action<object>? _lastInvoker;
 
-    public LifeCycleItemSet(bool oneShot) => OneShot = oneShot;
+    public LifeCycleItemSet(bool oneShot, LifeCycleRecordPool pool)
+    {
+        OneShot = oneShot;
+        _pool = pool;
+    }
 
     /// <summary>True for the creation, enable and first-update sets, whose items make their instance pending.</summary>
     public bool OneShot { get; }
@@ -35,6 +48,19 @@ internal sealed class LifeCycleItemSet
             Place(item);
     }
 
+    /// <summary>The fast caller of <paramref name="method"/> on <paramref name="instance"/>, or null when the item is called by reflection or is a no-op.</summary>
+    public Action<object>? InvokerFor(object? instance, MethodInfo? method)
+    {
+        if (instance is null || method is null)
+            return null;
+        var type = instance.GetType();
+        if (ReferenceEquals(method, _lastMethod) && type == _lastType)
+            return _lastInvoker;
+        var invoker = method.DeclaringType?.IsInstanceOfType(instance) == true ? MethodInvokers.For(method) : null;
+        (_lastMethod, _lastType, _lastInvoker) = (method, type, invoker);
+        return invoker;
+    }
+
     public void Remove(LifeCycleMgr.LifeCycleItem item)
     {
         if (item.Set != this)
@@ -43,7 +69,8 @@ internal sealed class LifeCycleItemSet
         if (item.Place >= 0)
             _places[item.Place].Removed = true;
         item.Set = null;
-        Count--;
+        if (--Count == 0)
+            (_lastMethod, _lastType, _lastInvoker) = (null, null, null);
         if (_inPass)
             _deferred.Add((item, false));
         else
@@ -151,6 +178,7 @@ internal sealed class LifeCycleItemSet
         _places[item.Place] = default;
         _free.Push(item.Place);
         item.Place = -1;
+        _pool.ReleaseItem(item);
     }
 
     /// <summary>

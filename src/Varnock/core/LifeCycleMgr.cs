@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Lantern;
 using EngineLog = Lantern.Logging.Log;
 
@@ -23,18 +24,20 @@ namespace Varnock.Core;
 /// every frame still each start one frame after their creation.
 /// Every pass runs over a snapshot: items added during it wait for the next pass, items removed during
 /// it still run in it. A method that throws is logged; a one-shot item is removed all the same.
+/// Item and instance records are pooled, so objects set up again and again allocate nothing.
 /// </summary>
 public sealed class LifeCycleMgr : ScriptComponent
 {
     private static LifeCycleMgr? _instance;
     private static readonly List<LifeCycleMgr> Live = new();
 
-    private readonly LifeCycleItemSet _awakeItems = new(oneShot: true);
-    private readonly LifeCycleItemSet _enableItems = new(oneShot: true);
-    private readonly LifeCycleItemSet _startItems = new(oneShot: true);
-    private readonly LifeCycleItemSet _fixedUpdateItems = new(oneShot: false);
-    private readonly LifeCycleItemSet _updateItems = new(oneShot: false);
-    private readonly LifeCycleItemSet _lateUpdateItems = new(oneShot: false);
+    private readonly LifeCycleRecordPool _pool = new();
+    private readonly LifeCycleItemSet _awakeItems;
+    private readonly LifeCycleItemSet _enableItems;
+    private readonly LifeCycleItemSet _startItems;
+    private readonly LifeCycleItemSet _fixedUpdateItems;
+    private readonly LifeCycleItemSet _updateItems;
+    private readonly LifeCycleItemSet _lateUpdateItems;
 
     // The this-frame record of instances taken up: a generation number instead of a list, so membership
     // is a field compare and emptying it is an increment.
@@ -48,6 +51,20 @@ public sealed class LifeCycleMgr : ScriptComponent
     private int _pendingOwners;
     private int _caughtUpIn;
     private readonly List<LifeCycleItem> _done = new();
+    // The place a pass is calling, for its exception handler.
+    private int _running;
+    // The record last looked up: an adaptor registers or removes several items of one instance in a row.
+    private LifeCycleInstance? _lastOwner;
+
+    public LifeCycleMgr()
+    {
+        _awakeItems = new(oneShot: true, _pool);
+        _enableItems = new(oneShot: true, _pool);
+        _startItems = new(oneShot: true, _pool);
+        _fixedUpdateItems = new(oneShot: false, _pool);
+        _updateItems = new(oneShot: false, _pool);
+        _lateUpdateItems = new(oneShot: false, _pool);
+    }
 
     /// <summary>The manager, or null before <see cref="Initialize"/>.</summary>
     public static LifeCycleMgr? Instance => IsAlive(_instance) ? _instance : null;
@@ -69,6 +86,9 @@ public sealed class LifeCycleMgr : ScriptComponent
         _instance = created;
         SceneObject.KeepAlive(obj);
     }
+
+    /// <summary>Item and instance records kept for reuse.</summary>
+    internal (int Items, int Instances) PooledRecords => _pool.Count;
 
     /// <summary>Items registered and not yet run or removed, all sets together.</summary>
     public int ItemCount => _awakeItems.Count + _enableItems.Count + _startItems.Count
@@ -185,33 +205,22 @@ public sealed class LifeCycleMgr : ScriptComponent
         ScriptHooks.EnterHotCode();
         try
         {
-            var slots = items.Places;
             var place = 0;
-            // The handler sits outside the loop, so each call is a plain delegate call; after a throw
-            // the walk goes on with the next place.
+            // The handler sits outside the walk, so the walk keeps its counters in registers; after a
+            // throw it goes on with the next place.
             while (place < places)
             {
                 try
                 {
-                    for (; place < places; place++)
-                    {
-                        ref readonly var slot = ref slots[place];
-                        if (slot.Item is not { } item || (skip != Skip.None && IsSkipped(in slot, skip)))
-                            continue;
-                        if (slot.Invoke is { } invoke)
-                            invoke(slot.Instance!);
-                        else
-                            item.Invoke();
-                        if (removeAfterInvoke)
-                            _done.Add(item);
-                    }
+                    place = Walk(items.Places, place, places, removeAfterInvoke, skip);
                 }
                 catch (Exception e)
                 {
-                    EngineLog.Exception(e, slots[place].Instance);
+                    ref readonly var failed = ref items.Places[_running];
+                    EngineLog.Exception(e, failed.Instance);
                     if (removeAfterInvoke)
-                        _done.Add(slots[place].Item!);
-                    place++;
+                        _done.Add(failed.Item!);
+                    place = _running + 1;
                 }
             }
         }
@@ -223,6 +232,49 @@ public sealed class LifeCycleMgr : ScriptComponent
         foreach (var item in _done)
             Remove(item);
         _done.Clear();
+    }
+
+    /// <summary>Calls the items from place <paramref name="from"/> on; returns where it stopped (the end).</summary>
+    /// <remarks>
+    /// Two loops, so that the per-frame one keeps everything it needs across a call in registers: the
+    /// one-shot one also collects what ran.
+    /// </remarks>
+    private int Walk(LifeCycleItemSet.Slot[] places, int from, int count, bool removeAfterInvoke, Skip skip)
+    {
+        var slots = places.AsSpan(0, count);
+        var place = from;
+        if (removeAfterInvoke)
+        {
+            for (; place < slots.Length; place++)
+            {
+                if (slots[place].Item is not { } item || (skip != Skip.None && IsSkipped(in slots[place], skip)))
+                    continue;
+                _running = place;
+                Call(in slots[place], item);
+                _done.Add(item);
+            }
+            return place;
+        }
+        for (; place < slots.Length; place++)
+        {
+            if (slots[place].Item is null || (skip != Skip.None && IsSkipped(in slots[place], skip)))
+                continue;
+            _running = place;
+            if (slots[place].Invoke is { } invoke)
+                invoke(slots[place].Instance!);
+            else
+                slots[place].Item!.Invoke();
+        }
+        return place;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Call(in LifeCycleItemSet.Slot slot, LifeCycleItem item)
+    {
+        if (slot.Invoke is { } invoke)
+            invoke(slot.Instance!);
+        else
+            item.Invoke();
     }
 
     // The manager's own counts first: in the steady state nothing is pending or recorded. Otherwise the
@@ -269,23 +321,43 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         _recordGeneration++;
         _recorded = 0;
+        // An instance emptied twice in one frame is listed twice; it is forgotten once.
         foreach (var owner in _releaseAfterRecord)
         {
-            if (owner.Items.Count == 0)
-                _known.Remove(owner.Key);
+            if (owner.Known && owner.Items.Count == 0)
+                Forget(owner);
         }
         _releaseAfterRecord.Clear();
+    }
+
+    private LifeCycleInstance? Find(object key)
+    {
+        if (_lastOwner is { } last && ReferenceEquals(last.Key, key))
+            return last;
+        if (!_known.TryGetValue(key, out var owner))
+            return null;
+        _lastOwner = owner;
+        return owner;
+    }
+
+    private void Forget(LifeCycleInstance owner)
+    {
+        _known.Remove(owner.Key);
+        if (_lastOwner == owner)
+            _lastOwner = null;
+        _pool.Forget(owner);
     }
 
     private void AddItem(LifeCycleItemSet items, object? instance, MethodInfo? method)
     {
         var key = instance ?? _nullKey;
-        if (!_known.TryGetValue(key, out var owner))
+        if (Find(key) is not { } owner)
         {
-            owner = new LifeCycleInstance(key);
+            owner = _pool.TakeInstance(key);
             _known.Add(key, owner);
+            _lastOwner = owner;
         }
-        var item = new LifeCycleItem(instance, method, owner);
+        var item = _pool.TakeItem(instance, method, owner, items.InvokerFor(instance, method));
         owner.Items.Add(item);
         items.Add(item);
         if (items.OneShot && owner.Pending++ == 0)
@@ -297,17 +369,34 @@ public sealed class LifeCycleMgr : ScriptComponent
 
     private void RemoveItems(LifeCycleItemSet items, object? instance)
     {
-        if (!_known.TryGetValue(instance ?? _nullKey, out var owner))
+        if (Find(instance ?? _nullKey) is not { } owner)
             return;
         // Freed places are reused last-freed first, so remove in place order as a scan of the set would.
+        // An instance mostly has one item per set: that one is removed without the list.
+        var owned = CollectionsMarshal.AsSpan(owner.Items);
+        LifeCycleItem? first = null;
+        var count = 0;
+        foreach (var item in owned)
+        {
+            if (item.Set == items)
+            {
+                first ??= item;
+                count++;
+            }
+        }
+        if (count <= 1)
+        {
+            if (first is not null)
+                Remove(first);
+            return;
+        }
         var matching = _matching;
-        foreach (var item in owner.Items)
+        foreach (var item in owned)
         {
             if (item.Set == items)
                 matching.Add(item);
         }
-        if (matching.Count > 1)
-            matching.Sort(static (a, b) => a.Place.CompareTo(b.Place));
+        matching.Sort(static (a, b) => a.Place.CompareTo(b.Place));
         foreach (var item in matching)
             Remove(item);
         matching.Clear();
@@ -316,7 +405,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     // Every place of the instance's items takes the instance's new pending or record state.
     private static void SyncPlaces(LifeCycleInstance owner)
     {
-        foreach (var item in owner.Items)
+        foreach (var item in CollectionsMarshal.AsSpan(owner.Items))
             item.Set?.Sync(item);
     }
 
@@ -325,9 +414,9 @@ public sealed class LifeCycleMgr : ScriptComponent
         var set = item.Set;
         if (set is null)
             return;
-        set.Remove(item);
         var owner = item.Owner;
-        owner.Items.Remove(item);
+        RemoveFrom(owner.Items, item);
+        set.Remove(item);
         if (set.OneShot && --owner.Pending == 0)
         {
             _pendingOwners--;
@@ -339,7 +428,20 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (owner.RecordedIn == _recordGeneration)
             _releaseAfterRecord.Add(owner);
         else
-            _known.Remove(owner.Key);
+            Forget(owner);
+    }
+
+    // By reference and from the end: the item is usually one of the instance's last registered.
+    private static void RemoveFrom(List<LifeCycleItem> items, LifeCycleItem item)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                items.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private enum Skip
@@ -361,26 +463,20 @@ public sealed class LifeCycleMgr : ScriptComponent
     }
 
     /// <summary>One registered call: a method to invoke on an instance with no arguments; either may be null (a no-op that still takes part in the ordering).</summary>
+    /// <remarks>The manager reuses an item once it has left its set and no pass reads it any longer.</remarks>
     public sealed class LifeCycleItem
     {
-        private readonly Action<object>? _invoker;
-
-        internal LifeCycleItem(object? instance, MethodInfo? method, LifeCycleInstance owner)
+        internal LifeCycleItem()
         {
-            ItemInstance = instance;
-            Method = method;
-            Owner = owner;
-            if (instance is not null && method is not null && method.DeclaringType?.IsInstanceOfType(instance) == true)
-                _invoker = MethodInvokers.For(method);
         }
 
         /// <summary>The object to call.</summary>
-        public object? ItemInstance { get; }
+        public object? ItemInstance { get; private set; }
 
         /// <summary>The method to call, or null.</summary>
-        public MethodInfo? Method { get; }
+        public MethodInfo? Method { get; private set; }
 
-        internal LifeCycleInstance Owner { get; }
+        internal LifeCycleInstance Owner { get; private set; } = null!;
 
         internal LifeCycleItemSet? Set { get; set; }
 
@@ -392,7 +488,29 @@ public sealed class LifeCycleMgr : ScriptComponent
         internal bool Cleared { get; set; }
 
         /// <summary>The fast caller taking <see cref="ItemInstance"/>, or null when the item is called by reflection or is a no-op.</summary>
-        internal Action<object>? Invoker => _invoker;
+        internal Action<object>? Invoker { get; private set; }
+
+        /// <summary>Makes the item a registration of <paramref name="method"/> on <paramref name="instance"/>, called through <paramref name="invoker"/> when there is one.</summary>
+        internal void Bind(object? instance, MethodInfo? method, LifeCycleInstance owner, Action<object>? invoker)
+        {
+            ItemInstance = instance;
+            Method = method;
+            Owner = owner;
+            Invoker = invoker;
+        }
+
+        /// <summary>Drops everything of the registration, for the pool.</summary>
+        internal void Clear()
+        {
+            ItemInstance = null;
+            Method = null;
+            Owner = null!;
+            Invoker = null;
+            Set = null;
+            Place = -1;
+            HeldOver = HoldOver.None;
+            Cleared = false;
+        }
 
         internal void Invoke()
         {
@@ -400,8 +518,8 @@ public sealed class LifeCycleMgr : ScriptComponent
                 return;
             try
             {
-                if (_invoker is not null)
-                    _invoker(ItemInstance);
+                if (Invoker is { } invoker)
+                    invoker(ItemInstance);
                 else
                     Method.Invoke(ItemInstance, ConstMgr.NullObjects);
             }

@@ -192,6 +192,69 @@ public class LifeCycleMgrTests : CoreTest
         Assert.Single(itemCounts.Skip(lifetime + 3).Distinct());
     }
 
+    /// <summary>
+    /// The same instances torn down (per-frame, late and physics items removed) and registered again, as
+    /// an adaptor that is reused would, every <c>lifetime</c> frames; two groups in alternate frames. Each
+    /// life runs in the order of a new object although it runs on reused item and instance records, and
+    /// no more records are made once the first lives have ended.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Renewed_instances_run_each_life_in_the_order_of_a_new_object_on_reused_records(int lifetime)
+    {
+        const int frames = 30;
+        var probes = Enumerable.Range(0, 6).Select(i => NewProbe("p" + i)).ToArray();
+        var bornIn = new Dictionary<string, int>();
+        var lives = probes.ToDictionary(p => p, _ => new List<List<string>>());
+        var byName = probes.ToDictionary(p => "p" + Array.IndexOf(probes, p));
+        var recordsMade = new List<int>();
+        Host.Step();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            for (var i = 0; i < probes.Length; i++)
+            {
+                var name = "p" + i;
+                var first = i % 2;
+                if (frame < first || (frame - first) % lifetime != 0)
+                    continue;
+                if (frame >= lifetime)
+                {
+                    _mgr.RemoveUpdateItem(probes[i]);
+                    _mgr.RemoveLateUpdateItem(probes[i]);
+                    _mgr.RemoveFixedUpdateItem(probes[i]);
+                }
+                _mgr.AddAwakeItem(probes[i], null);
+                RegisterRest(probes[i]);
+                bornIn[name] = frame;
+                lives[probes[i]].Add(new List<string>());
+            }
+            foreach (var call in Frame())
+            {
+                var dot = call.IndexOf('.');
+                var name = call[..dot];
+                lives[byName[name]][^1].Add(call[(dot + 1)..] + "@" + (frame - bornIn[name]));
+            }
+            recordsMade.Add(_mgr.ItemCount + _mgr.PooledRecords.Items);
+        }
+
+        var expected = new List<string> { "OnEnable@0", "Start@1" };
+        for (var age = 2; age < lifetime; age++)
+        {
+            if (age >= 3)
+                expected.Add("FixedUpdate@" + age);
+            expected.Add("Update@" + age);
+            expected.Add("LateUpdate@" + age);
+        }
+        foreach (var (probe, probeLives) in lives)
+        {
+            foreach (var life in probeLives.SkipLast(1))
+                Assert.True(expected.SequenceEqual(life), string.Join(", ", life));
+        }
+        Assert.Single(recordsMade.Skip(2 * lifetime + 2).Distinct());
+    }
+
     [Fact]
     public void Items_with_null_method_or_instance_call_nothing_and_leave_the_one_shot_sets()
     {
