@@ -128,8 +128,20 @@ public sealed class Canvas : Behaviour
     /// <summary>Refreshes every enabled root canvas (the UI system does this each frame and on screen resizes).</summary>
     public static void RefreshAll()
     {
-        foreach (var canvas in EnabledCanvases.ToArray())
-            canvas.Refresh();
+        // A refresh may switch canvases on or off, so it walks a copy: a rented one, as this runs twice a frame.
+        var count = EnabledCanvases.Count;
+        var copy = System.Buffers.ArrayPool<Canvas>.Shared.Rent(count);
+        try
+        {
+            EnabledCanvases.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+                copy[i].Refresh();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Canvas>.Shared.Return(copy);
+        }
     }
 
     /// <summary>The first enabled canvas on <paramref name="start"/> or above it, or null.</summary>

@@ -20,10 +20,12 @@ public static class UiDrawList
         Canvas.RefreshAll();
         var batches = Batches;
         batches.Clear();
-        foreach (var canvas in Canvas.All)
+        // Lists are walked by index: an interface enumerator per list would allocate at every node, twice a frame.
+        var canvases = Canvas.All;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (canvas.IsRootCanvas)
-                Gather(canvas, canvas.EventCamera, false, default, batches);
+            if (canvases[i].IsRootCanvas)
+                Gather(canvases[i], canvases[i].EventCamera, false, default, batches);
         }
         batches.Sort(static (a, b) =>
         {
@@ -65,22 +67,24 @@ public static class UiDrawList
             Gather(nested, camera, clipped, clip, batches);
             return;
         }
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is RectMask mask && mask.IsActiveAndEnabled)
+            if (components[i] is RectMask mask && mask.IsActiveAndEnabled)
             {
                 var bounds = UiGeometry.ScreenBounds(mask.RectTransform, camera);
                 clip = clipped ? clip.Intersect(bounds) : bounds;
                 clipped = true;
             }
         }
-        foreach (var c in obj.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
                 batch.Items.Add(new UiDrawItem(g, batch.Canvas, camera, clipped, clip));
         }
-        foreach (var child in node.Children)
-            Visit(child, batch, camera, clipped, clip, batches);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i], batch, camera, clipped, clip, batches);
     }
 
     private static Batch Grow()
