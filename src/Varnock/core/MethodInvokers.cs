@@ -14,8 +14,9 @@ namespace Varnock.Core;
 internal static class MethodInvokers
 {
     private static readonly ConditionalWeakTable<MethodInfo, Action<object>?[]> Cache = new();
+    private static readonly MethodInfo UnsafeAs = typeof(Unsafe).GetMethod(nameof(Unsafe.As), 1, [typeof(object)])!;
 
-    /// <summary>A caller taking the instance, or null when the method needs reflection.</summary>
+    /// <summary>A caller taking the instance, or null when the method needs reflection. The caller must hand it only instances of the method's declaring type.</summary>
     public static Action<object>? For(MethodInfo method) =>
         Cache.GetValue(method, static m => [Create(m)])[0];
 
@@ -27,9 +28,12 @@ internal static class MethodInvokers
             return null;
         try
         {
-            // One delegate call straight into the method: the cast is the only work besides the call.
+            // One delegate call straight into the method. Callers hand only instances of the declaring
+            // type (the life-cycle manager checks each registration), so the instance is reinterpreted
+            // rather than cast again on every call.
             var instance = Expression.Parameter(typeof(object), "instance");
-            var call = Expression.Call(Expression.Convert(instance, declaring), method);
+            var typed = Expression.Call(UnsafeAs.MakeGenericMethod(declaring), instance);
+            var call = Expression.Call(typed, method);
             return Expression.Lambda<Action<object>>(call, instance).Compile();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
