@@ -201,6 +201,9 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (items.Count == 0)
             return;
         var places = items.BeginPass();
+        // A pass started from inside an item (a message to the manager's own object) must not leave the
+        // outer pass's place changed.
+        var outer = _running;
         // The items are script code: a log line written inside them may need the hot stack trace.
         ScriptHooks.EnterHotCode();
         try
@@ -226,6 +229,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         finally
         {
+            _running = outer;
             ScriptHooks.ExitHotCode();
             items.EndPass();
         }

@@ -85,26 +85,32 @@ public sealed class LoadHandler : LoadHandlerBase
         callbacks?.Invoke(this);
     }
 
-    /// <summary>Releases every caller waiting in <see cref="AwaitEtTasks"/>, in arrival order.</summary>
-    internal void ReleaseWaiters()
+    /// <summary>Releases every caller waiting in <see cref="AwaitEtTasks"/>, in arrival order; false when none waited.</summary>
+    internal bool ReleaseWaiters()
     {
         if (AwaitEtTasks.Count == 0)
-            return;
+            return false;
         var waiting = AwaitEtTasks.ToArray();
         AwaitEtTasks.Clear();
         foreach (var waiter in waiting)
             waiter.TrySetResult();
+        return true;
     }
 
     protected override void ClearAsset()
     {
         Asset = null;
-        ReleaseWaiters();
+        // A released waiter may go on at once and change the packages; without one, the lookup UnLoad
+        // made still holds.
+        var waitersRan = ReleaseWaiters();
         FilePackFile = null;
         LoadState = LoadState.NoLoad;
         ReleaseRecords();
 
-        if (PackageBeingUnloaded is not { } info)
+        var info = PackageBeingUnloaded;
+        if (waitersRan)
+            AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out info);
+        if (info is null)
         {
             AssetLogHelper.LogError("没要找到分包的信息: " + BundlePackageName);
             return;

@@ -49,8 +49,7 @@ public abstract class LoadHandlerBase
         AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out var info);
         info?.UnLoadHandler.Remove(UniqueId);
         UnloadFinish = true;
-        // The package cannot change while the handle releases its records, so its clearing reuses
-        // this lookup instead of making its own.
+        // Handed to the clearing, which looks the package up again only if it ran other code first.
         PackageBeingUnloaded = info;
         try
         {
