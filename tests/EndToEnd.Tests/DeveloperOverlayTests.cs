@@ -28,6 +28,9 @@ public sealed class DeveloperOverlayTests
         Assert.Contains("true-unload 0: —", shown);
 
         // Content loaded and released while playing: the bundle counts up, then waits in the first pool.
+        // The pools' sweep runs every 5 s of game time counted from start-up; it starts its period here so
+        // that it cannot fall inside the next 32 frames and move the bundle on.
+        Lantern.Scripting.MemberAccess.SetValue(typeof(AssetComponent), null, "_timer", 0f);
         var asset = AssetComponent.Load(out var handle, BadStoragePanel);
         Assert.NotNull(asset);
         Step(16);
