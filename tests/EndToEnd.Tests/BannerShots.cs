@@ -11,12 +11,15 @@ using static EndToEnd.Tests.WindowShots;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Photographs the banner of a build that runs unverified hot code over whatever the window shows, with a
-/// check of its pixels (null when it looks right), then takes the banner away again.
+/// Photographs what the hot-code check puts over whatever the window shows: the banner of a build that
+/// runs unverified hot code, and the window that refuses an older build, each with a check of its pixels
+/// (null when it looks right), then takes them away again.
 /// </summary>
 internal sealed class BannerShots(string folder)
 {
     public (string File, Func<Texture, string?> Check)? Shot { get; private set; }
+
+    public (string File, Func<Texture, string?> Check)? RefusedShot { get; private set; }
 
     public IEnumerator Photograph(Func<GraphicsDevice> device)
     {
@@ -39,6 +42,26 @@ internal sealed class BannerShots(string folder)
             return ink >= 300 ? null : $"'{label.Text}': only {ink} text pixels in the middle of the strip";
         });
         EngineObject.Destroy(root);
+        yield return null;
+
+        var dialog = HotCodeRefusedDialog.Show(new HotAssemblyDowngradeException("older", 5, 7));
+        yield return new WaitForEndOfFrame();
+        var refused = Path.Combine(folder, "HotCodeRefused.png");
+        Screenshot.SaveBackBuffer(device(), refused);
+        RefusedShot = (refused, shot =>
+        {
+            var message = ScreenRect(dialog.Message.RectTransform);
+            var ink = Count(shot, message, c => c.R > 0.85f && c.G > 0.8f && c.B > 0.6f);
+            if (ink < 1500)
+                return $"'{dialog.Message.Text}': only {ink} text pixels in its rectangle {message}";
+            var title = ScreenRect(dialog.Title.RectTransform);
+            var gold = Count(shot, title, c => Math.Abs(c.R - Gold.R) + Math.Abs(c.G - Gold.G) + Math.Abs(c.B - Gold.B) < 0.2f);
+            if (gold < 300)
+                return $"'{dialog.Title.Text}': only {gold} gold pixels in its rectangle {title}";
+            var retry = ScreenRect(dialog.Retry.RectTransform);
+            return Near(shot, new System.Numerics.Vector2(retry.X + 12, retry.Y + retry.Height / 2), Red, "the retry button");
+        });
+        EngineObject.Destroy(dialog.Root);
         yield return null;
     }
 }

@@ -3,7 +3,7 @@ using static EndToEnd.Tests.WindowShots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The banner of a build running unverified hot code, drawn in a real window (<see cref="BannerShots"/>).</summary>
+/// <summary>The banner of a build running unverified hot code and the refusal of an older build, drawn in a real window (<see cref="BannerShots"/>).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BannerWindowTests(WindowSession session)
 {
@@ -15,6 +15,16 @@ public sealed class BannerWindowTests(WindowSession session)
         var shot = Texture.FromImage("banner", File.ReadAllBytes(file));
 
         Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.Null(check(shot));
+    }
+
+    [Fact]
+    public void The_window_that_refuses_an_older_build_is_a_readable_card_with_its_buttons()
+    {
+        var (file, check) = Assert.NotNull(session.Banner.RefusedShot);
+        KeepForViewing(file, "HotCodeRefused", "banner-shots");
+        var shot = Texture.FromImage("refused", File.ReadAllBytes(file));
+
         Assert.Null(check(shot));
     }
 }

@@ -45,7 +45,7 @@ public sealed class DevelopmentStartTests
     }
 
     [Fact]
-    public void The_main_package_carries_the_hot_assembly_encrypted_with_the_settings_key_and_signed_for_the_packaged_public_key()
+    public void The_main_package_carries_the_hot_assembly_encrypted_with_the_settings_key_and_signed_for_its_version_and_the_packaged_public_key()
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
@@ -60,9 +60,10 @@ public sealed class DevelopmentStartTests
         aes.Key = Encoding.ASCII.GetBytes(world.Settings.HotAssemblyKey);
         Assert.Equal(File.ReadAllBytes(built), aes.DecryptEcb(stored, PaddingMode.PKCS7));
         Assert.Equal(File.ReadAllBytes(Path.ChangeExtension(built, ".pdb")), symbols);
-        using var key = ECDsa.Create();
-        key.ImportFromPem(File.ReadAllText(Path.Combine(world.Packaged, HotAssembly + ".public.pem")));
-        Assert.True(key.VerifyData(stored, signature, HashAlgorithmName.SHA256));
+        var version = HotAssemblySignature.Verify(stored, signature, File.ReadAllText(Path.Combine(world.Packaged, HotAssembly + ".public.pem")),
+            HotAssemblyAssets.SignaturePath(HotAssembly), "Main");
+        Assert.Equal(File.ReadAllLines(Path.Combine(world.Packaged, "Main", VersionLog.FileName))[0].Split('|')[1], version.ToString());
+        Assert.Equal(version, HotAssemblyVersionGuard.LastRun("Main"));
         world.AssertNoProblems();
     }
 

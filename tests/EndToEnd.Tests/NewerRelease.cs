@@ -16,17 +16,19 @@ internal static class NewerRelease
     public const string OldRunGameLine = "HotUpdateScripts: RunGame";
     public const string RunGameLine = "HotUpdateScripts: Updated";
 
-    /// <summary>Packs and publishes; returns the version the store now offers.</summary>
-    public static int Publish(DevelopmentWorld world, string? appVersion = null)
+    /// <summary>Packs and publishes (as resource <paramref name="version"/> when given); returns the version the store now offers.</summary>
+    public static int Publish(DevelopmentWorld world, string? appVersion = null, int? version = null)
     {
         var config = PackConfig.Load(world.PackConfig);
-        var content = world.Scratch("content-next");
+        // Folders of this publish's own, so a world can publish more than once.
+        var run = Guid.NewGuid().ToString("N")[..8];
+        var content = world.Scratch("content-next-" + run);
         CopyFolder(config.Resolve(config.Content), content);
         var scene = Path.Combine(content, "Scene", "Game.scene");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace(OldSky, NewSky, StringComparison.Ordinal));
         var main = config.Packages.Single(p => p.Name == world.Settings.MainPackageName);
         var hot = main.HotAssembly!;
-        var dll = Path.Combine(world.Scratch("hot-next"), "HotUpdateScripts.dll");
+        var dll = Path.Combine(world.Scratch("hot-next-" + run), "HotUpdateScripts.dll");
         File.WriteAllBytes(dll, ReplaceUserString(File.ReadAllBytes(config.Resolve(hot.Dll)), OldRunGameLine, RunGameLine));
         File.Copy(Path.ChangeExtension(config.Resolve(hot.Dll), ".pdb"), Path.ChangeExtension(dll, ".pdb"));
         hot.Dll = dll;
@@ -34,8 +36,8 @@ internal static class NewerRelease
         config.Content = content;
         config.AppVersion = appVersion ?? world.Settings.Version;
         config.Store = world.Store.Root;
-        config.Packaged = world.Scratch("unshipped");
-        var result = Packer.Run(config, new PackOptions { StoreOnly = true, UserDataFolder = world.UserData });
+        config.Packaged = world.Scratch("unshipped-" + run);
+        var result = Packer.Run(config, new PackOptions { StoreOnly = true, UserDataFolder = world.UserData, ResourceVersion = version });
         return result.Packages.Single(p => p.Name == main.Name).Version;
     }
 

@@ -33,6 +33,30 @@ public sealed class StartupUpdateTests
     }
 
     [Fact]
+    public void An_older_build_signed_with_the_same_key_that_the_store_serves_after_a_newer_one_ran_is_refused_in_the_window()
+    {
+        using var world = new DevelopmentWorld();
+        var newer = NewerRelease.Publish(world);
+        world.EnterGameScene();
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(newer, HotAssemblyVersionGuard.LastRun("Main"));
+        InitVarnock.HotReload();
+        world.RunUntil(() => SceneManager.ActiveScene.Path == Game.Startup.StartupScene.Path && SceneManager.ActiveScene.IsLoaded, "the start-up scene is back");
+
+        // The store is rolled back: a build of an older resource version, signed by the studio's key.
+        NewerRelease.Publish(world, version: newer - 1);
+        world.EnterGameScene();
+        world.RunUntil(() => HotCodeRefusedDialog.Shown is not null, "the refusal window is shown");
+
+        Assert.False(InitVarnock.Success);
+        Assert.Equal((newer - 1).ToString(), File.ReadAllLines(Path.Combine(world.Persistent, "Main", "VersionLogs.txt"))[0].Split('|')[1]);
+        Assert.Contains(world.Logs.Problems, l => l.Contains($"is resource version {newer - 1}, older than version {newer} that last ran on this device", StringComparison.Ordinal));
+        Assert.Equal(1, world.Logs.Infos.Count(l => l.StartsWith(Log.PrintPrefix + NewerRelease.RunGameLine, StringComparison.Ordinal)));
+        Assert.Equal($"下载到的游戏版本（{newer - 1}）比本机上次运行的版本（{newer}）更旧，为了安全没有启动。请稍后重试更新。", HotCodeRefusedDialog.Shown!.Message.Text);
+        Assert.Equal(newer, HotAssemblyVersionGuard.LastRun("Main"));
+    }
+
+    [Fact]
     public void Returning_to_the_start_up_scene_runs_the_start_up_again_with_one_driver_and_enters_the_game_once_more()
     {
         using var world = new DevelopmentWorld();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Varnock.Core;
 
 namespace Pack.Tests;
 
@@ -49,13 +50,11 @@ public sealed class HotAssemblyTests : IDisposable
         using var key = SigningKeys.Load(path);
         var data = Encoding.UTF8.GetBytes("stored assembly bytes");
 
-        var signature = SigningKeys.Sign(key, data);
+        var signature = SigningKeys.Sign(key, "Main", 4, data);
 
-        using var verifier = ECDsa.Create();
-        verifier.ImportFromPem(SigningKeys.PublicKeyPem(key));
-        Assert.Equal(64, signature.Length);
-        Assert.True(verifier.VerifyData(data, signature, HashAlgorithmName.SHA256));
-        Assert.False(verifier.VerifyData(data.Append((byte)0).ToArray(), signature, HashAlgorithmName.SHA256));
+        var pem = SigningKeys.PublicKeyPem(key);
+        Assert.Equal(4, HotAssemblySignature.Verify(data, signature, pem, "sig", "Main"));
+        Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(data.Append((byte)0).ToArray(), signature, pem, "sig", "Main"));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Throws<PackException>(() => SigningKeys.Generate(path));

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text.Json;
+using Varnock.Core;
 
 namespace Pack.Tests;
 
@@ -102,9 +102,9 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
-    public void The_hot_assembly_is_encrypted_signed_over_its_stored_bytes_and_ships_plain_symbols()
+    public void The_hot_assembly_is_encrypted_signed_over_its_stored_bytes_and_resource_version_and_ships_plain_symbols()
     {
-        var result = Run();
+        var result = Run(version: 5);
 
         var main = new PackOutput(Path.Combine(Store, "BundleData/Main"), PackageKey);
         var stored = main.Asset(R + "Dll/HotUpdateScripts.bytes");
@@ -114,9 +114,8 @@ public sealed class PackerTests : IDisposable
         Assert.Equal("symbols"u8.ToArray(), main.Asset(R + "Dll/HotUpdateScripts.pdb.bytes"));
         var publicKey = Assert.Single(result.PublicKeyFiles);
         Assert.Equal(Path.Combine(Packaged, "HotUpdateScripts.public.pem"), publicKey);
-        using var verifier = ECDsa.Create();
-        verifier.ImportFromPem(File.ReadAllText(publicKey));
-        Assert.True(verifier.VerifyData(stored, signature, HashAlgorithmName.SHA256));
+        Assert.Equal(5, HotAssemblySignature.Verify(stored, signature, File.ReadAllText(publicKey), "sig", "Main"));
+        Assert.Equal("5", main.Header[1]);
         Assert.Equal([R + "Dll/HotUpdateScripts.bytes", R + "Dll/HotUpdateScripts.pdb.bytes", R + "Dll/HotUpdateScripts.sig.bytes"],
             main.Index("FileLogs.txt").Select(e => e[0]).Where(p => p.Contains("/Dll/")));
     }

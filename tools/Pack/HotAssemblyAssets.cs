@@ -2,7 +2,7 @@ namespace Pack;
 
 /// <summary>
 /// The assets the hot assembly becomes in its package: the encrypted assembly, its plain symbols when
-/// wanted, and the ECDSA signature over the encrypted bytes as they are stored.
+/// wanted, and the signature over the encrypted bytes as they are stored and the package's resource version.
 /// </summary>
 public static class HotAssemblyAssets
 {
@@ -14,9 +14,9 @@ public static class HotAssemblyAssets
 
     public static string SignaturePath(string name) => Folder + name + ".sig.bytes";
 
-    /// <summary>The assets, and the public key (PEM) that verifies the signature.</summary>
+    /// <summary>The assets, signed for resource <paramref name="version"/>, and the public key (PEM) that verifies the signature.</summary>
     public static (List<PackAsset> Assets, string PublicKeyPem) Create(PackConfig config, PackageConfig package,
-        HotAssemblyConfig hot, string userDataFolder)
+        HotAssemblyConfig hot, string userDataFolder, int version)
     {
         var what = $"Package '{package.Name}': the hot assembly key";
         HotAssemblyCrypto.CheckKey(hot.Key, what);
@@ -29,7 +29,7 @@ public static class HotAssemblyAssets
         var assets = new List<PackAsset>
         {
             PackAsset.FromBytes(AssemblyPath(name), stored),
-            PackAsset.FromBytes(SignaturePath(name), SigningKeys.Sign(key, stored)),
+            PackAsset.FromBytes(SignaturePath(name), SigningKeys.Sign(key, package.Name, version, stored)),
         };
         if (hot.Symbols)
             assets.Add(PackAsset.FromBytes(SymbolsPath(name), ReadFile(Path.ChangeExtension(dll, ".pdb"), "hot assembly's symbol file")));

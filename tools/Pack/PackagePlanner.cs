@@ -1,15 +1,15 @@
 namespace Pack;
 
-/// <summary>Collects a package's assets (and its hot assembly), resolves references and plans its bundles.</summary>
+/// <summary>Collects a package's assets (and its hot assembly, signed for <c>version</c>), resolves references and plans its bundles.</summary>
 public static class PackagePlanner
 {
-    public static PackagePlan Plan(PackConfig config, PackageConfig package, string contentFolder, string userDataFolder)
+    public static PackagePlan Plan(PackConfig config, PackageConfig package, string contentFolder, string userDataFolder, int version)
     {
         var assets = AssetCollector.Collect(contentFolder, package);
         string? publicKey = null;
         if (package.HotAssembly is { } hot)
         {
-            var (made, pem) = HotAssemblyAssets.Create(config, package, hot, userDataFolder);
+            var (made, pem) = HotAssemblyAssets.Create(config, package, hot, userDataFolder, version);
             var clash = made.FirstOrDefault(m => assets.Any(a => a.AssetPath == m.AssetPath));
             if (clash is not null)
                 throw new PackException($"Package '{package.Name}': asset path '{clash.AssetPath}' is the hot assembly's, but a source provides it too.");

@@ -5,8 +5,8 @@ namespace Pack;
 /// <summary>
 /// Builds the content into packages. Order of a build:
 /// <list type="number">
-/// <item>check the configuration; plan every package (assets, references, bundles, hot assembly);</item>
-/// <item>finish or throw away what a stopped earlier build left (<see cref="OutputPublisher.Recover"/>);</item>
+/// <item>check the configuration; finish or throw away what a stopped earlier build left (<see cref="OutputPublisher.Recover"/>);</item>
+/// <item>take each package's resource version; plan every package (assets, references, bundles, the hot assembly signed for that version);</item>
 /// <item>write every package, the version file, the download page and the public key into staging;</item>
 /// <item>swap the staged output in for the release store's and (unless publishing to the store only) the packaged folder's (<see cref="OutputPublisher"/>).</item>
 /// </list>
@@ -29,10 +29,15 @@ public static class Packer
         var packaged = config.Resolve(config.Packaged);
         var bundleRoot = Path.Combine(store, config.BundleFolder);
         var userData = options.UserDataFolder ?? SigningKeys.UserDataFolder();
-        var plans = config.Packages.Select(p => PackagePlanner.Plan(config, p, content, userData)).ToList();
-        var publicKeys = PublicKeyFiles(config, plans, packaged);
+        var keyPaths = config.Packages.Where(p => p.HotAssembly is not null).Select(p => PublicKeyPath(config, p, packaged)).Distinct();
+        OutputPublisher.Recover(store, [Staged(store), Staged(packaged), .. keyPaths.Select(Staged)]);
 
-        OutputPublisher.Recover(store, [Staged(store), Staged(packaged), .. publicKeys.Keys.Select(Staged)]);
+        // Versions are read after the recovery, from the output the previous build left whole; the hot
+        // assembly's signature names its package's version, so planning needs it.
+        var versions = config.Packages.ToDictionary(p => p.Name,
+            p => options.ResourceVersion ?? config.ResourceVersion ?? NextVersion(bundleRoot, packaged, p.Name), StringComparer.Ordinal);
+        var plans = config.Packages.Select(p => PackagePlanner.Plan(config, p, content, userData, versions[p.Name])).ToList();
+        var publicKeys = PublicKeyFiles(config, plans, packaged);
 
         var buildTime = VersionLog.FormatBuildTime(options.BuildTime ?? DateTime.Now);
         using var publisher = new OutputPublisher(store, options.PublishStep);
@@ -43,8 +48,7 @@ public static class Packer
         foreach (var plan in plans)
         {
             var name = plan.Package.Name;
-            var version = options.ResourceVersion ?? config.ResourceVersion ?? NextVersion(bundleRoot, packaged, name);
-            summaries.Add(PackageWriter.Write(plan, Path.Combine(storeStaging, name), buildTime, version,
+            summaries.Add(PackageWriter.Write(plan, Path.Combine(storeStaging, name), buildTime, versions[name],
                 options.Encoder, options.Progress));
             if (plan.Package.Packaged && !options.StoreOnly)
                 OutputPublisher.CopyFolder(Path.Combine(storeStaging, name), Path.Combine(packagedStaging, name));
@@ -90,14 +94,19 @@ public static class Packer
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var plan in plans.Where(p => p.PublicKeyPem is not null))
         {
-            var hot = plan.Package.HotAssembly!;
-            var path = hot.PublicKey is null
-                ? Path.Combine(packaged, Path.GetFileNameWithoutExtension(hot.Dll) + ".public.pem")
-                : config.Resolve(hot.PublicKey);
+            var path = PublicKeyPath(config, plan.Package, packaged);
             if (files.TryGetValue(path, out var other) && other != plan.PublicKeyPem)
                 throw new PackException($"Package '{plan.Package.Name}': its public key would overwrite another package's at '{path}'; give \"publicKey\".");
             files[path] = plan.PublicKeyPem!;
         }
         return files;
+    }
+
+    private static string PublicKeyPath(PackConfig config, PackageConfig package, string packaged)
+    {
+        var hot = package.HotAssembly!;
+        return hot.PublicKey is null
+            ? Path.Combine(packaged, Path.GetFileNameWithoutExtension(hot.Dll) + ".public.pem")
+            : config.Resolve(hot.PublicKey);
     }
 }

@@ -5,7 +5,7 @@ namespace Pack;
 /// <summary>
 /// ECDSA P-256 keys that sign the stored (encrypted) hot assembly. Private keys are PKCS#8 PEM files
 /// kept outside the repository; the development key lives in the user's data folder and is made on
-/// first use. Signatures are SHA-256, in the fixed 64-byte r||s form.
+/// first use. Signatures are in the client's form (<see cref="Varnock.Core.HotAssemblySignature"/>).
 /// </summary>
 public static class SigningKeys
 {
@@ -93,7 +93,9 @@ public static class SigningKeys
         return Load(development);
     }
 
-    public static byte[] Sign(ECDsa key, byte[] storedBytes) => key.SignData(storedBytes, HashAlgorithmName.SHA256);
+    /// <summary>The signature asset of the stored assembly as resource <paramref name="version"/> of <paramref name="packageName"/>.</summary>
+    public static byte[] Sign(ECDsa key, string packageName, int version, byte[] storedBytes) =>
+        Varnock.Core.HotAssemblySignature.Sign(key, packageName, version, storedBytes);
 
     /// <summary>The public half as a SubjectPublicKeyInfo PEM text.</summary>
     public static string PublicKeyPem(ECDsa key) => key.ExportSubjectPublicKeyInfoPem() + "\n";

@@ -1,7 +1,7 @@
 namespace Varnock.Core;
 
 /// <summary>The hot assembly could not be verified against the deployment's public key; it must not run.</summary>
-public sealed class HotAssemblyVerificationException : Exception
+public class HotAssemblyVerificationException : Exception
 {
     public HotAssemblyVerificationException(string message) : base(message)
     {

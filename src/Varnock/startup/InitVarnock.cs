@@ -1,3 +1,4 @@
+using Harbor;
 using Lantern;
 using Lantern.Scenes;
 using Lantern.Scripting;
@@ -11,7 +12,7 @@ namespace Varnock.Core;
 /// process: the newest wins, and it survives scene loads. <see cref="LoadHotUpdateCallback"/> runs:
 /// <list type="number">
 /// <item>the framework <see cref="Logger"/> goes in front of the engine's log handler; unobserved task errors are logged;</item>
-/// <item>a new domain is created and the assembly loaded into it (verified first against the public key; with none, nothing loads unless unverified code is allowed), with all registrations;</item>
+/// <item>a new domain is created and the assembly loaded into it (verified first against the public key, for the package's resource version and no older than the version run last; with no key, nothing loads unless unverified code is allowed), with all registrations;</item>
 /// <item><see cref="LifeCycleMgr.Initialize"/>;</item>
 /// <item>the hot "SetupGame" of "HotUpdateScripts.Program";</item>
 /// <item>the hot classes of the loaded scenes are bound (<see cref="ClassBindMgr.Instantiate"/>);</item>
@@ -136,7 +137,8 @@ public sealed class InitVarnock : ScriptComponent
         if (usePdb)
             symbols = ReadSymbols();
         var copy = assembly.ToArray();
-        if (!InDevelopment && !Verified(copy))
+        int? signedVersion = null;
+        if (!InDevelopment && !Verified(copy, out signedVersion))
             return;
         try
         {
@@ -165,6 +167,8 @@ public sealed class InitVarnock : ScriptComponent
             return;
         }
         Success = true;
+        if (signedVersion is { } version)
+            HotAssemblyVersionGuard.Remember(AssetComponentConfig.DefaultBundlePackageName, version);
         LoadInterpreter.InitializeInterpreter(domain);
     }
 
@@ -193,10 +197,13 @@ public sealed class InitVarnock : ScriptComponent
         }
     }
 
-    // Downloaded code must carry a valid signature before the domain reads a byte of it. Without a key
-    // nothing is verified, so nothing runs unless a development setting asked for unverified code.
-    private bool Verified(byte[] stored)
+    // Downloaded code must carry a valid signature, for the package's version and no older than the
+    // one run last, before the domain reads a byte of it. Without a key nothing is verified, so nothing
+    // runs unless a development setting asked for unverified code; the version is not checked then.
+    // A refusal tells the player in the window; the reason goes to the log.
+    private bool Verified(byte[] stored, out int? signedVersion)
     {
+        signedVersion = null;
         try
         {
             var pem = publicKey ?? HotAssemblySettings.PublicKeyPem;
@@ -205,18 +212,23 @@ public sealed class InitVarnock : ScriptComponent
                 if (!HotAssemblySettings.AllowUnverifiedCode)
                 {
                     Log.PrintError(LoadErrorMessage + NoKeyError);
+                    HotCodeRefusedDialog.Show(new HotAssemblyVerificationException(NoKeyError));
                     return false;
                 }
                 Log.PrintWarning(NotVerifiedWarning);
                 UnverifiedCodeBanner.Show();
                 return true;
             }
-            HotAssemblySignature.Verify(stored, DllMgr.GetSignatureBytes(DllName), pem, DllMgr.GetSignatureInRuntimePath(DllName));
+            var package = AssetComponentConfig.DefaultBundlePackageName;
+            var version = HotAssemblySignature.Verify(stored, DllMgr.GetSignatureBytes(DllName), pem, DllMgr.GetSignatureInRuntimePath(DllName), package);
+            HotAssemblyVersionGuard.Check(package, version);
+            signedVersion = version;
             return true;
         }
         catch (Exception e) when (e is HotAssemblyVerificationException or IOException)
         {
             Log.PrintError(LoadErrorMessage + e.Message);
+            HotCodeRefusedDialog.Show(e);
             return false;
         }
     }

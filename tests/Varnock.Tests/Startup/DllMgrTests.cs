@@ -84,7 +84,7 @@ public sealed class DllMgrTests : StartupTest
 
         Assert.Equal([9, 8, 7], CryptoMgr.AesDecrypt(stored, HotAssemblyFiles.Key));
         Assert.Equal([6, 5], DllMgr.GetPdbBytes("HotUpdateScripts", editor: false));
-        Assert.Equal(64, DllMgr.GetSignatureBytes("HotUpdateScripts")!.Length);
+        Assert.Equal(HotAssemblySignature.Length, DllMgr.GetSignatureBytes("HotUpdateScripts")!.Length);
         Assert.Equal("Pdb not found in: Assets/HotUpdateResources/Dll/Other.pdb.bytes",
             Assert.Throws<FileNotFoundException>(() => DllMgr.GetPdbBytes("Other", editor: false)).Message);
         Assert.Equal("DLL not found in: Assets/HotUpdateResources/Dll/Other.bytes",

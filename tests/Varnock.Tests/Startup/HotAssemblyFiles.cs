@@ -23,14 +23,16 @@ internal static class HotAssemblyFiles
     }
 
     /// <summary>
-    /// A main package holding the assembly encrypted with <paramref name="key"/>, its signature by
-    /// <paramref name="signer"/> (none when null) and the symbols when given.
+    /// A main package at resource <paramref name="version"/> holding the assembly encrypted with
+    /// <paramref name="key"/>, its signature by <paramref name="signer"/> for that version (none when null;
+    /// <paramref name="signature"/> instead when given) and the symbols when given.
     /// </summary>
-    public static void WritePackage(HarborWorld world, byte[] assembly, string key = Key, ECDsa? signer = null, byte[]? symbols = null, byte[]? signature = null)
+    public static void WritePackage(HarborWorld world, byte[] assembly, string key = Key, ECDsa? signer = null, byte[]? symbols = null,
+        byte[]? signature = null, int version = 1)
     {
-        var stored = CryptoMgr.AesEncrypt(assembly, key)!;
+        var stored = Stored(assembly, key);
         var assets = new List<(string, byte[])> { (DllMgr.GetDllInRuntimePath(InitVarnock.DllName), stored) };
-        signature ??= signer?.SignData(stored, HashAlgorithmName.SHA256);
+        signature ??= signer is null ? null : HotAssemblySignature.Sign(signer, "Main", version, stored);
         if (signature is not null)
             assets.Add((DllMgr.GetSignatureInRuntimePath(InitVarnock.DllName), signature));
         if (symbols is not null)
@@ -39,7 +41,11 @@ internal static class HotAssemblyFiles
         var package = world.Package().Index(string.Join("\n", assets.Select((a, i) => $"<{a.Item1}|dll{i}.bundle>")));
         for (var i = 0; i < assets.Count; i++)
             package.Bytes($"dll{i}.bundle", assets[i]);
+        package.Write("VersionLogs.txt", $"2026-12-25 00:00:00|{version}|False\n");
     }
+
+    /// <summary>The bytes of <paramref name="assembly"/> as the package stores them.</summary>
+    public static byte[] Stored(byte[] assembly, string key = Key) => CryptoMgr.AesEncrypt(assembly, key)!;
 
     public static ECDsa NewSigner() => ECDsa.Create(ECCurve.NamedCurves.nistP256);
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using Varnock.Core;
 
@@ -10,34 +11,38 @@ public sealed class HotAssemblySignatureTests
     private static readonly byte[] Stored = Enumerable.Range(0, 1024).Select(i => (byte)i).ToArray();
 
     [Fact]
-    public void The_pack_tools_signature_form_verifies()
+    public void The_signature_names_the_resource_version_it_vouches_for()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var signature = key.SignData(Stored, HashAlgorithmName.SHA256);
+        var signature = HotAssemblySignature.Sign(key, "Main", 41, Stored);
 
-        HotAssemblySignature.Verify(Stored, signature, key.ExportSubjectPublicKeyInfoPem(), SignaturePath);
-
-        Assert.Equal(64, signature.Length);
+        Assert.Equal(41, HotAssemblySignature.Verify(Stored, signature, key.ExportSubjectPublicKeyInfoPem(), SignaturePath, "Main"));
+        Assert.Equal(72, signature.Length);
+        Assert.Equal("VSG2"u8.ToArray(), signature[..4]);
+        Assert.Equal(41, BinaryPrimitives.ReadInt32BigEndian(signature.AsSpan(4)));
     }
 
-    public static TheoryData<string, Func<ECDsa, byte[]?>, string> Failures => new()
+    public static TheoryData<string, Func<ECDsa, byte[]?>, string, string> Failures => new()
     {
-        { "missing", _ => null, "The hot assembly's signature \"" + SignaturePath + "\" is missing, so the assembly is not loaded." },
-        { "other bytes", k => k.SignData(Stored.Append((byte)0).ToArray(), HashAlgorithmName.SHA256), "does not match its signature" },
-        { "flipped bit", k => Flip(k.SignData(Stored, HashAlgorithmName.SHA256)), "does not match its signature" },
-        { "DER form", k => k.SignData(Stored, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence), "does not match its signature" },
-        { "other key", _ => OtherSignature(), "does not match its signature" },
-        { "empty", _ => [], "does not match its signature" },
+        { "missing", _ => null, "Main", "The hot assembly's signature \"" + SignaturePath + "\" is missing, so the assembly is not loaded." },
+        { "other bytes", k => HotAssemblySignature.Sign(k, "Main", 3, [.. Stored, 0]), "Main", "does not match its signature \"" + SignaturePath + "\" for resource version 3" },
+        { "flipped bit", k => Flip(HotAssemblySignature.Sign(k, "Main", 3, Stored), 20), "Main", "does not match its signature" },
+        { "version changed in the header", k => Flip(HotAssemblySignature.Sign(k, "Main", 3, Stored), 7), "Main", "for resource version 2" },
+        { "another package's", k => HotAssemblySignature.Sign(k, "Extra", 3, Stored), "Main", "of package 'Main' does not match" },
+        { "other key", _ => OtherSignature(), "Main", "does not match its signature" },
+        { "the earlier form without a version", k => k.SignData(Stored, HashAlgorithmName.SHA256), "Main", "(64 bytes) is not of the form this client checks" },
+        { "empty", _ => [], "Main", "(0 bytes) is not of the form" },
+        { "wrong tag", k => Flip(HotAssemblySignature.Sign(k, "Main", 3, Stored), 0), "Main", "is not of the form" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_missing_or_wrong_signature_is_refused(string what, Func<ECDsa, byte[]?> sign, string message)
+    public void A_missing_wrong_or_moved_signature_is_refused(string what, Func<ECDsa, byte[]?> sign, string package, string message)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
         var error = Assert.Throws<HotAssemblyVerificationException>(
-            () => HotAssemblySignature.Verify(Stored, sign(key), key.ExportSubjectPublicKeyInfoPem(), SignaturePath));
+            () => HotAssemblySignature.Verify(Stored, sign(key), key.ExportSubjectPublicKeyInfoPem(), SignaturePath, package));
 
         Assert.True(error.Message.Contains(message), what + ": " + error.Message);
     }
@@ -49,9 +54,9 @@ public sealed class HotAssemblySignatureTests
         var signature = p384.SignData(Stored, HashAlgorithmName.SHA256);
 
         Assert.Contains("not a P-256 key",
-            Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(Stored, signature, p384.ExportSubjectPublicKeyInfoPem(), SignaturePath)).Message);
+            Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(Stored, signature, p384.ExportSubjectPublicKeyInfoPem(), SignaturePath, "Main")).Message);
         Assert.Contains("not a readable public key in PEM",
-            Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(Stored, signature, "no key here", SignaturePath)).Message);
+            Assert.Throws<HotAssemblyVerificationException>(() => HotAssemblySignature.Verify(Stored, signature, "no key here", SignaturePath, "Main")).Message);
     }
 
     [Fact]
@@ -67,20 +72,20 @@ public sealed class HotAssemblySignatureTests
         var pem = PemEncoding.WriteString("PUBLIC KEY", info);
 
         var error = Assert.Throws<HotAssemblyVerificationException>(
-            () => HotAssemblySignature.Verify(Stored, key.SignData(Stored, HashAlgorithmName.SHA256), pem, SignaturePath));
+            () => HotAssemblySignature.Verify(Stored, HotAssemblySignature.Sign(key, "Main", 1, Stored), pem, SignaturePath, "Main"));
 
         Assert.Contains("not a readable public key in PEM", error.Message);
     }
 
-    private static byte[] Flip(byte[] signature)
+    private static byte[] Flip(byte[] signature, int at)
     {
-        signature[10] ^= 1;
+        signature[at] ^= 1;
         return signature;
     }
 
     private static byte[] OtherSignature()
     {
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        return other.SignData(Stored, HashAlgorithmName.SHA256);
+        return HotAssemblySignature.Sign(other, "Main", 3, Stored);
     }
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Harbor;
 using Lantern;
 using Lantern.IO;
@@ -20,11 +21,21 @@ public sealed class InitVarnockTests : StartupTest
 
     private readonly TempDir _folder = new();
     private readonly string _workingFolder = Directory.GetCurrentDirectory();
+    private readonly ECDsa _signer = HotAssemblyFiles.NewSigner();
     private HarborWorld? _world;
+
+    public InitVarnockTests()
+    {
+        // The last run version is a persistent setting: each test starts on a device that ran nothing.
+        Settings.Store = new SettingsStore(Path.Combine(_folder.Path, "settings.json"));
+    }
 
     public override void Dispose()
     {
         _world?.Dispose();
+        _signer.Dispose();
+        Settings.Close();
+        Application.SystemLanguage = "";
         Directory.SetCurrentDirectory(_workingFolder);
         HotAssemblySettings.ResetPublicKey();
         HotAssemblySettings.AllowUnverifiedCode = false;
@@ -34,16 +45,19 @@ public sealed class InitVarnockTests : StartupTest
         base.Dispose();
     }
 
-    /// <summary>A packaged world whose main package holds the fixture; the loader is created with the package's key.</summary>
-    private InitVarnock Packaged(string key = HotAssemblyFiles.Key, bool sign = true, byte[]? signature = null, byte[]? symbols = null)
+    /// <summary>
+    /// A packaged world whose main package at resource <paramref name="version"/> holds the fixture, signed by
+    /// the test's key unless told otherwise; the loader is created with the package's key.
+    /// </summary>
+    private InitVarnock Packaged(string key = HotAssemblyFiles.Key, bool sign = true, byte[]? signature = null, byte[]? symbols = null, int version = 1)
     {
+        _world?.Dispose();
         _world = new HarborWorld(AssetLoadMode.Local);
-        using var signer = HotAssemblyFiles.NewSigner();
-        HotAssemblyFiles.WritePackage(_world, FixtureBytes, key, sign ? signer : null, symbols, signature);
+        HotAssemblyFiles.WritePackage(_world, FixtureBytes, key, sign ? _signer : null, symbols, signature, version);
         Assert.True(_world.Init());
         RecordLog();
         var loader = Loader();
-        loader.publicKey = HotAssemblyFiles.PublicPem(signer);
+        loader.publicKey = HotAssemblyFiles.PublicPem(_signer);
         return loader;
     }
 
@@ -103,7 +117,7 @@ public sealed class InitVarnockTests : StartupTest
     public static TheoryData<string, Func<byte[]?>, string> SignatureFailures => new()
     {
         { "missing", () => null, "The hot assembly's signature \"Assets/HotUpdateResources/Dll/HotUpdateScripts.sig.bytes\" is missing, so the assembly is not loaded." },
-        { "foreign", () => new byte[64], "does not match its signature" },
+        { "foreign", () => HotAssemblySignature.Sign(HotAssemblyFiles.NewSigner(), "Main", 1, HotAssemblyFiles.Stored(FixtureBytes)), "does not match its signature" },
     };
 
     [Theory]
@@ -119,6 +133,95 @@ public sealed class InitVarnockTests : StartupTest
         var error = Assert.Single(Errors);
         Assert.StartsWith(LoadError, error);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_version_each_verified_start_ran_is_remembered_and_never_lowered()
+    {
+        Assert.Null(HotAssemblyVersionGuard.LastRun("Main"));
+
+        Packaged(version: 6).LoadHotUpdateCallback();
+        Assert.Equal(6, HotAssemblyVersionGuard.LastRun("Main"));
+        Packaged(version: 6).LoadHotUpdateCallback();
+        Packaged(version: 9).LoadHotUpdateCallback();
+
+        Assert.True(InitVarnock.Success);
+        Assert.Equal(9, HotAssemblyVersionGuard.LastRun("Main"));
+        Assert.Equal(9, new SettingsStore(Path.Combine(_folder.Path, "settings.json")).GetInt(HotAssemblyVersionGuard.LastRunKeyPrefix + "Main"));
+        Assert.Empty(Errors);
+        Assert.Null(HotCodeRefusedDialog.Shown);
+    }
+
+    [Theory]
+    [InlineData("zh-cn", "无法启动游戏", "下载到的游戏版本（5）比本机上次运行的版本（7）更旧，为了安全没有启动。请稍后重试更新。", "重试")]
+    [InlineData("en-us", "Cannot start the game", "The game version downloaded (5) is older than the one last played here (7), so it was not started, for your safety. Please try the update again later.", "Retry")]
+    public void An_older_build_with_a_valid_signature_is_refused_after_a_newer_one_ran_and_the_player_is_told_in_their_language(
+        string language, string title, string message, string retry)
+    {
+        Application.SystemLanguage = language;
+        Packaged(version: 7).LoadHotUpdateCallback();
+        Assert.True(InitVarnock.Success);
+        InitVarnock.Success = false;
+
+        // The same key signed version 5 once: a store that serves it again must not get it run.
+        var loader = Packaged(version: 5);
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success);
+        Assert.Empty(InitVarnock.Appdomain!.Assemblies);
+        Assert.Equal(LoadError + "The hot assembly of package 'Main' is resource version 5, older than version 7 that last ran on this device, so it is not loaded (an older build must not replace a newer one).",
+            Assert.Single(Errors));
+        Assert.Equal(7, HotAssemblyVersionGuard.LastRun("Main"));
+        var dialog = Assert.IsType<HotCodeRefusedDialog>(HotCodeRefusedDialog.Shown);
+        Assert.Equal((title, message), (dialog.Title.Text, dialog.Message.Text));
+        Assert.Equal(retry, dialog.Retry.GetComponentInChildren<Lantern.UI.Label>()!.Text);
+        Assert.True(dialog.Root.GetComponent<Lantern.UI.Canvas>()!.SortingOrder > UnverifiedCodeBanner.SortingOrder);
+    }
+
+    [Fact]
+    public void A_signature_moved_from_one_version_onto_another_versions_package_is_refused()
+    {
+        // Both packages hold the very same stored bytes; only the version they are published as differs.
+        var fromVersion5 = HotAssemblySignature.Sign(_signer, "Main", 5, HotAssemblyFiles.Stored(FixtureBytes));
+        var loader = Packaged(sign: false, signature: fromVersion5, version: 6);
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success);
+        Assert.Empty(InitVarnock.Appdomain!.Assemblies);
+        Assert.Equal(LoadError + "The hot assembly is signed for resource version 5, but package 'Main' is at version 6 (" + Path.Combine(_world!.Packaged, "Main", "VersionLogs.txt") + "), so it is not loaded.",
+            Assert.Single(Errors));
+        Assert.Equal("游戏数据没有通过安全校验，没有启动。请重试更新，或重新安装游戏。", HotCodeRefusedDialog.Shown!.Message.Text);
+        Assert.Null(HotAssemblyVersionGuard.LastRun("Main"));
+    }
+
+    [Fact]
+    public void A_package_without_a_readable_version_log_runs_no_signed_code()
+    {
+        var loader = Packaged(version: 3);
+        File.WriteAllText(Path.Combine(_world!.Packaged, "Main", "VersionLogs.txt"), "no header here\n");
+
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+
+        Assert.False(InitVarnock.Success);
+        Assert.Contains("signed for resource version 3, but package 'Main' is at no readable version", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void The_refusal_windows_retry_returns_to_the_start_up_scene()
+    {
+        Packaged(version: 7).LoadHotUpdateCallback();
+        var loader = Packaged(version: 2);
+        Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
+        SceneManager.SetBuildList([BuildScene.FromText("Assets/Start.scene", "{\"objects\":[{\"id\":1,\"name\":\"start screen\"}]}")]);
+        var dialog = HotCodeRefusedDialog.Shown!;
+
+        dialog.Retry.Clicked.Invoke();
+        Host.Step();
+
+        Assert.Null(HotCodeRefusedDialog.Shown);
+        Assert.Equal("Assets/Start.scene", SceneManager.ActiveScene.Path);
+        Assert.True(loader.SceneObject.IsDestroyed);
     }
 
     public static TheoryData<string, Action<string>> MissingKeys => new()
@@ -156,6 +259,7 @@ public sealed class InitVarnockTests : StartupTest
         Assert.Equal(LoadError + "No public key is set for the hot assembly (the key file is missing, empty or unreadable), so the assembly is not loaded; only a development setting may allow unverified code.",
             Assert.Single(Errors));
         Assert.Null(UnverifiedCodeBanner.Root);
+        Assert.Equal("游戏数据没有通过安全校验，没有启动。请重试更新，或重新安装游戏。", HotCodeRefusedDialog.Shown!.Message.Text);
     }
 
     [Theory]
@@ -172,18 +276,18 @@ public sealed class InitVarnockTests : StartupTest
         var banner = Assert.IsType<SceneObject>(UnverifiedCodeBanner.Root);
         Assert.Equal(UnverifiedCodeBanner.Text, banner.GetComponentInChildren<Lantern.UI.Label>()!.Text);
         Assert.True(banner.GetComponent<Lantern.UI.Canvas>()!.SortingOrder > 0);
+        Assert.Null(HotAssemblyVersionGuard.LastRun("Main"));
     }
 
     [Fact]
     public void The_public_key_setting_defaults_to_the_pack_tools_file_in_the_packaged_folder()
     {
-        using var signer = HotAssemblyFiles.NewSigner();
         DataFolders.PackagedPath = _folder.Path;
-        File.WriteAllText(Path.Combine(_folder.Path, "HotUpdateScripts.public.pem"), HotAssemblyFiles.PublicPem(signer));
+        File.WriteAllText(Path.Combine(_folder.Path, "HotUpdateScripts.public.pem"), HotAssemblyFiles.PublicPem(_signer));
         HotAssemblySettings.ResetPublicKey();
 
-        Assert.Equal(HotAssemblyFiles.PublicPem(signer), HotAssemblySettings.PublicKeyPem);
-        var loader = Packaged(sign: false, signature: new byte[64]);
+        Assert.Equal(HotAssemblyFiles.PublicPem(_signer), HotAssemblySettings.PublicKeyPem);
+        var loader = Packaged(sign: false, signature: HotAssemblySignature.Sign(HotAssemblyFiles.NewSigner(), "Main", 1, HotAssemblyFiles.Stored(FixtureBytes)));
         loader.publicKey = null;
         Assert.Throws<KeyNotFoundException>(loader.LoadHotUpdateCallback);
         Assert.Contains("does not match its signature", Assert.Single(Errors));
