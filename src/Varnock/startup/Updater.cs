@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using GamePlay.Tool;
 using Harbor;
 using Lantern;
@@ -115,13 +114,11 @@ public sealed partial class Updater : ScriptComponent
         string version, msg;
         try
         {
-            using var file = JsonDocument.Parse(request.Text);
-            version = file.RootElement.GetProperty("version").GetString()!;
-            msg = file.RootElement.GetProperty("msg").GetString()!;
+            (version, msg) = VersionFile.Parse(request.Text, request.Url);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (InvalidDataException e)
         {
-            EngineLog.Error($"The version file '{request.Url}' cannot be read: {e.Message}");
+            EngineLog.Error(e.Message);
             ShowRetry(PlayerTexts.VersionUnreadable);
             yield break;
         }

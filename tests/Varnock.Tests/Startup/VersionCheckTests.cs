@@ -146,6 +146,8 @@ public sealed class VersionCheckTests : IDisposable
     [InlineData("{\"version\": \"1.0.0\"}")]
     [InlineData("{\"msg\": \"更新\"}")]
     [InlineData("{\"version\": 1, \"msg\": \"更新\"}")]
+    [InlineData("{\"version\": null, \"msg\": \"更新\"}")]
+    [InlineData("[\"1.0.0\", \"更新\"]")]
     public void An_unreadable_version_file_stops_the_start_up_with_the_reason_in_the_log_and_a_retry_box(string text)
     {
         Release("1.0.0");
