@@ -37,9 +37,12 @@ internal static class MessageDispatcher
 
     private static int BroadcastTree(SceneObject obj, string method, object? arg, bool hasArg, bool includeSwitchedOff = false)
     {
-        var received = Deliver(obj, method, arg, hasArg, includeSwitchedOff);
-        foreach (var child in obj.Transform.Children.ToArray())
-            received += BroadcastTree(child.SceneObject, method, arg, hasArg, includeSwitchedOff);
+        var received = 0;
+        HierarchyWalk.PreOrder(obj.Transform, t =>
+        {
+            received += Deliver(t.SceneObject, method, arg, hasArg, includeSwitchedOff);
+            return true;
+        });
         return received;
     }
 

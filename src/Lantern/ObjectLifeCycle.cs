@@ -40,16 +40,17 @@ internal static class ObjectLifeCycle
         }
     }
 
-    /// <summary>Refreshes every component of the subtree, parents first.</summary>
-    public static void RefreshSubtree(SceneObject obj)
-    {
-        if (obj.IsBeingDestroyed)
-            return;
-        foreach (var c in obj.ComponentList.ToArray())
-            Refresh(obj, c);
-        foreach (var child in obj.Transform.Children.ToArray())
-            RefreshSubtree(child.SceneObject);
-    }
+    /// <summary>Refreshes every component of the subtree, parents first (children as they are once their parent is refreshed).</summary>
+    public static void RefreshSubtree(SceneObject obj) =>
+        HierarchyWalk.PreOrder(obj.Transform, t =>
+        {
+            var o = t.SceneObject;
+            if (o.IsBeingDestroyed)
+                return false;
+            foreach (var c in o.ComponentList.ToArray())
+                Refresh(o, c);
+            return true;
+        });
 
     /// <summary>Destroys the subtree now: OnDisable everywhere, then OnDestroy everywhere, then detach.</summary>
     public static void Destroy(SceneObject obj)
@@ -89,38 +90,41 @@ internal static class ObjectLifeCycle
         c.RunDisable();
     }
 
-    private static void MarkDying(SceneObject obj)
-    {
-        obj.IsBeingDestroyed = true;
-        foreach (var child in obj.Transform.Children)
-            MarkDying(child.SceneObject);
-    }
-
-    private static void DisableForDestroy(SceneObject obj)
-    {
-        foreach (var c in obj.ComponentList.ToArray())
-            StopTakingPart(c);
-        foreach (var child in obj.Transform.Children.ToArray())
-            DisableForDestroy(child.SceneObject);
-    }
-
-    private static void RunDestroys(SceneObject obj)
-    {
-        foreach (var c in obj.ComponentList.ToArray())
+    private static void MarkDying(SceneObject obj) =>
+        HierarchyWalk.PreOrder(obj.Transform, t =>
         {
-            if (c.IsAwake && !c.IsDestroyed)
-                c.RunDestroy();
-        }
-        foreach (var child in obj.Transform.Children.ToArray())
-            RunDestroys(child.SceneObject);
-    }
+            t.SceneObject.IsBeingDestroyed = true;
+            return true;
+        });
 
+    private static void DisableForDestroy(SceneObject obj) =>
+        HierarchyWalk.PreOrder(obj.Transform, t =>
+        {
+            foreach (var c in t.SceneObject.ComponentList.ToArray())
+                StopTakingPart(c);
+            return true;
+        });
+
+    private static void RunDestroys(SceneObject obj) =>
+        HierarchyWalk.PreOrder(obj.Transform, t =>
+        {
+            foreach (var c in t.SceneObject.ComponentList.ToArray())
+            {
+                if (c.IsAwake && !c.IsDestroyed)
+                    c.RunDestroy();
+            }
+            return true;
+        });
+
+    // Children before their parent; the subtree is as it was when the marking began.
     private static void MarkDestroyed(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray())
-            MarkDestroyed(child.SceneObject);
-        foreach (var c in obj.ComponentList)
-            c.MarkDestroyed();
-        obj.MarkDestroyed();
+        foreach (var t in HierarchyWalk.PostOrder(obj.Transform))
+        {
+            var o = t.SceneObject;
+            foreach (var c in o.ComponentList)
+                c.MarkDestroyed();
+            o.MarkDestroyed();
+        }
     }
 }

@@ -16,6 +16,10 @@ public sealed class SceneObject : EngineObject
     private Scene _scene;
     private bool _activeSelf = true;
 
+    // This object and every parent switched on: kept up to date by every change of a switch or a parent,
+    // so asking costs nothing however deep the object lies.
+    private bool _activeInHierarchy = true;
+
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject") : this(name, SceneManager.ActiveScene)
     {
@@ -48,7 +52,7 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its parents are active and it is not destroyed.</summary>
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
     /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -60,6 +64,7 @@ public sealed class SceneObject : EngineObject
             return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        UpdateActivation();
         if (was != ActiveInHierarchy)
             ObjectLifeCycle.RefreshSubtree(this);
     }
@@ -150,15 +155,9 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy)
             return null;
         var own = GetComponent<T>();
-        if (own is not null)
+        if (own is not null || _transform.ChildCount == 0)
             return own;
-        foreach (var child in _transform.Children)
-        {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-                return found;
-        }
-        return null;
+        return HierarchyWalk.First(_transform, t => includeInactive || t.SceneObject.ActiveInHierarchy, t => t.SceneObject.GetComponent<T>());
     }
 
     /// <summary>First match on this object or its parents, nearest first.</summary>
@@ -285,12 +284,32 @@ public sealed class SceneObject : EngineObject
             ObjectLifeCycle.RefreshSubtree(this);
     }
 
+    /// <summary>Moves the subtree into <paramref name="scene"/>; a subtree always lies in one scene, so one already there is left alone.</summary>
     internal void MoveToScene(Scene scene)
     {
-        _scene = scene;
-        foreach (var child in _transform.Children)
-            child.SceneObject.MoveToScene(scene);
+        if (_scene == scene)
+            return;
+        HierarchyWalk.PreOrder(_transform, t =>
+        {
+            t.SceneObject._scene = scene;
+            return true;
+        });
     }
+
+    /// <summary>
+    /// Works <see cref="ActiveInHierarchy"/> out again after this object's switch or parent changed: for this
+    /// object and, where it changed, below it (an unchanged object leaves its subtree as it is).
+    /// </summary>
+    internal void UpdateActivation() =>
+        HierarchyWalk.PreOrder(_transform, t =>
+        {
+            var obj = t.SceneObject;
+            var now = obj._activeSelf && (t.Parent?.SceneObject.ActiveInHierarchy ?? true);
+            if (now == obj._activeInHierarchy)
+                return false;
+            obj._activeInHierarchy = now;
+            return true;
+        });
 
     /// <summary>Moves a root object into another loaded scene.</summary>
     internal void MoveRootToScene(Scene scene)
@@ -330,12 +349,12 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy)
-            return;
-        CollectOwn(list);
-        foreach (var child in _transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
-    }
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class =>
+        HierarchyWalk.PreOrder(_transform, t =>
+        {
+            if (!includeInactive && !t.SceneObject.ActiveInHierarchy)
+                return false;
+            t.SceneObject.CollectOwn(list);
+            return true;
+        });
 }

@@ -130,7 +130,16 @@ public class Transform : Component
     }
 
     /// <summary>The top of this transform's hierarchy.</summary>
-    public Transform Root => _parent?.Root ?? this;
+    public Transform Root
+    {
+        get
+        {
+            var root = this;
+            while (root._parent is not null)
+                root = root._parent;
+            return root;
+        }
+    }
 
     public int ChildCount => _children.Count;
 
@@ -152,11 +161,10 @@ public class Transform : Component
     {
         if (parent == _parent)
             return;
-        for (var p = parent; p is not null; p = p._parent)
-        {
-            if (p == this)
-                throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
-        }
+        // Only a transform with children can have the new parent below it: building a chain one new
+        // object at a time then costs no walk up the chain.
+        if (parent == this || (_children.Count > 0 && parent is not null && parent.IsChildOf(this)))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
         // A destroy in progress walks this hierarchy: an object leaving it would outlive its destroyed
         // components, one joining it would be marked destroyed without being disabled.
         var dying = SceneObject.IsBeingDestroyed ? this : parent is { SceneObject.IsBeingDestroyed: true } ? parent : null;
@@ -172,6 +180,7 @@ public class Transform : Component
         else
             _parent._children.Remove(this);
         _parent = parent;
+        SceneObject.UpdateActivation();
         if (parent is null)
             SceneObject.Scene?.AddRoot(SceneObject);
         else
@@ -248,7 +257,14 @@ public class Transform : Component
     }
 
     /// <summary>The path of names from the root, e.g. "Canvas/Panel/Button".</summary>
-    public string GetPath() => _parent is null ? SceneObject.Name : _parent.GetPath() + "/" + SceneObject.Name;
+    public string GetPath()
+    {
+        var names = new List<string>();
+        for (var t = this; t is not null; t = t._parent)
+            names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -261,6 +277,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneObject.UpdateActivation();
         MarkWorldStale();
     }
 
@@ -304,17 +321,44 @@ public class Transform : Component
         OnPlacementChanged();
     }
 
-    private void MarkWorldStale()
+    // A stale transform has a stale subtree already, so the walk stops there.
+    private void MarkWorldStale() =>
+        HierarchyWalk.PreOrder(this, t =>
+        {
+            if (t._worldStale)
+                return false;
+            t._worldStale = true;
+            return true;
+        });
+
+    // The stale ancestors first, from the top, so each is worked out once however many descendants read;
+    // a transform that is not stale has no stale ancestor.
+    private void RefreshWorld()
     {
-        if (_worldStale)
+        var top = this;
+        while (top._parent is { _worldStale: true } parent)
+            top = parent;
+        if (top == this)
+        {
+            RefreshOwnWorld();
             return;
-        _worldStale = true;
-        foreach (var child in _children)
-            child.MarkWorldStale();
+        }
+        var stale = _staleChain ??= new List<Transform>();
+        stale.Clear();
+        for (var t = this; t != top; t = t._parent!)
+            stale.Add(t);
+        top.RefreshOwnWorld();
+        for (var i = stale.Count - 1; i >= 0; i--)
+            stale[i].RefreshOwnWorld();
+        stale.Clear();
     }
 
-    // The parent's cached values first, so each ancestor is worked out once however many descendants read.
-    private void RefreshWorld()
+    // Reused by RefreshWorld, which calls nothing that could refresh again while it is filled.
+    [ThreadStatic]
+    private static List<Transform>? _staleChain;
+
+    // This transform's world values from its parent's, which must be up to date.
+    private void RefreshOwnWorld()
     {
         if (_localStale)
         {
@@ -331,7 +375,7 @@ public class Transform : Component
         }
         else
         {
-            var parentWorld = _parent.LocalToWorld;
+            var parentWorld = _parent._localToWorld;
             _localToWorld = _localMatrix * parentWorld;
             _position = Vector3.Transform(_localPosition, parentWorld);
             _rotation = _parent._rotation * _localRotation;

@@ -128,18 +128,6 @@ public static partial class SceneManager
         }
     }
 
-    private static SceneObject? FindByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-            return null;
-        if (obj.Name == name)
-            return obj;
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindByName(child.SceneObject, name);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
+    private static SceneObject? FindByName(SceneObject obj, string name) =>
+        HierarchyWalk.First(obj.Transform, t => t.SceneObject.ActiveInHierarchy, t => t.SceneObject.Name == name ? t.SceneObject : null);
 }

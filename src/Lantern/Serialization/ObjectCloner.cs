@@ -49,7 +49,27 @@ internal sealed class ObjectCloner
     /// <summary>The clone made of an object or component of the source tree.</summary>
     public EngineObject CloneOf(EngineObject original) => _map[original];
 
+    // Parents before children, each copy put under its parent's copy as soon as it is made (an object
+    // without children is moved without a walk), children in sibling order.
     private SceneObject CreateTree(SceneObject source, Scenes.Scene scene)
+    {
+        SceneObject? root = null;
+        HierarchyWalk.PreOrder(source.Transform, t =>
+        {
+            var copy = CreateObject(t.SceneObject, scene);
+            if (root is null)
+                root = copy;
+            else
+            {
+                copy.Transform.SetParent(((SceneObject)_map[t.Parent!.SceneObject]).Transform, false);
+                copy.SetActive(t.SceneObject.ActiveSelf);
+            }
+            return true;
+        });
+        return root!;
+    }
+
+    private SceneObject CreateObject(SceneObject source, Scenes.Scene scene)
     {
         var copy = new SceneObject(source.Name, scene) { Layer = source.Layer };
         copy.SetActive(false);
@@ -67,12 +87,6 @@ internal sealed class ObjectCloner
                 cb.Enabled = b.Enabled;
             copy.AttachComponent(clone);
             _map[c] = clone;
-        }
-        foreach (var child in source.Transform.Children)
-        {
-            var childCopy = CreateTree(child.SceneObject, scene);
-            childCopy.Transform.SetParent(copy.Transform, false);
-            childCopy.SetActive(child.SceneObject.ActiveSelf);
         }
         return copy;
     }

@@ -48,15 +48,16 @@ public static class SceneFileWriter
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static void Collect(SceneObject obj, List<SceneObject> order, SceneWriteContext context)
-    {
-        if (obj.IsDestroyed || context.Ids.ContainsKey(obj))
-            return;
-        order.Add(obj);
-        context.Ids[obj] = order.Count;
-        foreach (var child in obj.Transform.Children)
-            Collect(child.SceneObject, order, context);
-    }
+    private static void Collect(SceneObject obj, List<SceneObject> order, SceneWriteContext context) =>
+        HierarchyWalk.PreOrder(obj.Transform, t =>
+        {
+            var o = t.SceneObject;
+            if (o.IsDestroyed || context.Ids.ContainsKey(o))
+                return false;
+            order.Add(o);
+            context.Ids[o] = order.Count;
+            return true;
+        });
 
     private static void WriteObject(Utf8JsonWriter writer, SceneObject obj, SceneWriteContext context)
     {

@@ -106,7 +106,33 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle's width and height in local units.</summary>
-    public Vector2 Size => ParentRect().Size * (_anchorMax - _anchorMin) + _sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            // Up only as far as the rectangles stretch with their parents, without recursion: one whose
+            // anchors meet, or that has no parent rectangle, takes none of its parent's size.
+            if (_anchorMin == _anchorMax || Parent is not RectTransform)
+                return _sizeDelta;
+            var chain = _sizeChain ??= new List<RectTransform>();
+            chain.Clear();
+            var top = this;
+            while (top._anchorMin != top._anchorMax && top.Parent is RectTransform parent)
+            {
+                chain.Add(top);
+                top = parent;
+            }
+            var size = top._sizeDelta;
+            for (var i = chain.Count - 1; i >= 0; i--)
+                size = chain[i].OwnSize(size);
+            return size;
+        }
+    }
+
+    [ThreadStatic]
+    private static List<RectTransform>? _sizeChain;
+
+    private Vector2 OwnSize(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 
     /// <summary>Sets both anchors in one change, so children are laid out once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max) => ChangeLayout(min, max, _pivot, _sizeDelta);
@@ -190,38 +216,24 @@ public sealed class RectTransform : Transform
         FinishChange();
     }
 
-    // Children must hold anchored positions derived against this rectangle before it changes.
-    private void PrepareChange()
-    {
-        Sync();
-        foreach (var child in Children)
-            (child as RectTransform)?.SyncForParentChange();
-    }
+    // Children must hold anchored positions derived against this rectangle before it changes. Below a
+    // child that stretches with this rectangle, its own children do too, and so on down.
+    private void PrepareChange() =>
+        ForStretchedSubtree(rect => rect.Sync());
 
-    private void FinishChange()
-    {
-        ApplyLocalPosition();
-        foreach (var child in Children)
-            (child as RectTransform)?.OnParentRectChanged();
-    }
+    private void FinishChange() =>
+        ForStretchedSubtree(rect => rect.ApplyLocalPosition());
 
-    private void SyncForParentChange()
-    {
-        Sync();
-        if (_anchorMin == _anchorMax)
-            return;
-        foreach (var child in Children)
-            (child as RectTransform)?.SyncForParentChange();
-    }
-
-    private void OnParentRectChanged()
-    {
-        ApplyLocalPosition();
-        if (_anchorMin == _anchorMax)
-            return;
-        foreach (var child in Children)
-            (child as RectTransform)?.OnParentRectChanged();
-    }
+    // This rectangle, its child rectangles, and the children of each rectangle with stretching anchors,
+    // parents first, without recursion.
+    private void ForStretchedSubtree(Action<RectTransform> act) =>
+        HierarchyWalk.PreOrder(this, t =>
+        {
+            if (t is not RectTransform rect)
+                return false;
+            act(rect);
+            return rect == this || rect._anchorMin != rect._anchorMax;
+        });
 
     private void Sync()
     {

@@ -11,6 +11,7 @@ public static class UiDrawList
     // Batches are reused from frame to frame so collecting does not allocate once the lists have grown.
     private static readonly List<Batch> Pool = new();
     private static readonly List<Batch> Batches = new();
+    private static readonly Stack<(Transform Node, Batch Batch, bool Clipped, Rect Clip)> Pending = new();
 
     /// <summary>Refreshes the canvases, then fills <paramref name="items"/> (cleared first) back to front. Main thread only.</summary>
     public static void Collect(List<UiDrawItem> items)
@@ -45,7 +46,10 @@ public static class UiDrawList
         batches.Clear();
     }
 
-    private static void Gather(Canvas canvas, Camera? camera, bool clipped, Rect clip, List<Batch> batches)
+    private static void Gather(Canvas canvas, Camera? camera, bool clipped, Rect clip, List<Batch> batches) =>
+        Visit(canvas.Transform, StartBatch(canvas, camera, batches), camera, clipped, clip, batches);
+
+    private static Batch StartBatch(Canvas canvas, Camera? camera, List<Batch> batches)
     {
         var batch = batches.Count < Pool.Count ? Pool[batches.Count] : Grow();
         batch.Canvas = canvas;
@@ -54,37 +58,47 @@ public static class UiDrawList
         batch.SortingOrder = canvas.SortingOrder;
         batch.Index = batches.Count;
         batches.Add(batch);
-        Visit(canvas.Transform, batch, camera, clipped, clip, batches);
+        return batch;
     }
 
-    private static void Visit(Transform node, Batch batch, Camera? camera, bool clipped, Rect clip, List<Batch> batches)
+    // Depth first on a stack of its own (any depth of UI costs no call stack): each node with its batch
+    // and the clip its masked parents give it. A nested canvas that sorts itself starts its batch when
+    // the walk reaches it, so batches are numbered in hierarchy order.
+    private static void Visit(Transform top, Batch topBatch, Camera? camera, bool topClipped, Rect topClip, List<Batch> batches)
     {
-        var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
-            return;
-        if (node != batch.Canvas.Transform && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true } nested)
+        var stack = Pending;
+        stack.Clear();
+        stack.Push((top, topBatch, topClipped, topClip));
+        while (stack.TryPop(out var entry))
         {
-            Gather(nested, camera, clipped, clip, batches);
-            return;
-        }
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RectMask mask && mask.IsActiveAndEnabled)
+            var (node, batch, clipped, clip) = entry;
+            var obj = node.SceneObject;
+            if (!obj.ActiveInHierarchy)
+                continue;
+            if (node != batch.Canvas.Transform && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true } nested)
             {
-                var bounds = UiGeometry.ScreenBounds(mask.RectTransform, camera);
-                clip = clipped ? clip.Intersect(bounds) : bounds;
-                clipped = true;
+                stack.Push((nested.Transform, StartBatch(nested, camera, batches), clipped, clip));
+                continue;
             }
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectMask mask && mask.IsActiveAndEnabled)
+                {
+                    var bounds = UiGeometry.ScreenBounds(mask.RectTransform, camera);
+                    clip = clipped ? clip.Intersect(bounds) : bounds;
+                    clipped = true;
+                }
+            }
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.IsActiveAndEnabled)
+                    batch.Items.Add(new UiDrawItem(g, batch.Canvas, camera, clipped, clip));
+            }
+            var children = node.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                stack.Push((children[i], batch, clipped, clip));
         }
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled)
-                batch.Items.Add(new UiDrawItem(g, batch.Canvas, camera, clipped, clip));
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i], batch, camera, clipped, clip, batches);
     }
 
     private static Batch Grow()

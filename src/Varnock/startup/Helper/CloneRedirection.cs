@@ -147,16 +147,19 @@ internal static class CloneRedirection
     private static List<IAdaptor> Adaptors(SceneObject obj) =>
         obj.Components.Where(c => !c.IsDestroyed).OfType<IAdaptor>().ToList();
 
-    // The engine clones children in order, so the trees can be walked side by side.
+    // The engine clones children in order, so the trees can be walked side by side: depth first, on a
+    // stack of its own, so any depth costs no call stack.
     private static IEnumerable<(SceneObject From, SceneObject To)> Pair(SceneObject from, SceneObject to)
     {
-        yield return (from, to);
-        var sourceChildren = from.Transform.Children;
-        var copyChildren = to.Transform.Children;
-        for (var i = 0; i < sourceChildren.Count && i < copyChildren.Count; i++)
+        var pending = new Stack<(SceneObject From, SceneObject To)>();
+        pending.Push((from, to));
+        while (pending.TryPop(out var pair))
         {
-            foreach (var pair in Pair(sourceChildren[i].SceneObject, copyChildren[i].SceneObject))
-                yield return pair;
+            yield return pair;
+            var sourceChildren = pair.From.Transform.Children;
+            var copyChildren = pair.To.Transform.Children;
+            for (var i = Math.Min(sourceChildren.Count, copyChildren.Count) - 1; i >= 0; i--)
+                pending.Push((sourceChildren[i].SceneObject, copyChildren[i].SceneObject));
         }
     }
 }
