@@ -19,7 +19,8 @@ internal sealed class BannerShots(string folder)
 {
     public (string File, Func<Texture, string?> Check)? Shot { get; private set; }
 
-    public (string File, Func<Texture, string?> Check)? RefusedShot { get; private set; }
+    /// <summary>The refusal window's shots by the player's language.</summary>
+    public Dictionary<string, (string File, Func<Texture, string?> Check)> RefusedShots { get; } = new();
 
     public IEnumerator Photograph(Func<GraphicsDevice> device)
     {
@@ -44,11 +45,21 @@ internal sealed class BannerShots(string folder)
         EngineObject.Destroy(root);
         yield return null;
 
+        foreach (var language in new[] { "zh-cn", "en-us" })
+            yield return PhotographRefusal(device, language);
+    }
+
+    // The refusal of an older build in the player's language, which the settings hold.
+    private IEnumerator PhotographRefusal(Func<GraphicsDevice> device, string language)
+    {
+        var chosen = Lantern.Settings.GetString(Localization.LanguageKey, "");
+        Lantern.Settings.SetString(Localization.LanguageKey, language);
         var dialog = HotCodeRefusedDialog.Show(new HotAssemblyDowngradeException("older", 5, 7));
+        Lantern.Settings.SetString(Localization.LanguageKey, chosen);
         yield return new WaitForEndOfFrame();
-        var refused = Path.Combine(folder, "HotCodeRefused.png");
-        Screenshot.SaveBackBuffer(device(), refused);
-        RefusedShot = (refused, shot =>
+        var file = Path.Combine(folder, $"HotCodeRefused-{language}.png");
+        Screenshot.SaveBackBuffer(device(), file);
+        RefusedShots[language] = (file, shot =>
         {
             var message = ScreenRect(dialog.Message.RectTransform);
             var ink = Count(shot, message, c => c.R > 0.85f && c.G > 0.8f && c.B > 0.6f);

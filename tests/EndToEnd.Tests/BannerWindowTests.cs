@@ -18,11 +18,13 @@ public sealed class BannerWindowTests(WindowSession session)
         Assert.Null(check(shot));
     }
 
-    [Fact]
-    public void The_window_that_refuses_an_older_build_is_a_readable_card_with_its_buttons()
+    [Theory]
+    [InlineData("zh-cn")]
+    [InlineData("en-us")]
+    public void The_window_that_refuses_an_older_build_is_a_readable_card_with_its_buttons(string language)
     {
-        var (file, check) = Assert.NotNull(session.Banner.RefusedShot);
-        KeepForViewing(file, "HotCodeRefused", "banner-shots");
+        var (file, check) = session.Banner.RefusedShots[language];
+        KeepForViewing(file, "HotCodeRefused-" + language, "banner-shots");
         var shot = Texture.FromImage("refused", File.ReadAllBytes(file));
 
         Assert.Null(check(shot));
