@@ -29,6 +29,29 @@ public sealed class CloneRedirectionTests : RedirectionTest
     }
 
     [Fact]
+    public void A_clone_of_a_chain_deeper_than_any_call_stack_holds_gives_its_leaf_a_copy_of_the_hot_instance()
+    {
+        const int depth = 60_000;
+        var source = new SceneObject("link 0");
+        var leaf = source;
+        for (var i = 1; i < depth; i++)
+        {
+            var next = new SceneObject("link " + i);
+            next.Transform.SetParent(leaf.Transform, false);
+            leaf = next;
+        }
+        var mover = AddMover(leaf, "at the leaf");
+
+        var copy = (SceneObject)Hot("Clone", source)!;
+
+        var copyLeaf = copy.GetComponentsInChildren<Transform>()[^1].SceneObject;
+        Assert.Equal("link " + (depth - 1), copyLeaf.Name);
+        var cloned = Assert.Single(Carried(copyLeaf));
+        Assert.NotSame(mover, cloned);
+        Assert.Equal("at the leaf", Member(cloned, "label"));
+    }
+
+    [Fact]
     public void Cloning_a_hot_component_returns_the_copys_corresponding_instance()
     {
         var source = new SceneObject("source");
