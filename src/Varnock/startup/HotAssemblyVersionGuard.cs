@@ -33,7 +33,7 @@ public static class HotAssemblyVersionGuard
                 + (packageVersion is null ? "no readable version" : $"version {packageVersion}") + $" ({location}), so it is not loaded.");
         if (LastRun(packageName) is { } last && signedVersion < last)
             throw new HotAssemblyDowngradeException(
-                $"The hot assembly of package '{packageName}' is resource version {signedVersion}, older than version {last} that last ran on this device, so it is not loaded (an older build must not replace a newer one).",
+                $"The hot assembly of package '{packageName}' is resource version {signedVersion}, older than version {last} that last ran on this device, so it is not loaded: an older build must not replace a newer one. A development store whose versions started again needs this device's record (setting \"{LastRunKeyPrefix}{packageName}\") removed.",
                 signedVersion, last);
     }
 

@@ -169,7 +169,7 @@ public sealed class InitVarnockTests : StartupTest
 
         Assert.False(InitVarnock.Success);
         Assert.Empty(InitVarnock.Appdomain!.Assemblies);
-        Assert.Equal(LoadError + "The hot assembly of package 'Main' is resource version 5, older than version 7 that last ran on this device, so it is not loaded (an older build must not replace a newer one).",
+        Assert.Equal(LoadError + "The hot assembly of package 'Main' is resource version 5, older than version 7 that last ran on this device, so it is not loaded: an older build must not replace a newer one. A development store whose versions started again needs this device's record (setting \"Varnock.Core.HotAssembly.lastRunVersion.Main\") removed.",
             Assert.Single(Errors));
         Assert.Equal(7, HotAssemblyVersionGuard.LastRun("Main"));
         var dialog = Assert.IsType<HotCodeRefusedDialog>(HotCodeRefusedDialog.Shown);
