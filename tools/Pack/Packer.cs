@@ -10,8 +10,8 @@ namespace Pack;
 /// <item>write every package, the version file, the download page and the public key into staging;</item>
 /// <item>swap the staged output in for the release store's and (unless publishing to the store only) the packaged folder's (<see cref="OutputPublisher"/>).</item>
 /// </list>
-/// Any error stops the build before step 4, with the previous output untouched; a build stopped during
-/// step 4 is finished by the next one.
+/// Any error after step 1 stops the build before step 4, with the previous output untouched; a build
+/// stopped during step 4 is finished by the next one.
 /// </summary>
 public static class Packer
 {
