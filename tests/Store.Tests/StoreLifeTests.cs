@@ -37,6 +37,9 @@ public sealed class StoreLifeTests
             var server = StoreServer.Start(folder);
             using var idle = new TcpClient();
             await idle.ConnectAsync("127.0.0.1", server.Port).WaitAsync(TimeSpan.FromSeconds(30));
+            // The store takes connections from the listener's queue on a thread of its own; one still
+            // queued when listening stops is reset by the system, not closed by the store.
+            Assert.True(SpinWait.SpinUntil(() => server.PeakConnections >= 1, TimeSpan.FromSeconds(30)), "the store takes the connection");
 
             server.Dispose();
 
