@@ -31,14 +31,18 @@ public sealed class DevelopmentStartTests
         world.AssertNoProblems();
         Assert.Contains("成功进入热更场景", world.Logs.Infos);
         Assert.NotNull(Camera.Main);
+        Assert.Equal(1, world.SceneFileBinds("TeahouseGame"));
+
+        // The festival, opened from the teahouse, draws every sprite its scene file lists and turns its stars.
+        world.EnterFestival();
         var sprites = Renderer.All.OfType<SpriteRenderer>().ToList();
-        Assert.Equal(world.SceneFileCount(typeof(SpriteRenderer)), sprites.Count);
+        Assert.Equal(world.SceneFileCount(typeof(SpriteRenderer), "Festival.scene"), sprites.Count);
         Assert.All(sprites, s => Assert.True(s.Sprite is { IsDestroyed: false, Texture.Width: > 0 }, $"'{s.SceneObject.Name}' has no sprite"));
         Assert.True(InitVarnock.Success);
         Assert.Equal("HotUpdateScripts", Assert.Single(InitVarnock.Appdomain!.Assemblies).GetName().Name);
         Assert.Contains(world.Logs.Infos, line => line.StartsWith(Varnock.Core.Log.PrintPrefix + "HotUpdateScripts: RunGame", StringComparison.Ordinal));
-        var spinners = world.SceneFileBinds("Spinner");
-        Assert.True(spinners > 0, "the game scene binds no hot Spinner");
+        var spinners = world.SceneFileBinds("Spinner", "Festival.scene");
+        Assert.True(spinners > 0, "the festival scene binds no hot Spinner");
         world.RunUntil(() => Renderer.All.OfType<SpriteRenderer>().Count(s => s.Transform.LocalRotation != Quaternion.Identity) == spinners,
             "every bound spinner turns its object");
         world.AssertNoProblems();

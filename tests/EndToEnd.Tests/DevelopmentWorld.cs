@@ -21,6 +21,9 @@ namespace EndToEnd.Tests;
 internal sealed class DevelopmentWorld : IDisposable
 {
     public const string GameScene = "Assets/HotUpdateResources/Scene/Game.scene";
+
+    /// <summary>The festival's scene, opened from the teahouse's lantern-stall button.</summary>
+    public const string FestivalScene = "Assets/HotUpdateResources/Scene/Festival.scene";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     private readonly string _root = Directory.CreateTempSubdirectory("e2e-").FullName;
@@ -107,20 +110,20 @@ internal sealed class DevelopmentWorld : IDisposable
         Assert.True(problems.Length == 0, "The log has problems:\n" + string.Join('\n', problems));
     }
 
-    /// <summary>How many components of <paramref name="type"/> the game scene's file in the content lists.</summary>
-    public int SceneFileCount(Type type) => SceneFileComponents().Count(c => (string?)c["type"] == type.FullName);
+    /// <summary>How many components of <paramref name="type"/> the content's scene file <paramref name="scene"/> lists.</summary>
+    public int SceneFileCount(Type type, string scene = "Game.scene") => SceneFileComponents(scene).Count(c => (string?)c["type"] == type.FullName);
 
-    /// <summary>How many times the game scene's file binds the hot class <paramref name="className"/>.</summary>
-    public int SceneFileBinds(string className) =>
-        SceneFileComponents().Where(c => (string?)c["type"] == typeof(ClassBind).FullName)
+    /// <summary>How many times the content's scene file <paramref name="scene"/> binds the hot class <paramref name="className"/>.</summary>
+    public int SceneFileBinds(string className, string scene = "Game.scene") =>
+        SceneFileComponents(scene).Where(c => (string?)c["type"] == typeof(ClassBind).FullName)
             .SelectMany(c => c["fields"]!["scriptsToBind"]!.AsArray())
             .Count(data => (string?)data!["className"] == className);
 
-    private IEnumerable<System.Text.Json.Nodes.JsonNode> SceneFileComponents()
+    private IEnumerable<System.Text.Json.Nodes.JsonNode> SceneFileComponents(string scene)
     {
-        var file = Path.Combine(Path.GetDirectoryName(PackConfig)!, "Scene", "Game.scene");
-        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
-        return scene["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Select(c => c!);
+        var file = Path.Combine(Path.GetDirectoryName(PackConfig)!, "Scene", scene);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        return json["objects"]!.AsArray().SelectMany(o => o!["components"]!.AsArray()).Select(c => c!);
     }
 
     /// <summary>
@@ -132,6 +135,13 @@ internal sealed class DevelopmentWorld : IDisposable
         StartupScene.Load();
         PressEnterGame();
         RunUntil(() => SceneManager.ActiveScene.Path == GameScene && SceneManager.ActiveScene.IsLoaded, () => "the game scene is entered; " + LoginState());
+    }
+
+    /// <summary>From the game scene, opens the festival as its lantern-stall button does and steps until its scene is active.</summary>
+    public void EnterFestival()
+    {
+        AssetMgr.LoadScene(FestivalScene);
+        RunUntil(() => SceneManager.ActiveScene.Path == FestivalScene && SceneManager.ActiveScene.IsLoaded, "the festival scene is entered");
     }
 
     /// <summary>The account the world's player registers (the first time) and logs in with.</summary>

@@ -5,22 +5,23 @@ using Lantern.Rendering;
 using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
+using static EndToEnd.Tests.EngineTaps;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// A scripted session of the festival game as the player gets it: the real content packed, the hot
-/// start run headless, then clicks fed to the engine's input between fixed frames.
+/// start run headless, the festival opened from the teahouse, then clicks fed to the engine's input
+/// between fixed frames.
 /// </summary>
 public sealed class FestivalGameTests
 {
-    private const float Frame = 1f / 60f;
-
     [Fact]
     public void Lanterns_rise_a_click_lights_one_and_scores_escaped_ones_cost_lives_and_restart_replays_the_round()
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
+        world.EnterFestival();
         var game = new Festival(world);
 
         world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
@@ -78,6 +79,7 @@ public sealed class FestivalGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
+        world.EnterFestival();
         var game = new Festival(world);
         world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
         var lantern = game.Lanterns[0];
@@ -102,6 +104,7 @@ public sealed class FestivalGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
+        world.EnterFestival();
         var game = new Festival(world);
         world.RunUntil(() => game.Lanterns.Count > 0 && Position(game.Lanterns[0]).Y > -2, "a lantern rises into view");
 
@@ -121,6 +124,7 @@ public sealed class FestivalGameTests
     {
         using var world = new DevelopmentWorld(settings => settings.Language = language);
         world.EnterGameScene();
+        world.EnterFestival();
         var game = new Festival(world);
         world.RunUntil(() => game.HudTexts.Contains(score), "the overlay shows the score");
 
@@ -130,25 +134,6 @@ public sealed class FestivalGameTests
         Assert.Contains(restart, texts);
         Assert.Equal(language.StartsWith("zh", StringComparison.Ordinal) ? "zh-cn" : "en-us", Localization.CurrentLanguage);
         Assert.DoesNotContain(world.Logs.Problems, p => !p.Contains("不存在语言", StringComparison.Ordinal));
-    }
-
-    private static void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
-
-    // A press and a release on the same spot, one frame each, as a tap is.
-    private static void Click(Vector3 screen) => Click(new Vector2(screen.X, screen.Y));
-
-    private static void Click(Vector2 screen)
-    {
-        Input.SetPointerPosition(screen);
-        Step(1);
-        Input.SetButton(PointerButton.Left, true);
-        Step(1);
-        Input.SetButton(PointerButton.Left, false);
-        Step(1);
     }
 
     private static Vector2 Position(object lantern) => (Vector2)MemberAccess.GetValue(lantern, "Position")!;
@@ -192,7 +177,7 @@ public sealed class FestivalGameTests
 
         private static object Find(DevelopmentWorld world)
         {
-            Assert.Equal(1, world.SceneFileBinds("FestivalGame"));
+            Assert.Equal(1, world.SceneFileBinds("FestivalGame", "Festival.scene"));
             var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Festival.FestivalGame").ReflectionType;
             return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
                 .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;

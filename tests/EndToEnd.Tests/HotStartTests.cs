@@ -13,6 +13,7 @@ public sealed class HotStartTests
         using var world = new DevelopmentWorld();
 
         world.EnterGameScene();
+        world.EnterFestival();
 
         var domain = InitVarnock.Appdomain!;
         var program = domain.GetTypeHandle("HotUpdateScripts.Program").ReflectionType;
@@ -21,7 +22,7 @@ public sealed class HotStartTests
         var spinnerType = domain.GetTypeHandle("HotUpdateScripts.Spinner").ReflectionType;
         var spinners = SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
             .Cast<IAdaptor>().Select(a => a.HotInstance).Where(spinnerType.IsInstanceOfType).ToList();
-        Assert.Equal(world.SceneFileBinds("Spinner"), spinners.Count);
+        Assert.Equal(world.SceneFileBinds("Spinner", "Festival.scene"), spinners.Count);
         world.RunUntil(() => spinners.All(s => (bool)MemberAccess.GetValue(s!, "Started")! && (int)MemberAccess.GetValue(s!, "Turns")! > 0),
             "every bound spinner starts and turns");
         world.AssertNoProblems();

@@ -29,12 +29,13 @@ public sealed class WindowSession : IDisposable
             English = new EnglishStartupShots(Folder);
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
+            Teahouse = new TeahouseShots(Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
                    {
                        var photographer = new SceneObject("Photographer");
                        SceneObject.KeepAlive(photographer);
-                       photographer.AddComponent<Photographer>().Body = Sessions(() => host!.GraphicsDevice);
+                       photographer.AddComponent<Photographer>().Body = Sessions(() => host!.GraphicsDevice, () => (host!.Window.Position.X, host!.Window.Position.Y));
                    }))
             {
                 host.Run();
@@ -62,6 +63,8 @@ public sealed class WindowSession : IDisposable
 
     internal OverlayShots Overlay { get; } = null!;
 
+    internal TeahouseShots Teahouse { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -70,7 +73,7 @@ public sealed class WindowSession : IDisposable
         _display.Dispose();
     }
 
-    private IEnumerator Sessions(Func<GraphicsDevice> device)
+    private IEnumerator Sessions(Func<GraphicsDevice> device, Func<(int X, int Y)> window)
     {
         try
         {
@@ -80,6 +83,7 @@ public sealed class WindowSession : IDisposable
             yield return English.Photograph(device);
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
+            yield return Teahouse.Photograph(device, window);
         }
         finally
         {

@@ -13,10 +13,15 @@ public sealed class HouseGrid
     private readonly Pathfinding.Map _map;
     private readonly Pathfinding.Pathfind _search;
 
-    public HouseGrid(TeahouseTables tables, IReadOnlyList<PlacedFurniture> furniture)
+    /// <param name="tables">The house's size, walls and furniture pieces.</param>
+    /// <param name="furniture">The furniture standing in the house.</param>
+    /// <param name="map">The scene map's path-finding grid to walk on, when it has the house's size; otherwise a grid of its own.</param>
+    public HouseGrid(TeahouseTables tables, IReadOnlyList<PlacedFurniture> furniture, Pathfinding.Map? map = null)
     {
         _tables = tables;
-        _map = new Pathfinding.Map(tables.House.Cols, tables.House.Rows);
+        _map = map is { mapCells.Length: var rows } && rows == tables.House.Rows && map.mapCells.All(r => r.Length == tables.House.Cols)
+            ? map
+            : new Pathfinding.Map(tables.House.Cols, tables.House.Rows);
         _search = new Pathfinding.Pathfind(_map);
         Rebuild(furniture);
     }

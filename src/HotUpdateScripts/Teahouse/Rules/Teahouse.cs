@@ -34,14 +34,15 @@ public sealed class Teahouse
     /// <param name="seed">Seed of the guests' kinds, orders, seats and street ends.</param>
     /// <param name="kitchen">Runs the stoves' cooking routines, one slot per stove.</param>
     /// <param name="cookCurve">Cooking progress over the cooking time (both 0 to 1); null cooks at an even pace.</param>
-    public Teahouse(TeahouseTables tables, TeahouseState state, int seed, FacilityRoutineHelper kitchen, AnimationCurve? cookCurve)
+    /// <param name="floor">The scene map's path-finding grid, walked on when it has the house's size.</param>
+    public Teahouse(TeahouseTables tables, TeahouseState state, int seed, FacilityRoutineHelper kitchen, AnimationCurve? cookCurve, Pathfinding.Map? floor = null)
     {
         Tables = tables;
         State = state;
         _random = new Random(seed);
         _kitchen = kitchen;
         _cookCurve = cookCurve;
-        Grid = new HouseGrid(tables, state.Furniture);
+        Grid = new HouseGrid(tables, state.Furniture, floor);
         foreach (var placed in state.Furniture)
             AddSeatsAndStoves(placed);
         _untilArrival = tables.House.FirstArrivalSeconds;

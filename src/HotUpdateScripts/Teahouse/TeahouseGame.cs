@@ -1,0 +1,272 @@
+using System.Numerics;
+using HotUpdateScripts.Teahouse.Data;
+using HotUpdateScripts.Teahouse.Rules;
+using HotUpdateScripts.Teahouse.State;
+using HotUpdateScripts.Teahouse.View;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Serialization;
+using Lantern.Tweening;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace HotUpdateScripts.Teahouse;
+
+/// <summary>
+/// "Lantern Teahouse": the player runs a small teahouse on a festival street at night. Guests come in, sit and
+/// order; tapping a stove cooks the order, tapping the ready dish carries it out; guests pay and leave, and
+/// fame brings them more often. Bound to an object of the game scene with a <c>ClassBind</c>. Life cycle:
+/// <list type="number">
+/// <item><c>Awake</c>: reads the data tables, makes a new <see cref="TeahouseState"/> and the rules, draws the house and the screen layer;</item>
+/// <item><c>Update</c>, each frame: the rules run for the frame's time, then guests and stoves are drawn where the rules have them;</item>
+/// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the festival;</item>
+/// <item><c>OnDestroy</c>: lets go of the tap relay.</item>
+/// </list>
+/// </summary>
+public sealed class TeahouseGame : VarnockBehaviour
+{
+    public const string LoadFailedKey = "teahouse.loadFailed";
+
+    /// <summary>The scene's screen canvas the game draws its layer on.</summary>
+    public Canvas? hud;
+
+    /// <summary>Asset path of the text face; empty uses the engine's default face.</summary>
+    public string font = "";
+
+    /// <summary>Seed of the guests' randomness; 0 draws a new one.</summary>
+    public int seed;
+
+    /// <summary>Asset path of the festival scene the lantern-stall button opens.</summary>
+    public string festivalScene = "";
+
+    private readonly Dictionary<Customer, GuestView> _guests = [];
+    private readonly List<StoveView> _stoves = [];
+    private TeahouseArt _art = new();
+    private HouseSpace _space = new(Vector2.Zero);
+    private RoomView? _room;
+    private MyRaycast2D? _taps;
+    private float _time;
+
+    /// <summary>The rules; null when the data tables could not be read.</summary>
+    public Rules.Teahouse? House { get; private set; }
+
+    public TeahouseState? State => House?.State;
+
+    /// <summary>The screen layer; null before <c>Awake</c> or without a canvas.</summary>
+    public TeahouseHud? Hud { get; private set; }
+
+    public TeahouseSounds Sounds { get; } = new();
+
+    public IReadOnlyDictionary<Customer, GuestView> Guests => _guests;
+
+    public IReadOnlyList<StoveView> StoveViews => _stoves;
+
+    public RoomView? Room => _room;
+
+    private void Awake()
+    {
+        var face = font == "" ? null : AssetMgr.Load<Font>(font);
+        if (hud is not null)
+            Hud = new TeahouseHud(hud, face, _art, HandOutLeaflets, SwitchView, ToggleSound, OpenFestival);
+        TeahouseTables tables;
+        try
+        {
+            tables = TeahouseTables.Load();
+        }
+        catch (Exception e)
+        {
+            Log.PrintError($"TeahouseGame: the teahouse's data tables could not be read: {e.Message}");
+            Hud?.ShowNote(Localization.GetString(LoadFailedKey));
+            return;
+        }
+        var map = Map.map;
+        var first = map?.GetMapCell() is [[var cell, ..], ..] ? cell.Transform.Position : new Vector3(-(tables.House.Cols - 1) / 2f, -0.5f, 0);
+        _space = new HouseSpace(new Vector2(first.X, first.Y));
+        var kitchen = FacilityRoutineHelper.Instance ?? SceneObject.AddComponent<FacilityRoutineHelper>();
+        House = new Rules.Teahouse(tables, TeahouseState.New(tables), seed != 0 ? seed : Random.Shared.Next(), kitchen,
+            RecipeRoutineHelper.Instance?.animationCurve, map?.GetPathfindMap());
+        _room = new RoomView(tables, House.State, _art, _space, map);
+        foreach (var stove in House.Stoves)
+        {
+            if (_room.ObjectOf(stove.Placed) is { } obj)
+                _stoves.Add(new StoveView(stove, obj, _art));
+        }
+        House.Arrived += AddGuest;
+        House.Gone += RemoveGuest;
+        House.CookingStarted += _ => Sounds.Play(TeahouseSounds.CookStart);
+        House.DishReady += _ => Sounds.Play(TeahouseSounds.CookDone);
+        House.Served += OnServed;
+        House.Paid += OnPaid;
+        House.Left += OnLeft;
+        House.LevelUp += level => Hud?.ShowNote(TeahouseHud.Format(TeahouseHud.LevelUpKey, level));
+        House.State.Changed += ShowState;
+        ShowState();
+        _taps = MyRaycast2D.myRaycast2D;
+        if (_taps is not null)
+            _taps.raycastHitEvent += OnTap;
+    }
+
+    private void Update()
+    {
+        if (House is null)
+            return;
+        var delta = Time.DeltaTime;
+        _time += delta;
+        House.Tick(delta);
+        foreach (var guest in _guests.Values)
+            guest.Sync();
+        foreach (var stove in _stoves)
+            stove.Sync();
+        _room?.Breathe(_time);
+    }
+
+    private void OnDestroy()
+    {
+        if (_taps is not null)
+            _taps.raycastHitEvent -= OnTap;
+    }
+
+    /// <summary>What a tap on the stove of <paramref name="stove"/>'s view does, as a tap on its picture would.</summary>
+    public StoveTap TapStove(StoveView stove)
+    {
+        Sounds.Play(TeahouseSounds.Tap);
+        return House!.TapStove(stove.Stove);
+    }
+
+    private void OnTap(SceneObject hit)
+    {
+        if (House is null || _room?.FurnitureAt(hit) is not { } placed)
+            return;
+        if (_stoves.FirstOrDefault(s => s.Stove.Placed == placed) is { } stove)
+            TapStove(stove);
+    }
+
+    private void AddGuest(Customer customer)
+    {
+        if (Hud is null || _art.Prefab(GuestPrefab) is not { } prefab || SceneFile.Of(prefab).Instantiate() is not { } obj)
+            return;
+        _guests[customer] = new GuestView(customer, obj, _art, _space, Hud);
+    }
+
+    private void RemoveGuest(Customer customer)
+    {
+        if (_guests.Remove(customer, out var view))
+            view.Remove();
+    }
+
+    private void OnServed(Customer customer, Stove stove)
+    {
+        Sounds.Play(TeahouseSounds.Served);
+        if (!_guests.TryGetValue(customer, out var guest))
+            return;
+        var from = _stoves.FirstOrDefault(s => s.Stove == stove)?.Object.Transform.Position ?? guest.Position;
+        Fly("dish_" + customer.Order.Id, from + new Vector3(0, 0.6f, 0), guest.Position + new Vector3(0, 0.5f, 0), 0.35f, 0.9f, null);
+        _ = MyShake.DoShake(guest.Object.Transform, 2, 0.5f, 1.12f, 0.96f, null);
+    }
+
+    private void OnPaid(Customer customer, int coins)
+    {
+        var from = _guests.TryGetValue(customer, out var guest) ? guest.Position + new Vector3(0, 0.8f, 0) : Vector3.Zero;
+        var counter = CounterPosition();
+        for (var i = 0; i < Math.Clamp(coins / 5, 2, 5); i++)
+        {
+            var last = i == 0;
+            Fly("coin", from + new Vector3(0.15f * i, 0, 0), counter, 0.6f + 0.08f * i, 0.7f, last ? () => ArriveAtCounter(counter, coins) : null);
+        }
+    }
+
+    private void ArriveAtCounter(Vector3 counter, int coins)
+    {
+        Sounds.Play(TeahouseSounds.Coin);
+        Hud?.Pop(counter + new Vector3(0, 0.6f, 0), "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture), HudBuilder.Gold);
+        Hud?.PulseCoins();
+    }
+
+    private void OnLeft(Customer customer)
+    {
+        if (customer.IsHappy)
+            return;
+        Sounds.Play(TeahouseSounds.CustomerLeave);
+        if (_guests.TryGetValue(customer, out var guest))
+            Hud?.Pop(guest.Position + new Vector3(0, 1.1f, 0), "-" + House!.Tables.House.UnhappyFame.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ♥", new Color(0.95f, 0.35f, 0.3f));
+    }
+
+    private void HandOutLeaflets()
+    {
+        if (House is null)
+            return;
+        Sounds.Play(TeahouseSounds.Tap);
+        if (!House.HandOutLeaflets())
+        {
+            Hud?.ShowNote(Localization.GetString(TeahouseHud.NoCoinsKey));
+            return;
+        }
+        Sounds.Play(TeahouseSounds.Leaflet);
+        var house = House.Tables.House;
+        var row = house.Door.Row + 2;
+        Hud?.FlyLeaflets(_space.World(-1, row), _space.World(house.Cols, row));
+    }
+
+    private void SwitchView()
+    {
+        Sounds.Play(TeahouseSounds.Tap);
+        if (CameraMove.cameraMove is not { } camera)
+            return;
+        if (camera.isFullScreen)
+            camera.HalfScreen();
+        else
+            camera.FullScreen();
+        Hud?.ShowWholeView(camera.isFullScreen);
+    }
+
+    private void ToggleSound()
+    {
+        Sounds.Muted = !Sounds.Muted;
+        Sounds.Play(TeahouseSounds.Tap);
+        Hud?.ShowSound(!Sounds.Muted);
+    }
+
+    private void OpenFestival()
+    {
+        Sounds.Play(TeahouseSounds.Tap);
+        if (festivalScene != "")
+            AssetMgr.LoadScene(festivalScene);
+    }
+
+    private void ShowState()
+    {
+        if (State is not { } state || Hud is null)
+            return;
+        Hud.ShowCoins(state.Coins);
+        Hud.ShowFame(state.Fame, state.Level);
+    }
+
+    private Vector3 CounterPosition()
+    {
+        var counter = State?.Furniture.FirstOrDefault(f => f.Furniture == "counter");
+        return counter is not null && _room?.ObjectOf(counter) is { } obj ? obj.Transform.Position + new Vector3(0, 0.3f, 0) : _space.World(0, 1);
+    }
+
+    // A picture that flies in an arc from one world point to another, then is gone.
+    private void Fly(string sprite, Vector3 from, Vector3 to, float seconds, float scale, Action? arrived)
+    {
+        var obj = new SceneObject("Flying " + sprite);
+        obj.Transform.Position = from;
+        obj.Transform.LocalScale = new Vector3(scale);
+        var renderer = obj.AddComponent<Lantern.Rendering.SpriteRenderer>();
+        renderer.Sprite = _art.Sprite(sprite);
+        renderer.SortingOrder = 3000;
+        var start = from;
+        Tweens.To(() => 0f, t =>
+        {
+            var p = Vector3.Lerp(start, to, t);
+            obj.Transform.Position = p + new Vector3(0, MathF.Sin(t * MathF.PI) * 0.8f, 0);
+        }, 1f, seconds, obj).SetEase(Ease.InOutQuad).OnComplete(() =>
+        {
+            EngineObject.Destroy(obj);
+            arrived?.Invoke();
+        });
+    }
+
+    private const string GuestPrefab = "Assets/HotUpdateResources/Prefab/Teahouse/Guest.prefab";
+}

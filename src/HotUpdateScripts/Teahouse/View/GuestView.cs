@@ -1,0 +1,94 @@
+using System.Numerics;
+using HotUpdateScripts.Teahouse.Rules;
+using Lantern;
+using Lantern.Animation;
+using Lantern.Rendering;
+
+namespace HotUpdateScripts.Teahouse.View;
+
+/// <summary>
+/// One guest on the screen, made from the guest prefab: the walking or standing frames of its kind in the way it
+/// faces, the speech bubble with its order while it waits, and a patience heart above it.
+/// </summary>
+public sealed class GuestView
+{
+    private static readonly Vector3 Feet = new(0, 0.3f, 0);
+    private static readonly Vector3 BubbleAbove = new(0.35f, 1.05f, 0);
+
+    private const int BubbleOrder = 2500;
+
+    private readonly HouseSpace _space;
+    private readonly TeahouseHud _hud;
+    private readonly Animator? _body;
+    private readonly SpriteRenderer[] _renderers;
+    private readonly SceneObject? _bubble;
+    private readonly HeartShapeFull _gauge;
+    private string _state = "";
+
+    public GuestView(Customer customer, SceneObject obj, TeahouseArt art, HouseSpace space, TeahouseHud hud)
+    {
+        Customer = customer;
+        Object = obj;
+        _space = space;
+        _hud = hud;
+        var parts = obj.GetComponent<CharacterExtendMsg>();
+        _body = parts?.GetAniamtorWithName("body");
+        if (_body is not null)
+            _body.Controller = art.Guest(customer.Kind.Id);
+        _renderers = parts?.GetSpriteRenderers() ?? [];
+        _bubble = obj.Transform.Find("Bubble")?.SceneObject;
+        if (_bubble?.Transform.Find("Dish")?.SceneObject.GetComponent<SpriteRenderer>() is { } dish)
+            dish.Sprite = art.Sprite("dish_" + customer.Order.Id);
+        _bubble?.SetActive(false);
+        _gauge = hud.NewGauge();
+        _gauge.SceneObject.SetActive(false);
+        Sync();
+    }
+
+    public Customer Customer { get; }
+
+    public SceneObject Object { get; }
+
+    /// <summary>The patience heart shown over the guest while it waits.</summary>
+    public HeartShapeFull Gauge => _gauge;
+
+    /// <summary>The speech bubble with the order; shown while the guest waits for it.</summary>
+    public SceneObject? Bubble => _bubble;
+
+    /// <summary>Where the guest's feet are in the world.</summary>
+    public Vector3 Position => Object.Transform.Position;
+
+    /// <summary>Moves the picture to the guest's place and shows its phase.</summary>
+    public void Sync()
+    {
+        var at = _space.World(Customer.Position) - Feet;
+        Object.Transform.Position = at;
+        // A guest is drawn in front of the chair it sits on; its bubble over everything in the room.
+        var order = HouseSpace.Order(at.Y - 0.2f);
+        for (var i = 0; i < _renderers.Length; i++)
+            _renderers[i].SortingOrder = i == 0 ? order : BubbleOrder + order + i;
+        var facing = Customer.Facing switch { Facing.Down => "down", Facing.Up => "up", Facing.Left => "left", _ => "right" };
+        var state = (Customer.IsWalking && Customer.Phase is CustomerPhase.Arriving or CustomerPhase.Leaving ? "walk_" : "stand_") + facing;
+        if (state != _state && _body is not null)
+        {
+            _state = state;
+            _body.Play(state);
+        }
+        var waiting = Customer.Phase == CustomerPhase.Waiting;
+        if (_bubble is not null && _bubble.ActiveSelf != waiting)
+            _bubble.SetActive(waiting);
+        if (_gauge.SceneObject.ActiveSelf != waiting)
+            _gauge.SceneObject.SetActive(waiting);
+        if (!waiting)
+            return;
+        _gauge.SetValue(Customer.PatienceLeft);
+        _hud.PlaceOver(_gauge.SceneObject.Transform as Lantern.UI.RectTransform ?? throw new InvalidOperationException("A patience heart has no rectangle."), at + BubbleAbove + new Vector3(-0.75f, 0.05f, 0));
+    }
+
+    /// <summary>Removes the guest's picture and its heart.</summary>
+    public void Remove()
+    {
+        EngineObject.Destroy(Object);
+        EngineObject.Destroy(_gauge.SceneObject);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Lantern;
+using Lantern.Rendering;
+using Lantern.Scripting;
+using Lantern.UI;
+using Varnock.Core;
+using static EndToEnd.Tests.EngineTaps;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The teahouse as the player gets it after logging in: the real content packed, the hot start run headless,
+/// taps fed to the engine's input between fixed frames, and a content update that changes a dish's price.
+/// </summary>
+public sealed class TeahouseGameTests
+{
+    [Fact]
+    public void A_guest_is_served_by_tapping_the_stove_twice_and_pays_at_the_counter()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        var game = new TeahouseGame(world);
+        Assert.Contains("50", game.HudTexts);
+        Assert.Contains("名气 0", game.HudTexts);
+
+        world.RunUntil(() => game.Waiting().Any(), "a guest sits down and orders");
+        var guest = game.Waiting().First();
+        var price = (int)MemberAccess.GetValue(MemberAccess.GetValue(guest, "Order")!, "Price")!;
+        var view = game.ViewOf(guest);
+        Assert.True(((SceneObject)MemberAccess.GetValue(view, "Bubble")!).ActiveInHierarchy, "the order's bubble is not shown");
+        Assert.True(((HeartShapeFull)MemberAccess.GetValue(view, "Gauge")!).SceneObject.ActiveInHierarchy, "the patience heart is not shown");
+
+        var stove = game.StoveViews[0];
+        Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
+        Assert.True((bool)MemberAccess.GetValue(MemberAccess.GetValue(stove, "Stove")!, "IsCooking")!, "the tap on the stove did not start cooking");
+        world.RunUntil(() => (bool)MemberAccess.GetValue(MemberAccess.GetValue(stove, "Stove")!, "IsReady")!, "the dish is cooked");
+        Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
+        Assert.Equal("Eating", MemberAccess.GetValue(guest, "Phase")!.ToString());
+        world.RunUntil(() => game.Coins == 50 + price, "the guest pays");
+        world.RunUntil(() => game.HudTexts.Contains((50 + price).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the coins are shown");
+        Assert.Contains("cook_start", game.Sounds);
+        Assert.Contains("served", game.Sounds);
+        world.RunUntil(() => game.Sounds.Contains("coin"), "the coins reach the counter");
+        world.AssertNoProblems();
+    }
+
+    /// <summary>The hot teahouse game bound in the game scene, read by member name.</summary>
+    private sealed class TeahouseGame(DevelopmentWorld world)
+    {
+        private readonly object _game = Find(world);
+
+        public object House => MemberAccess.GetValue(_game, "House")!;
+
+        public int Coins => (int)MemberAccess.GetValue(MemberAccess.GetValue(_game, "State")!, "Coins")!;
+
+        public List<string> HudTexts => ((IEnumerable<string>)MemberAccess.GetValue(Hud, "Texts")!).ToList();
+
+        public List<string> Sounds => ((IEnumerable<string>)MemberAccess.GetValue(MemberAccess.GetValue(_game, "Sounds")!, "Played")!).ToList();
+
+        public List<object> StoveViews => ((IEnumerable)MemberAccess.GetValue(_game, "StoveViews")!).Cast<object>().ToList();
+
+        public IEnumerable<object> Waiting() =>
+            ((IEnumerable)MemberAccess.GetValue(House, "Customers")!).Cast<object>().Where(c => MemberAccess.GetValue(c, "Phase")!.ToString() == "Waiting");
+
+        public object ViewOf(object customer) => ((IDictionary)MemberAccess.GetValue(_game, "Guests")!)[customer]!;
+
+        public Vector3 StovePosition(object stoveView) => ((SceneObject)MemberAccess.GetValue(stoveView, "Object")!).Transform.Position + new Vector3(0, 0.2f, 0);
+
+        private object Hud => MemberAccess.GetValue(_game, "Hud")!;
+
+        private static object Find(DevelopmentWorld world)
+        {
+            Assert.Equal(1, world.SceneFileBinds("TeahouseGame"));
+            var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Teahouse.TeahouseGame").ReflectionType;
+            return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
+                .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
+        }
+    }
+}
