@@ -17,13 +17,18 @@ internal static class NewerRelease
     public const string RunGameLine = "HotUpdateScripts: Updated";
 
     /// <summary>Packs and publishes (as resource <paramref name="version"/> when given); returns the version the store now offers.</summary>
-    public static int Publish(DevelopmentWorld world, string? appVersion = null, int? version = null)
+    /// <param name="world">The world whose store gets the release.</param>
+    /// <param name="appVersion">The app version the release is for; the world's by default.</param>
+    /// <param name="version">The resource version to publish as; the next one by default.</param>
+    /// <param name="edit">Changes more of the copied content folder before it is packed.</param>
+    public static int Publish(DevelopmentWorld world, string? appVersion = null, int? version = null, Action<string>? edit = null)
     {
         var config = PackConfig.Load(world.PackConfig);
         // Folders of this publish's own, so a world can publish more than once.
         var run = Guid.NewGuid().ToString("N")[..8];
         var content = world.Scratch("content-next-" + run);
         CopyFolder(config.Resolve(config.Content), content);
+        edit?.Invoke(content);
         var scene = Path.Combine(content, "Scene", "Game.scene");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace(OldSky, NewSky, StringComparison.Ordinal));
         var main = config.Packages.Single(p => p.Name == world.Settings.MainPackageName);

@@ -45,6 +45,52 @@ public sealed class TeahouseGameTests
         world.AssertNoProblems();
     }
 
+    [Fact]
+    public void A_content_update_that_changes_a_price_is_what_guests_pay_with_the_same_code()
+    {
+        using var world = new DevelopmentWorld();
+        var shipped = TeaPrice(File.ReadAllText(Path.Combine(Path.GetDirectoryName(world.PackConfig)!, "TextAsset", "Teahouse", "recipes.json")));
+        const int updated = 33;
+        NewerRelease.Publish(world, edit: content =>
+        {
+            var file = Path.Combine(content, "TextAsset", "Teahouse", "recipes.json");
+            var recipes = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+            recipes.AsArray().Single(r => (string?)r!["id"] == "tea")!["price"] = updated;
+            File.WriteAllText(file, recipes.ToJsonString());
+        });
+        Assert.NotEqual(updated, shipped);
+        world.EnterGameScene();
+        var game = new TeahouseGame(world);
+
+        var tables = MemberAccess.GetValue(game.House, "Tables")!;
+        var tea = ((IEnumerable)MemberAccess.GetValue(tables, "Recipes")!).Cast<object>().Single(r => (string)MemberAccess.GetValue(r, "Id")! == "tea");
+        Assert.Equal(updated, (int)MemberAccess.GetValue(tea, "Price")!);
+        // A guest who orders tea pays the new price: stoves are tapped until the tea is on one, then it is served.
+        world.RunUntil(() => game.Waiting().Any(c => MemberAccess.GetValue(c, "Order") == tea), "a guest orders tea");
+        var guest = game.Waiting().First(c => MemberAccess.GetValue(c, "Order") == tea);
+        foreach (var stove in game.StoveViews)
+        {
+            if (MemberAccess.GetValue(guest, "CookedAt") is null)
+                Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
+        }
+        var cookedAt = MemberAccess.GetValue(guest, "CookedAt");
+        Assert.NotNull(cookedAt);
+        var view = game.StoveViews.Single(v => MemberAccess.GetValue(v, "Stove") == cookedAt);
+        world.RunUntil(() => (bool)MemberAccess.GetValue(cookedAt!, "IsReady")!, "the tea is ready");
+        Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(view)));
+        var coins = game.Coins;
+        while (MemberAccess.GetValue(guest, "Phase")!.ToString() == "Eating")
+        {
+            coins = game.Coins;
+            Step(1);
+        }
+        Assert.Equal(coins + updated, game.Coins);
+        world.AssertNoProblems();
+
+        static int TeaPrice(string recipes) =>
+            (int)System.Text.Json.Nodes.JsonNode.Parse(recipes)!.AsArray().Single(r => (string?)r!["id"] == "tea")!["price"]!;
+    }
+
     /// <summary>The hot teahouse game bound in the game scene, read by member name.</summary>
     private sealed class TeahouseGame(DevelopmentWorld world)
     {
