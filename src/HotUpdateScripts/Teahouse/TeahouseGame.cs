@@ -17,8 +17,8 @@ namespace HotUpdateScripts.Teahouse;
 /// order; tapping a stove cooks the order, tapping the ready dish carries it out; guests pay and leave, and
 /// fame brings them more often. Bound to an object of the game scene with a <c>ClassBind</c>. Life cycle:
 /// <list type="number">
-/// <item><c>Awake</c>: reads the data tables, makes a new <see cref="TeahouseState"/> and the rules, draws the house and the screen layer;</item>
-/// <item><c>Update</c>, each frame: the rules run for the frame's time, then guests and stoves are drawn where the rules have them;</item>
+/// <item><c>Awake</c>: <see cref="Open"/> with a new <see cref="TeahouseState"/>;</item>
+/// <item><c>Update</c>, each frame: <see cref="Advance"/> by the frame's time;</item>
 /// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the festival;</item>
 /// <item><c>OnDestroy</c>: lets go of the tap relay.</item>
 /// </list>
@@ -26,6 +26,8 @@ namespace HotUpdateScripts.Teahouse;
 public sealed class TeahouseGame : VarnockBehaviour
 {
     public const string LoadFailedKey = "teahouse.loadFailed";
+
+    private const string GuestPrefab = "Assets/HotUpdateResources/Prefab/Teahouse/Guest.prefab";
 
     /// <summary>The scene's screen canvas the game draws its layer on.</summary>
     public Canvas? hud;
@@ -63,7 +65,15 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     public RoomView? Room => _room;
 
-    private void Awake()
+    private void Awake() => Open();
+
+    private void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>
+    /// Reads the data tables, draws the house and the screen layer and starts the rules on <paramref name="saved"/>
+    /// (a new teahouse when null). A broken table is shown to the player and leaves the game closed (<see cref="House"/> null).
+    /// </summary>
+    public void Open(TeahouseState? saved = null)
     {
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
         if (hud is not null)
@@ -82,8 +92,8 @@ public sealed class TeahouseGame : VarnockBehaviour
         var map = Map.map;
         var first = map?.GetMapCell() is [[var cell, ..], ..] ? cell.Transform.Position : new Vector3(-(tables.House.Cols - 1) / 2f, -0.5f, 0);
         _space = new HouseSpace(new Vector2(first.X, first.Y));
-        var kitchen = FacilityRoutineHelper.Instance ?? SceneObject.AddComponent<FacilityRoutineHelper>();
-        House = new Rules.Teahouse(tables, TeahouseState.New(tables), seed != 0 ? seed : Random.Shared.Next(), kitchen,
+        var kitchen = FacilityRoutineHelper.Instance ?? new SceneObject("Kitchen").AddComponent<FacilityRoutineHelper>();
+        House = new Rules.Teahouse(tables, saved ?? TeahouseState.New(tables), seed != 0 ? seed : Random.Shared.Next(), kitchen,
             RecipeRoutineHelper.Instance?.animationCurve, map?.GetPathfindMap());
         _room = new RoomView(tables, House.State, _art, _space, map);
         foreach (var stove in House.Stoves)
@@ -106,11 +116,11 @@ public sealed class TeahouseGame : VarnockBehaviour
             _taps.raycastHitEvent += OnTap;
     }
 
-    private void Update()
+    /// <summary>Runs the rules for <paramref name="delta"/> seconds, then draws guests and stoves where the rules have them.</summary>
+    public void Advance(float delta)
     {
         if (House is null)
             return;
-        var delta = Time.DeltaTime;
         _time += delta;
         House.Tick(delta);
         foreach (var guest in _guests.Values)
@@ -145,7 +155,7 @@ public sealed class TeahouseGame : VarnockBehaviour
     {
         if (Hud is null || _art.Prefab(GuestPrefab) is not { } prefab || SceneFile.Of(prefab).Instantiate() is not { } obj)
             return;
-        _guests[customer] = new GuestView(customer, obj, _art, _space, Hud);
+        _guests[customer] = new GuestView(customer, obj, _art, _space, Hud, seat => _room?.ObjectOf(seat.Table)?.GetComponent<ObstacleExtend>());
     }
 
     private void RemoveGuest(Customer customer)
@@ -268,5 +278,4 @@ public sealed class TeahouseGame : VarnockBehaviour
         });
     }
 
-    private const string GuestPrefab = "Assets/HotUpdateResources/Prefab/Teahouse/Guest.prefab";
 }

@@ -17,16 +17,28 @@ public sealed class GuestView
 
     private const int BubbleOrder = 2500;
 
+    // The guest controllers' states, by <see cref="Facing"/>, named once so a frame builds no text.
+    private static readonly string[] WalkStates = ["walk_down", "walk_up", "walk_left", "walk_right"];
+    private static readonly string[] StandStates = ["stand_down", "stand_up", "stand_left", "stand_right"];
+
     private readonly HouseSpace _space;
     private readonly TeahouseHud _hud;
     private readonly Animator? _body;
     private readonly SpriteRenderer[] _renderers;
     private readonly SceneObject? _bubble;
     private readonly HeartShapeFull _gauge;
+    private readonly Func<Seat, ObstacleExtend?> _chairs;
     private string _state = "";
 
-    public GuestView(Customer customer, SceneObject obj, TeahouseArt art, HouseSpace space, TeahouseHud hud)
+    /// <param name="customer">The guest drawn.</param>
+    /// <param name="obj">The guest's object, made from the guest prefab.</param>
+    /// <param name="art">Where the guest's animations and dish pictures come from.</param>
+    /// <param name="space">Where cells lie in the world.</param>
+    /// <param name="hud">The screen layer the patience heart is put on.</param>
+    /// <param name="chairs">The furniture a seat belongs to, whose chair places (<see cref="ObstacleExtend"/>) the seated guest is drawn on.</param>
+    public GuestView(Customer customer, SceneObject obj, TeahouseArt art, HouseSpace space, TeahouseHud hud, Func<Seat, ObstacleExtend?> chairs)
     {
+        _chairs = chairs;
         Customer = customer;
         Object = obj;
         _space = space;
@@ -62,13 +74,20 @@ public sealed class GuestView
     public void Sync()
     {
         var at = _space.World(Customer.Position) - Feet;
+        // Seated, the guest sits on the table's chair nearest to its cell, as the table's prefab places it.
+        if (Customer is { Phase: CustomerPhase.Waiting or CustomerPhase.Eating, Seat: { } seat } && _chairs(seat) is { } table)
+        {
+            Object.Transform.Position = at;
+            if (table.GetNearestPos(Object.Transform) is { } chair)
+                at = chair.Position - new Vector3(0, 0.05f, 0);
+        }
         Object.Transform.Position = at;
         // A guest is drawn in front of the chair it sits on; its bubble over everything in the room.
         var order = HouseSpace.Order(at.Y - 0.2f);
         for (var i = 0; i < _renderers.Length; i++)
             _renderers[i].SortingOrder = i == 0 ? order : BubbleOrder + order + i;
-        var facing = Customer.Facing switch { Facing.Down => "down", Facing.Up => "up", Facing.Left => "left", _ => "right" };
-        var state = (Customer.IsWalking && Customer.Phase is CustomerPhase.Arriving or CustomerPhase.Leaving ? "walk_" : "stand_") + facing;
+        var walking = Customer.IsWalking && Customer.Phase is CustomerPhase.Arriving or CustomerPhase.Leaving;
+        var state = (walking ? WalkStates : StandStates)[(int)Customer.Facing];
         if (state != _state && _body is not null)
         {
             _state = state;
