@@ -92,6 +92,7 @@ internal sealed class TeahouseShots(string folder)
 
         var cookingShot = false;
         var readyShot = false;
+        var eatingShot = false;
         var paid = new HashSet<object>();
         while (Payments.Count < 3 && !Late())
         {
@@ -108,8 +109,16 @@ internal sealed class TeahouseShots(string folder)
             }
             if (ready is not null)
             {
+                object? guest = ready.For;
                 yield return Tap(pointer, window, game.StoveScreen(ready));
                 _log.Add($"served at stove {ready.Id}");
+                string? phase = guest is null ? null : ((dynamic)guest).Phase.ToString();
+                if (!eatingShot && guest is { } eater && phase == "Eating")
+                {
+                    eatingShot = true;
+                    yield return new WaitForRealSeconds(0.5f);
+                    yield return Shot("Eating", shot => Shows(shot, game.Part(eater, "Meal"), "the dish on the table"));
+                }
                 continue;
             }
             var idle = game.Stoves.FirstOrDefault(s => s.IsIdle);

@@ -12,7 +12,7 @@ public sealed class TeahouseWindowTests(WindowSession session)
         var teahouse = session.Teahouse;
 
         Assert.True(teahouse.Payments.Count == 3, $"{teahouse.Payments.Count} guests paid: {teahouse.Log}");
-        Assert.Equal(["Cooking", "DishReady", "GuestOrders", "Overview", "TeahouseOpen", "ThreeServed"], teahouse.Shots.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Cooking", "DishReady", "Eating", "GuestOrders", "Overview", "TeahouseOpen", "ThreeServed"], teahouse.Shots.Keys.Order(StringComparer.Ordinal));
         var faults = new List<string>();
         foreach (var (name, (file, fault)) in teahouse.Shots)
         {

@@ -8,7 +8,8 @@ namespace HotUpdateScripts.Teahouse.View;
 
 /// <summary>
 /// One guest on the screen, made from the guest prefab: the walking or standing frames of its kind in the way it
-/// faces, the speech bubble with its order while it waits, and a patience heart above it.
+/// faces, the speech bubble with its order and a patience heart above it while it waits, the dish on the table
+/// while it eats.
 /// </summary>
 public sealed class GuestView
 {
@@ -26,6 +27,7 @@ public sealed class GuestView
     private readonly Animator? _body;
     private readonly SpriteRenderer[] _renderers;
     private readonly SceneObject? _bubble;
+    private readonly SceneObject? _meal;
     private readonly HeartShapeFull _gauge;
     private readonly Func<Seat, ObstacleExtend?> _chairs;
     private string _state = "";
@@ -52,6 +54,9 @@ public sealed class GuestView
         if (_bubble?.Transform.Find("Dish")?.SceneObject.GetComponent<SpriteRenderer>() is { } dish)
             dish.Sprite = art.Sprite("dish_" + customer.Order.Id);
         _bubble?.SetActive(false);
+        _meal = obj.Transform.Find("Meal")?.SceneObject;
+        if (_meal?.GetComponent<SpriteRenderer>() is { } meal)
+            meal.Sprite = art.Sprite("dish_" + customer.Order.Id);
         _gauge = hud.NewGauge();
         _gauge.SceneObject.SetActive(false);
         Sync();
@@ -92,6 +97,14 @@ public sealed class GuestView
         {
             _state = state;
             _body.Play(state);
+        }
+        // While eating, the dish stands on the table on the guest's side.
+        var eating = Customer.Phase == CustomerPhase.Eating;
+        if (_meal is not null && _meal.ActiveSelf != eating)
+        {
+            _meal.SetActive(eating);
+            var side = Customer.Facing == Facing.Left ? -1 : 1;
+            _meal.Transform.LocalPosition = new Vector3(side * MathF.Abs(_meal.Transform.LocalPosition.X), _meal.Transform.LocalPosition.Y, 0);
         }
         var waiting = Customer.Phase == CustomerPhase.Waiting;
         if (_bubble is not null && _bubble.ActiveSelf != waiting)
