@@ -53,7 +53,8 @@ internal sealed class StartupShots
         box.Confirm();
 
         var screen = SceneObject.FindObjectOfType<UpdateScreen>()!;
-        yield return new WaitUntil(() => screen.progressBar!.Value is > 0.2f and < 0.8f && screen.progressText!.Text.StartsWith("下载中", StringComparison.Ordinal)
+        // Part way: the bar moves as whole files arrive, and the hot assembly is most of the release's bytes.
+        yield return new WaitUntil(() => screen.progressBar!.Value is > 0.05f and < 0.95f && screen.progressText!.Text.StartsWith("下载中", StringComparison.Ordinal)
                                           || Time.RealtimeSinceStartup > deadline);
         var status = screen.progressText!;
         var bar = screen.progressBar!;
