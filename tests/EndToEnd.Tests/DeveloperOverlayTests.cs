@@ -27,17 +27,23 @@ public sealed class DeveloperOverlayTests
         Assert.Equal(("1", "loaded"), (scene.Refs, scene.State));
         Assert.Contains("true-unload 0: —", shown);
 
-        // Content loaded and released while playing: the bundle counts up, then waits in the first pool.
+        // Content loaded and released while playing: the bundle counts up, then waits in the first pool. The
+        // teahouse keeps many bundles loaded and only the most referenced are listed, so the panel is taken
+        // often enough to lead the list; released, it is listed no more and is named in the pool's line.
         // The pools' sweep runs every 5 s of game time counted from start-up; it starts its period here so
         // that it cannot fall inside the next 32 frames and move the bundle on.
         Lantern.Scripting.MemberAccess.SetValue(typeof(AssetComponent), null, "_timer", 0f);
-        var asset = AssetComponent.Load(out var handle, BadStoragePanel);
-        Assert.NotNull(asset);
+        var handles = new List<LoadHandler>();
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.NotNull(AssetComponent.Load(out var handle, BadStoragePanel));
+            handles.Add(handle!);
+        }
         Step(16);
-        Assert.Equal(("1", "loaded"), Row(overlay, "Main/main_prefab_ui_badstoragepanel.prefab_"));
-        handle!.UnLoad();
+        Assert.Equal(("50", "loaded"), Row(overlay, "Main/main_prefab_ui_badstoragepanel.prefab_"));
+        foreach (var handle in handles)
+            handle.UnLoad();
         Step(16);
-        Assert.Equal(("0", "pre pool"), Row(overlay, "Main/main_prefab_ui_badstoragepanel.prefab_"));
         Assert.Matches(@"pre-unload 2: .*main_prefab_ui_badstoragepanel\.prefab_", string.Join("\n", overlay.Texts));
 
         LogTool.Instance.LogToScreen("Start Check AntiAddication", "AntiAddiction", "#ffffff");

@@ -39,10 +39,34 @@ public sealed class TeahouseGameTests
         Assert.Equal("Eating", MemberAccess.GetValue(guest, "Phase")!.ToString());
         world.RunUntil(() => game.Coins == 50 + price, "the guest pays");
         world.RunUntil(() => game.HudTexts.Contains((50 + price).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the coins are shown");
-        Assert.Contains("cook_start", game.Sounds);
-        Assert.Contains("served", game.Sounds);
-        world.RunUntil(() => game.Sounds.Contains("coin"), "the coins reach the counter");
+        Assert.Contains("cook_start", TeahouseGame.Sounds);
+        Assert.Contains("served", TeahouseGame.Sounds);
+        world.RunUntil(() => TeahouseGame.Sounds.Contains("coin"), "the coins reach the counter");
+        Assert.Contains("tap", TeahouseGame.Sounds);
+
+        // The sound switch silences every sound of the game until it is pressed again.
+        try
+        {
+            Click(Centre(game.SoundButton));
+            Assert.True(Lantern.Audio.Sound.Muted);
+            Lantern.Audio.Sound.ClearPlayed();
+            Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
+            Assert.Empty(TeahouseGame.Sounds);
+            Click(Centre(game.SoundButton));
+            Assert.False(Lantern.Audio.Sound.Muted);
+            Assert.Equal(["tap"], TeahouseGame.Sounds);
+        }
+        finally
+        {
+            Lantern.Audio.Sound.Muted = false;
+        }
         world.AssertNoProblems();
+    }
+
+    private static Vector2 Centre(Component c)
+    {
+        var corners = ((RectTransform)c.Transform).GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
     [Fact]
@@ -102,7 +126,8 @@ public sealed class TeahouseGameTests
 
         public List<string> HudTexts => ((IEnumerable<string>)MemberAccess.GetValue(Hud, "Texts")!).ToList();
 
-        public List<string> Sounds => ((IEnumerable<string>)MemberAccess.GetValue(MemberAccess.GetValue(_game, "Sounds")!, "Played")!).ToList();
+        /// <summary>The sounds the engine started, by file name without extension.</summary>
+        public static List<string> Sounds => Lantern.Audio.Sound.Played.Select(p => Path.GetFileNameWithoutExtension(p.AssetPath)).ToList();
 
         public List<object> StoveViews => ((IEnumerable)MemberAccess.GetValue(_game, "StoveViews")!).Cast<object>().ToList();
 
@@ -112,6 +137,8 @@ public sealed class TeahouseGameTests
         public object ViewOf(object customer) => ((IDictionary)MemberAccess.GetValue(_game, "Guests")!)[customer]!;
 
         public Vector3 StovePosition(object stoveView) => ((SceneObject)MemberAccess.GetValue(stoveView, "Object")!).Transform.Position + new Vector3(0, 0.2f, 0);
+
+        public Button SoundButton => (Button)MemberAccess.GetValue(Hud, "SoundButton")!;
 
         private object Hud => MemberAccess.GetValue(_game, "Hud")!;
 

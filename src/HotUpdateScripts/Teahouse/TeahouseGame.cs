@@ -57,7 +57,8 @@ public sealed class TeahouseGame : VarnockBehaviour
     /// <summary>The screen layer; null before <c>Awake</c> or without a canvas.</summary>
     public TeahouseHud? Hud { get; private set; }
 
-    public TeahouseSounds Sounds { get; } = new();
+    /// <summary>The game's sounds and the sound switch; null before <see cref="Open"/>.</summary>
+    public TeahouseSounds? Sounds { get; private set; }
 
     public IReadOnlyDictionary<Customer, GuestView> Guests => _guests;
 
@@ -76,6 +77,7 @@ public sealed class TeahouseGame : VarnockBehaviour
     public void Open(TeahouseState? saved = null)
     {
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
+        Sounds = new TeahouseSounds(new SceneObject("Teahouse Sounds").AddComponent<Lantern.Audio.AudioSource>(), _art);
         if (hud is not null)
             Hud = new TeahouseHud(hud, face, _art, HandOutLeaflets, SwitchView, ToggleSound, OpenFestival);
         TeahouseTables tables;
@@ -103,14 +105,15 @@ public sealed class TeahouseGame : VarnockBehaviour
         }
         House.Arrived += AddGuest;
         House.Gone += RemoveGuest;
-        House.CookingStarted += _ => Sounds.Play(TeahouseSounds.CookStart);
-        House.DishReady += _ => Sounds.Play(TeahouseSounds.CookDone);
+        House.CookingStarted += _ => Sounds?.Play(TeahouseSounds.CookStart);
+        House.DishReady += _ => Sounds?.Play(TeahouseSounds.CookDone);
         House.Served += OnServed;
         House.Paid += OnPaid;
         House.Left += OnLeft;
         House.LevelUp += level => Hud?.ShowNote(TeahouseHud.Format(TeahouseHud.LevelUpKey, level));
         House.State.Changed += ShowState;
         ShowState();
+        Hud?.ShowSound(!Sounds.Muted);
         _taps = MyRaycast2D.myRaycast2D;
         if (_taps is not null)
             _taps.raycastHitEvent += OnTap;
@@ -139,7 +142,7 @@ public sealed class TeahouseGame : VarnockBehaviour
     /// <summary>What a tap on the stove of <paramref name="stove"/>'s view does, as a tap on its picture would.</summary>
     public StoveTap TapStove(StoveView stove)
     {
-        Sounds.Play(TeahouseSounds.Tap);
+        Sounds?.Play(TeahouseSounds.Tap);
         return House!.TapStove(stove.Stove);
     }
 
@@ -166,7 +169,7 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void OnServed(Customer customer, Stove stove)
     {
-        Sounds.Play(TeahouseSounds.Served);
+        Sounds?.Play(TeahouseSounds.Served);
         if (!_guests.TryGetValue(customer, out var guest))
             return;
         var from = _stoves.FirstOrDefault(s => s.Stove == stove)?.Object.Transform.Position ?? guest.Position;
@@ -187,7 +190,7 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void ArriveAtCounter(Vector3 counter, int coins)
     {
-        Sounds.Play(TeahouseSounds.Coin);
+        Sounds?.Play(TeahouseSounds.Coin);
         Hud?.Pop(counter + new Vector3(0, 0.6f, 0), "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture), HudBuilder.Gold);
         Hud?.PulseCoins();
     }
@@ -196,7 +199,7 @@ public sealed class TeahouseGame : VarnockBehaviour
     {
         if (customer.IsHappy)
             return;
-        Sounds.Play(TeahouseSounds.CustomerLeave);
+        Sounds?.Play(TeahouseSounds.CustomerLeave);
         if (_guests.TryGetValue(customer, out var guest))
             Hud?.Pop(guest.Position + new Vector3(0, 1.1f, 0), "-" + House!.Tables.House.UnhappyFame.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ♥", new Color(0.95f, 0.35f, 0.3f));
     }
@@ -205,13 +208,13 @@ public sealed class TeahouseGame : VarnockBehaviour
     {
         if (House is null)
             return;
-        Sounds.Play(TeahouseSounds.Tap);
+        Sounds?.Play(TeahouseSounds.Tap);
         if (!House.HandOutLeaflets())
         {
             Hud?.ShowNote(Localization.GetString(TeahouseHud.NoCoinsKey));
             return;
         }
-        Sounds.Play(TeahouseSounds.Leaflet);
+        Sounds?.Play(TeahouseSounds.Leaflet);
         var house = House.Tables.House;
         var row = house.Door.Row + 2;
         Hud?.FlyLeaflets(_space.World(-1, row), _space.World(house.Cols, row));
@@ -219,7 +222,7 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void SwitchView()
     {
-        Sounds.Play(TeahouseSounds.Tap);
+        Sounds?.Play(TeahouseSounds.Tap);
         if (CameraMove.cameraMove is not { } camera)
             return;
         if (camera.isFullScreen)
@@ -231,6 +234,8 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void ToggleSound()
     {
+        if (Sounds is null)
+            return;
         Sounds.Muted = !Sounds.Muted;
         Sounds.Play(TeahouseSounds.Tap);
         Hud?.ShowSound(!Sounds.Muted);
@@ -238,7 +243,7 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void OpenFestival()
     {
-        Sounds.Play(TeahouseSounds.Tap);
+        Sounds?.Play(TeahouseSounds.Tap);
         if (festivalScene != "")
             AssetMgr.LoadScene(festivalScene);
     }

@@ -3,11 +3,12 @@ using Varnock.Core;
 
 namespace HotUpdateScripts.Teahouse.View;
 
-/// <summary>The teahouse's sprites, prefabs and guest animations, loaded by name from the main package once and kept; a missing one is logged once and drawn as nothing.</summary>
+/// <summary>The teahouse's sprites, prefabs, guest animations and sounds, loaded by name from the main package once and kept; a missing one is logged once and drawn as nothing.</summary>
 public sealed class TeahouseArt
 {
     public const string SpriteFolder = "Assets/HotUpdateResources/Sprite/Teahouse/";
     public const string AnimationFolder = "Assets/HotUpdateResources/Animation/Teahouse/";
+    public const string AudioFolder = "Assets/HotUpdateResources/Audio/";
 
     private readonly Dictionary<string, Asset?> _loaded = [];
 
@@ -18,6 +19,9 @@ public sealed class TeahouseArt
 
     /// <summary>The walking and standing states of the guest kind <paramref name="kind"/>.</summary>
     public AnimatorController? Guest(string kind) => Load<AnimatorController>(AnimationFolder + kind + ".controller");
+
+    /// <summary>The sound "Audio/<paramref name="name"/>.wav".</summary>
+    public AudioClip? Clip(string name) => Load<AudioClip>(AudioFolder + name + ".wav");
 
     private T? Load<T>(string path) where T : Asset
     {

@@ -1,10 +1,13 @@
+using Lantern.Audio;
+
 namespace HotUpdateScripts.Teahouse.View;
 
 /// <summary>
-/// The teahouse's short sounds, by their names in the content's audio folder, and the player's on/off switch.
-/// The game asks for sounds only here, so the engine's audio is reached in one place.
+/// The teahouse's short sounds, by their names in the content's audio folder ("Audio/" + name + ".wav"), played once
+/// each over whatever plays, through the game's audio source; and the player's sound switch, which is the
+/// engine's global one.
 /// </summary>
-public sealed class TeahouseSounds
+public sealed class TeahouseSounds(AudioSource source, TeahouseArt art)
 {
     public const string Tap = "tap";
     public const string CookStart = "cook_start";
@@ -14,18 +17,17 @@ public sealed class TeahouseSounds
     public const string CustomerLeave = "customer_leave";
     public const string Leaflet = "leaflet";
 
-    private readonly List<string> _played = [];
+    /// <summary>True while the player has switched sound off (for every sound of the game).</summary>
+    public bool Muted
+    {
+        get => Sound.Muted;
+        set => Sound.Muted = value;
+    }
 
-    /// <summary>True while the player has switched sound off.</summary>
-    public bool Muted { get; set; }
-
-    /// <summary>The sounds played so far, oldest first (switched-off ones are not played).</summary>
-    public IReadOnlyList<string> Played => _played;
-
+    /// <summary>Plays the sound <paramref name="name"/> once; a sound the content lacks is logged once and left out.</summary>
     public void Play(string name)
     {
-        if (Muted)
-            return;
-        _played.Add(name);
+        if (art.Clip(name) is { } clip)
+            source.PlayOneShot(clip);
     }
 }
