@@ -272,8 +272,11 @@ public sealed class TeahouseGame : VarnockBehaviour
         renderer.Sprite = _art.Sprite(sprite);
         renderer.SortingOrder = 3000;
         var start = from;
-        Tweens.To(() => 0f, t =>
+        // The tween runs a share of the way from 0 to 1; the arc is worked out from it each frame.
+        var share = 0f;
+        Tweens.To(() => share, t =>
         {
+            share = t;
             var p = Vector3.Lerp(start, to, t);
             obj.Transform.Position = p + new Vector3(0, MathF.Sin(t * MathF.PI) * 0.8f, 0);
         }, 1f, seconds, obj).SetEase(Ease.InOutQuad).OnComplete(() =>
@@ -282,5 +285,4 @@ public sealed class TeahouseGame : VarnockBehaviour
             arrived?.Invoke();
         });
     }
-
 }
