@@ -14,8 +14,8 @@ namespace Bench;
 
 /// <summary>
 /// The festival game headless, as the player gets it after the start-up: the real content packed into
-/// a temporary folder, the main package initialised from it, the game scene loaded and the hot assembly
-/// started; 20 s of play run before measuring. Nobody lights a lantern, so lanterns keep rising,
+/// a temporary folder, the main package initialised from it, the festival's scene loaded (the teahouse's
+/// lantern-stall button opens it) and the hot assembly started; 20 s of play run before measuring. Nobody lights a lantern, so lanterns keep rising,
 /// swaying and escaping at the game's full pace, and a lost round starts again at once (as the restart
 /// button does). <c>Frame</c> is one engine frame of 1/60 s (everything but the window's drawing); <c>UiDrawListCollect</c> is one collection of the UI
 /// draw list of the scene, which the event system and the window's drawer each make once per frame.
@@ -23,7 +23,7 @@ namespace Bench;
 [MemoryDiagnoser]
 public class FestivalSceneBenchmark
 {
-    private const string GameScene = "Assets/HotUpdateResources/Scene/Game.scene";
+    private const string FestivalScene = "Assets/HotUpdateResources/Scene/Festival.scene";
     private const float FrameTime = 1f / 60f;
 
     private readonly List<UiDrawItem> _items = new();
@@ -51,10 +51,10 @@ public class FestivalSceneBenchmark
             throw new InvalidOperationException($"The packed main package in {packaged} did not initialise.");
 
         var loader = new SceneObject("InitVarnock").AddComponent<InitVarnock>();
-        AssetMgr.LoadScene(GameScene);
+        AssetMgr.LoadScene(FestivalScene);
         Engine.Step(FrameTime);
-        if (SceneManager.ActiveScene.Path != GameScene)
-            throw new InvalidOperationException($"The game scene did not load: the active scene is '{SceneManager.ActiveScene.Path}'.");
+        if (SceneManager.ActiveScene.Path != FestivalScene)
+            throw new InvalidOperationException($"The festival scene did not load: the active scene is '{SceneManager.ActiveScene.Path}'.");
         loader.LoadHotUpdateCallback();
         if (!InitVarnock.Success)
             throw new InvalidOperationException("The hot assembly did not start.");
