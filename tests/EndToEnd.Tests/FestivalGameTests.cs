@@ -108,8 +108,14 @@ public sealed class FestivalGameTests
         var game = new Festival(world);
         world.RunUntil(() => game.Lanterns.Count > 0 && Position(game.Lanterns[0]).Y > -2, "a lantern rises into view");
 
-        var lantern = Camera.Main!.WorldToScreenPoint(new Vector3(Position(game.Lanterns[0]), 0));
-        Click(new Vector2(lantern.X > Screen.Width / 2f ? lantern.X - 200 : lantern.X + 200, lantern.Y));
+        // At the lantern's height, the spot of the sky farthest from every lantern in flight (lanterns rise at random places).
+        var camera = Camera.Main!;
+        var lanterns = game.Lanterns.Select(l => camera.WorldToScreenPoint(new Vector3(Position(l), 0))).Select(p => new Vector2(p.X, p.Y)).ToList();
+        var height = lanterns[0].Y;
+        var spot = Enumerable.Range(1, 19).Select(i => new Vector2(Screen.Width * i / 20f, height))
+            .MaxBy(c => lanterns.Min(l => Vector2.Distance(l, c)));
+        Assert.True(lanterns.Min(l => Vector2.Distance(l, spot)) > 120, "no empty sky beside the lanterns to click");
+        Click(spot);
 
         Assert.Equal(0, game.Score);
         Assert.False((bool)MemberAccess.GetValue(game.Lanterns[0], "IsLit")!);
