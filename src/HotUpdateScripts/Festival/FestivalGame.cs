@@ -17,7 +17,8 @@ namespace HotUpdateScripts.Festival;
 /// <list type="number">
 /// <item><c>Awake</c>: loads the lantern prefab, the lit sprite and the font, builds the overlay;</item>
 /// <item><c>Start</c>: starts the first round;</item>
-/// <item><c>Update</c>, each frame: a click lights the lantern under it, lanterns drift, new ones spawn, escaped ones cost lives;</item>
+/// <item><c>Update</c>, each frame: lanterns are kept inside the sky the camera shows (the window may have
+/// changed shape), a click lights the lantern under it, lanterns drift, new ones spawn, escaped ones cost lives;</item>
 /// <item>while the window is in the background or minimised (the application's focus), the round pauses;</item>
 /// <item><c>OnDestroy</c>: removes the lanterns still in the sky.</item>
 /// </list>
@@ -65,8 +66,11 @@ public sealed class FestivalGame : VarnockBehaviour
 
     public float swayRate = 0.3f;
 
-    /// <summary>Lanterns spawn this far inside the sides of the view and this far below its bottom.</summary>
-    public float sideMargin = 0.6f;
+    /// <summary>
+    /// Lanterns fly across the whole sky the camera shows, however wide the window: each keeps its own
+    /// half width, its sway and this much more from the sides of the view, and spawns <see cref="spawnDepth"/> below its bottom.
+    /// </summary>
+    public float sideMargin = 0.1f;
 
     public float spawnDepth = 1f;
 
@@ -115,6 +119,7 @@ public sealed class FestivalGame : VarnockBehaviour
 
     private void Update()
     {
+        KeepLanternsInView();
         if (IsOver || IsPaused)
             return;
         var delta = Time.DeltaTime;
@@ -180,10 +185,35 @@ public sealed class FestivalGame : VarnockBehaviour
         if (obj is null)
             return;
         var size = Between(minSize, 1);
-        var start = new Vector2(Between(view.X + sideMargin, view.X + view.Width - sideMargin), view.Y - spawnDepth);
+        var sway = swayWidth * size;
+        var (left, right) = Lane(view, SkyLantern.HalfWidthOf(obj) * size + sway);
+        var start = new Vector2(Between(left, right), view.Y - spawnDepth);
         // Nearer lanterns rise faster, which gives the sky its depth.
         var speed = Between(minSpeed, maxSpeed) * (0.6f + 0.4f * size);
-        _lanterns.Add(new SkyLantern(obj, new LanternFlight(start, speed, swayWidth * size, swayRate * Between(0.7f, 1.3f), Between(0, MathF.Tau), size)));
+        _lanterns.Add(new SkyLantern(obj, new LanternFlight(start, speed, sway, swayRate * Between(0.7f, 1.3f), Between(0, MathF.Tau), size)));
+    }
+
+    // A window made narrower leaves lanterns of the wider sky beyond its sides: they move in, so none is
+    // ever cut by the edge or flies where nothing is drawn.
+    private void KeepLanternsInView()
+    {
+        if (Camera.Main is not { } camera)
+            return;
+        var view = camera.WorldBounds;
+        foreach (var lantern in _lanterns)
+        {
+            if (lantern.IsLit || !EngineObject.IsAlive(lantern.SceneObject))
+                continue;
+            var (left, right) = Lane(view, lantern.HalfWidth + lantern.Flight.SwayWidth);
+            lantern.KeepWithin(left, right);
+        }
+    }
+
+    // Where the middle of a lantern's sway may lie so that it stays <paramref name="reach"/> plus the margin inside the view.
+    private (float Left, float Right) Lane(Rect view, float reach)
+    {
+        var inset = reach + sideMargin;
+        return view.Width > 2 * inset ? (view.X + inset, view.XMax - inset) : (view.Center.X, view.Center.X);
     }
 
     private void CountEscapes()

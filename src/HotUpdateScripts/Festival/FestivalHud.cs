@@ -14,9 +14,6 @@ namespace HotUpdateScripts.Festival;
 /// </summary>
 public sealed class FestivalHud
 {
-    /// <summary>The layout is drawn for a portrait phone screen of this many pixels and scaled to the real one.</summary>
-    public static readonly Vector2 ReferenceResolution = new(540, 960);
-
     /// <summary>Keys of the overlay's texts in the localisation table; the score and lives texts hold "{0}" for the number and the hearts.</summary>
     public const string GameOverKey = "festival.gameOver";
     public const string RestartKey = "festival.restart";
@@ -48,10 +45,9 @@ public sealed class FestivalHud
         var canvasObject = new SceneObject("Festival HUD");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        // The engine's screen policy: laid out for the reference screen, which stays whole; the bar spans
+        // the window's width and the card stays in the middle, over the same sky the camera shows.
+        canvasObject.AddComponent<CanvasScaler>();
         // The canvas's rectangle must exist before anything is placed in it.
         _ = canvas.RectTransform;
         Canvas = canvas;

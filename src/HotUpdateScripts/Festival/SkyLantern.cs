@@ -22,6 +22,9 @@ public sealed class SkyLantern
     private const float FadeSeconds = 0.5f;
     private const float FlyHeight = 3f;
 
+    // The largest lean into the sway, in radians.
+    private const float MaxLean = 0.12f;
+
     // Far lanterns are tinted towards the night sky.
     private static readonly Color Haze = new(0.45f, 0.45f, 0.7f);
 
@@ -46,8 +49,11 @@ public sealed class SkyLantern
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>How the lantern flies, as drawn when it spawned.</summary>
-    public LanternFlight Flight { get; }
+    /// <summary>Half the lantern's width in world units at its size, leaning included.</summary>
+    public float HalfWidth => HalfWidthOf(SceneObject) * Flight.Size;
+
+    /// <summary>How the lantern flies, as drawn when it spawned (its line moved in by <see cref="KeepWithin"/>).</summary>
+    public LanternFlight Flight { get; private set; }
 
     /// <summary>True once the player lit it; a lit lantern no longer drifts and cannot be lit again.</summary>
     public bool IsLit { get; private set; }
@@ -71,7 +77,22 @@ public sealed class SkyLantern
         var y = Position.Y + Flight.Speed * delta;
         SceneObject.Transform.Position = new Vector3(Flight.Start.X + MathF.Sin(_phase) * Flight.SwayWidth, y, 0);
         // Leaning into the sway reads as wind on paper.
-        SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Cos(_phase) * 0.12f);
+        SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Cos(_phase) * MaxLean);
+    }
+
+    /// <summary>Half the width of a lantern object's sprite at scale 1, with room for its lean; 0 without a sprite.</summary>
+    public static float HalfWidthOf(SceneObject lantern) =>
+        lantern.GetComponent<SpriteRenderer>()?.Sprite is { } sprite ? sprite.Size.X / 2 + MaxLean * sprite.Size.Y / 2 : 0;
+
+    /// <summary>Moves an unlit lantern sideways, when needed, so the middle of its sway lies between <paramref name="left"/> and <paramref name="right"/>.</summary>
+    public void KeepWithin(float left, float right)
+    {
+        var x = Math.Clamp(Flight.Start.X, left, right);
+        if (IsLit || x == Flight.Start.X)
+            return;
+        Flight = Flight with { Start = new Vector2(x, Flight.Start.Y) };
+        var p = SceneObject.Transform.Position;
+        SceneObject.Transform.Position = new Vector3(x + MathF.Sin(_phase) * Flight.SwayWidth, p.Y, p.Z);
     }
 
     /// <summary>Lights the lantern: it shows <paramref name="litSprite"/>, pops, flies off and fades, then destroys its object.</summary>

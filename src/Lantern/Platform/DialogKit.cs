@@ -8,11 +8,10 @@ namespace Lantern.Platform;
 /// <summary>
 /// Builds the platform's own modal windows in code, in the game's card look: a top-most canvas whose
 /// dimmed backdrop blocks the game, a gold-bordered night-blue card, ink text, red main and slate
-/// second buttons, rounded text boxes. Sizes are in pixels of the 540 × 960 reference screen.
+/// second buttons, rounded text boxes. Sizes are in pixels of the reference screen (<see cref="ReferenceScreen"/>).
 /// </summary>
 public static class DialogKit
 {
-    public static readonly Vector2 ReferenceResolution = new(540, 960);
     public static readonly Color Backdrop = new(0f, 0f, 0.05f, 0.6f);
     public static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
     public static readonly Color Night = new(0.1f, 0.09f, 0.25f);
@@ -40,8 +39,8 @@ public static class DialogKit
     }
 
     /// <summary>
-    /// A canvas root kept across scene loads, at <paramref name="sortingOrder"/>, scaled from the
-    /// reference resolution like every window of ours.
+    /// A canvas root kept across scene loads, at <paramref name="sortingOrder"/>, scaled by the engine's
+    /// screen policy like every canvas of ours: the reference screen stays whole, the canvas grows with the window.
     /// </summary>
     public static SceneObject NewCanvas(string name, int sortingOrder)
     {
@@ -49,10 +48,7 @@ public static class DialogKit
         SceneObject.KeepAlive(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        root.AddComponent<CanvasScaler>();
         // The canvas's rectangle must exist before anything is placed in it.
         _ = canvas.RectTransform;
         return root;

@@ -5,8 +5,10 @@ namespace Lantern.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down -z at its object's position. <see cref="OrthographicSize"/> is
-/// half the view's height in world units; the width follows the viewport's aspect. Cameras draw in
-/// ascending <see cref="Depth"/>.
+/// half the height of its reference view, the part of the world laid out for the reference screen;
+/// with <see cref="CameraFit.ShowReference"/> (the default) that view is always seen whole and a
+/// viewport of another shape sees more around it (see <see cref="ReferenceScreen"/>); the world actually
+/// seen is <see cref="WorldBounds"/>. Cameras draw in ascending <see cref="Depth"/>.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -29,6 +31,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>The part of the screen drawn into, in 0..1 of its width and height.</summary>
     public Rect Viewport = new(0, 0, 1, 1);
+
+    /// <summary>How the view follows the viewport's shape.</summary>
+    public CameraFit Fit = CameraFit.ShowReference;
 
     /// <summary>The enabled camera of lowest depth, or null.</summary>
     public static Camera? Main
@@ -60,17 +65,41 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height of the viewport.</summary>
     public float Aspect => PixelRect.Height <= 0 ? 1 : PixelRect.Width / PixelRect.Height;
 
-    /// <summary>World units per screen pixel.</summary>
-    public float UnitsPerPixel => PixelRect.Height <= 0 ? 0 : 2 * _orthographicSize / PixelRect.Height;
+    /// <summary>Half the height of the world seen: <see cref="OrthographicSize"/>, or more when a viewport narrower than the reference screen must still show the reference view's width.</summary>
+    public float ViewHalfHeight
+    {
+        get
+        {
+            if (Fit == CameraFit.FixedHeight)
+                return _orthographicSize;
+            var aspect = Aspect;
+            return aspect < ReferenceScreen.Aspect ? _orthographicSize * ReferenceScreen.Aspect / aspect : _orthographicSize;
+        }
+    }
 
-    /// <summary>The world rectangle the camera sees.</summary>
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => PixelRect.Height <= 0 ? 0 : 2 * ViewHalfHeight / PixelRect.Height;
+
+    /// <summary>The world rectangle the camera sees (the reference view and whatever the viewport's shape adds to it).</summary>
     public Rect WorldBounds
     {
         get
         {
             var p = Transform.Position;
-            var h = _orthographicSize;
+            var h = ViewHalfHeight;
             var w = h * Aspect;
+            return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
+        }
+    }
+
+    /// <summary>The world rectangle laid out for the reference screen, centred on the camera; wholly inside <see cref="WorldBounds"/> with <see cref="CameraFit.ShowReference"/>.</summary>
+    public Rect ReferenceBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            var h = _orthographicSize;
+            var w = Fit == CameraFit.FixedHeight ? h * Aspect : h * ReferenceScreen.Aspect;
             return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
         }
     }
