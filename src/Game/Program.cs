@@ -24,6 +24,9 @@ namespace Game;
 /// </summary>
 public static class Program
 {
+    /// <summary>The window icon beside the executable (drawn by content/make_icon.py).</summary>
+    public const string IconFile = "lantern_icon.png";
+
     private const string Help =
         "usage: Game [options]        run the game in a window\n"
         + "       Game update --help    the headless content update (see its usage)\n\n"
@@ -53,6 +56,7 @@ public static class Program
                 Title = settings.WindowTitle,
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
+                IconPath = Path.Combine(appFolder, IconFile),
             });
         }
         catch (ArgumentException e)

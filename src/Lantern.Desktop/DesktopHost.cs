@@ -69,6 +69,8 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Engine.MainThread.BindToCurrentThread();
         Place();
+        if (_options.IconPath is { } icon)
+            WindowIcon.Set(Window.Handle, icon);
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Activated += (_, _) => Application.SetFocus(true);
@@ -85,6 +87,19 @@ public sealed class DesktopHost : Game
         Engine.AddSystem(_renderer);
         Sound.Output = new MonoGameAudioOutput();
         _onStart?.Invoke();
+    }
+
+    /// <summary>Gives the window a client area of <paramref name="width"/> × <paramref name="height"/> pixels (leaving full screen), as a player's drag would.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width}x{height}.");
+        _graphics.IsFullScreen = false;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        _windowedSize = new Point(width, height);
+        Screen.SetSize(width, height);
     }
 
     protected override void Update(GameTime gameTime)

@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public bool Resizable { get; set; } = true;
 
+    /// <summary>A PNG file the window shows as its icon (title bar, task bar); null keeps the window system's default.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Frames per second the loop aims at; 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -76,34 +76,24 @@ internal sealed unsafe partial class SdlButtonEvents : IDisposable
     /// <summary>One press or release at a window position (pixels, top-left origin).</summary>
     internal readonly record struct ButtonEvent(PointerButton Button, bool Down, int X, int Y);
 
-    /// <summary>The SDL library MonoGame ships beside the executable, bound once per process.</summary>
+    /// <summary>The event calls of the SDL library the window runs on, bound once per process.</summary>
     private static class SdlLibrary
     {
-        private static nint _handle;
         private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void> _add;
         private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void> _del;
         private static delegate* unmanaged[Cdecl]<nint, int> _push;
 
         public static bool TryLoad()
         {
-            if (_handle != 0)
+            if (_push != null)
                 return true;
-            foreach (var candidate in Candidates())
-            {
-                if (!NativeLibrary.TryLoad(candidate, out var handle))
-                    continue;
-                if (NativeLibrary.TryGetExport(handle, "SDL_AddEventWatch", out var add) &&
-                    NativeLibrary.TryGetExport(handle, "SDL_DelEventWatch", out var del) &&
-                    NativeLibrary.TryGetExport(handle, "SDL_PushEvent", out var push))
-                {
-                    _push = (delegate* unmanaged[Cdecl]<nint, int>)push;
-                    _add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)add;
-                    _del = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)del;
-                    _handle = handle;
-                    return true;
-                }
-            }
-            return false;
+            if (!SdlNative.TryGetExport("SDL_AddEventWatch", out var add) || !SdlNative.TryGetExport("SDL_DelEventWatch", out var del)
+                || !SdlNative.TryGetExport("SDL_PushEvent", out var push))
+                return false;
+            _add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)add;
+            _del = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)del;
+            _push = (delegate* unmanaged[Cdecl]<nint, int>)push;
+            return true;
         }
 
         public static void AddEventWatch(delegate* unmanaged[Cdecl]<nint, nint, int> filter, nint userData) => _add(filter, userData);
@@ -111,19 +101,5 @@ internal sealed unsafe partial class SdlButtonEvents : IDisposable
         public static int PushEvent(nint sdlEvent) => _push(sdlEvent);
 
         public static void DelEventWatch(delegate* unmanaged[Cdecl]<nint, nint, int> filter, nint userData) => _del(filter, userData);
-
-        private static IEnumerable<string> Candidates()
-        {
-            var names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
-                : OperatingSystem.IsMacOS() ? new[] { "libSDL2.dylib", "libSDL2-2.0.0.dylib" }
-                : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
-            var rid = RuntimeInformation.RuntimeIdentifier;
-            foreach (var name in names)
-            {
-                yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-                yield return Path.Combine(AppContext.BaseDirectory, name);
-                yield return name;
-            }
-        }
     }
 }
