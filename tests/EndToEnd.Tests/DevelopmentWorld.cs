@@ -154,32 +154,43 @@ internal sealed class DevelopmentWorld : IDisposable
 
     /// <summary>
     /// Steps frames until the login screen offers the login or the enter-game button and goes through as a
-    /// player would: ticks the agreement, logs in (registering the first time) in the login window, presses
-    /// the enter-game button, fills the real-name window when it opens, until the screen lets the player in.
+    /// player would (<see cref="EnterGameSteps"/>), until the screen lets the player in.
     /// </summary>
     /// <param name="idNumber">The identity number given when the real-name window opens.</param>
     public void PressEnterGame(string idNumber = PlayerIdNumber)
     {
-        RunUntil(() => InitTapTapSDK.Instance is { } login
-                       && (login.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || login.loginBtn is { SceneObject.ActiveInHierarchy: true }),
+        foreach (var (condition, what) in EnterGameSteps(idNumber))
+            RunUntil(condition, what);
+    }
+
+    /// <summary>
+    /// The way in as a player goes it, as the conditions to wait for between the player's actions (taken
+    /// when the next condition is asked for): ticks the agreement, logs in (registering the first time) in
+    /// the login window, presses the enter-game button, fills the real-name window when it opens. Driven
+    /// by <see cref="PressEnterGame"/> headless, or by a routine inside a window's frames.
+    /// </summary>
+    public IEnumerable<(Func<bool> Condition, string What)> EnterGameSteps(string idNumber = PlayerIdNumber)
+    {
+        yield return (() => InitTapTapSDK.Instance is { } login
+                            && (login.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || login.loginBtn is { SceneObject.ActiveInHierarchy: true }),
             "the login screen offers the login or the enter-game button");
         var screen = InitTapTapSDK.Instance!;
         if (screen.loginBtn is { SceneObject.ActiveInHierarchy: true })
         {
             screen.isAgree!.IsOn = true;
             screen.loginBtn.Clicked.Invoke();
-            RunUntil(() => LoginWindow.Shown is not null, "the login window opens");
+            yield return (() => LoginWindow.Shown is not null, "the login window opens");
             var window = LoginWindow.Shown!;
             window.Account.Text = PlayerAccount;
             window.Password.Text = PlayerPassword;
             (_registered ? window.LoginButton : window.RegisterButton).Clicked.Invoke();
-            RunUntil(() => LoginWindow.Shown is null, "the login window closes");
+            yield return (() => LoginWindow.Shown is null, "the login window closes");
             Assert.True(window.Completion.IsCompletedSuccessfully, $"the login failed: {window.Completion.Status} {window.Completion.Exception?.InnerException?.Message} '{window.Status.Text}' destroyed {window.Root.IsDestroyed}\n{string.Join('\n', Logs.Problems)}");
             _registered = true;
         }
-        RunUntil(() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true }, "the enter-game button is shown");
+        yield return (() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true }, "the enter-game button is shown");
         screen.enterGameBtn!.Clicked.Invoke();
-        RunUntil(() => RealNameWindow.Shown is not null || !screen.enterGameBtn.SceneObject.ActiveInHierarchy || !IsAlive(screen),
+        yield return (() => RealNameWindow.Shown is not null || !screen.enterGameBtn.SceneObject.ActiveInHierarchy || !IsAlive(screen),
             "the real-name window or the play-time check");
         if (RealNameWindow.Shown is { } realName)
         {

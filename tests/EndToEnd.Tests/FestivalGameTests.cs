@@ -22,7 +22,7 @@ public sealed class FestivalGameTests
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
         world.EnterFestival();
-        var game = new Festival(world);
+        var game = new FestivalProbe(world);
 
         world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
         var first = game.Lanterns[0];
@@ -80,7 +80,7 @@ public sealed class FestivalGameTests
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
         world.EnterFestival();
-        var game = new Festival(world);
+        var game = new FestivalProbe(world);
         world.RunUntil(() => game.Lanterns.Count > 0, "the first lantern spawns");
         var lantern = game.Lanterns[0];
 
@@ -100,12 +100,38 @@ public sealed class FestivalGameTests
     }
 
     [Fact]
+    public void Lanterns_fly_across_the_whole_sky_of_a_wide_window_and_move_in_when_it_narrows()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.EnterFestival();
+        var game = new FestivalProbe(world);
+        try
+        {
+            Screen.SetSize(900, 600);
+            world.RunUntil(() => game.UnlitLanternObjects.Count(l => MathF.Abs(l.Transform.Position.X) > 2.7f) >= 2,
+                "two lanterns rise beside the reference width");
+            Assert.Null(OutsideTheView(game));
+
+            Screen.SetSize(540, 960);
+            Step(1);
+            Assert.Null(OutsideTheView(game));
+            Assert.True(game.UnlitLanternObjects.Count >= 2);
+            world.AssertNoProblems();
+        }
+        finally
+        {
+            Screen.SetSize(540, 960);
+        }
+    }
+
+    [Fact]
     public void A_click_on_empty_sky_scores_nothing()
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
         world.EnterFestival();
-        var game = new Festival(world);
+        var game = new FestivalProbe(world);
         world.RunUntil(() => game.Lanterns.Count > 0 && Position(game.Lanterns[0]).Y > -2, "a lantern rises into view");
 
         // At the lantern's height, the spot of the sky farthest from every lantern in flight (lanterns rise at random places).
@@ -131,7 +157,7 @@ public sealed class FestivalGameTests
         using var world = new DevelopmentWorld(settings => settings.Language = language);
         world.EnterGameScene();
         world.EnterFestival();
-        var game = new Festival(world);
+        var game = new FestivalProbe(world);
         world.RunUntil(() => game.HudTexts.Contains(score), "the overlay shows the score");
 
         var texts = game.HudTexts.Concat(game.GameOver.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text)).ToList();
@@ -142,51 +168,30 @@ public sealed class FestivalGameTests
         Assert.DoesNotContain(world.Logs.Problems, p => !p.Contains("不存在语言", StringComparison.Ordinal));
     }
 
+    // The first unlit lantern not wholly inside the sky the camera shows, or the sky or the hills not covering its width.
+    private static string? OutsideTheView(FestivalProbe game)
+    {
+        var view = Camera.Main!.WorldBounds;
+        foreach (var lantern in game.UnlitLanternObjects)
+        {
+            var bounds = lantern.GetComponent<SpriteRenderer>()!.WorldBounds;
+            if (bounds.XMin < view.XMin || bounds.XMax > view.XMax)
+                return $"lantern at {bounds} is not inside the view {view}";
+        }
+        foreach (var name in new[] { "Sky", "Hills" })
+        {
+            var art = SceneObject.Find(name)!.GetComponent<SpriteRenderer>()!.WorldBounds;
+            if (art.XMin > view.XMin + 1e-3f || art.XMax < view.XMax - 1e-3f || art.YMin > view.YMin + 1e-3f)
+                return $"the {name} at {art} does not cover the view {view}";
+        }
+        return null;
+    }
+
     private static Vector2 Position(object lantern) => (Vector2)MemberAccess.GetValue(lantern, "Position")!;
 
     private static Vector2 Centre(RectTransform rect)
     {
         var corners = rect.GetWorldCorners();
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-    }
-
-    /// <summary>The hot game instance bound in the game scene, read by member name.</summary>
-    private sealed class Festival(DevelopmentWorld world)
-    {
-        private readonly object _game = Find(world);
-
-        public int Score => (int)MemberAccess.GetValue(_game, "Score")!;
-
-        public int Lives => (int)MemberAccess.GetValue(_game, "Lives")!;
-
-        public bool IsOver => (bool)MemberAccess.GetValue(_game, "IsOver")!;
-
-        public int Seed
-        {
-            set => MemberAccess.SetValue(_game, "seed", value);
-        }
-
-        public void NewRound() => _game.GetType().GetMethod("NewRound")!.Invoke(_game, null);
-
-        public List<object> Lanterns => ((IEnumerable)MemberAccess.GetValue(_game, "Lanterns")!).Cast<object>().ToList();
-
-        public List<string> HudTexts => ((Lantern.UI.Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject
-            .GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-
-        public SceneObject GameOver => (SceneObject)MemberAccess.GetValue(Hud, "GameOver")!;
-
-        public SceneObject PausedLayer => (SceneObject)MemberAccess.GetValue(Hud, "Paused")!;
-
-        public Button RestartButton => (Button)MemberAccess.GetValue(Hud, "Restart")!;
-
-        private object Hud => MemberAccess.GetValue(_game, "Hud")!;
-
-        private static object Find(DevelopmentWorld world)
-        {
-            Assert.Equal(1, world.SceneFileBinds("FestivalGame", "Festival.scene"));
-            var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Festival.FestivalGame").ReflectionType;
-            return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
-                .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
-        }
     }
 }
