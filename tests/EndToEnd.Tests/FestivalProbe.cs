@@ -42,8 +42,8 @@ internal sealed class FestivalProbe(DevelopmentWorld world)
 
     public Label LivesLabel => (Label)MemberAccess.GetValue(Hud, "_lives")!;
 
-    /// <summary>Shows the game-over card with <paramref name="score"/>, as the game does when the last life is lost.</summary>
-    public void ShowGameOver(int score) => Hud.GetType().GetMethod("ShowGameOver")!.Invoke(Hud, [score]);
+    /// <summary>Shows the game-over card with <paramref name="score"/>, as the game does when the last life is lost; null hides it.</summary>
+    public void ShowGameOver(int? score) => Hud.GetType().GetMethod("ShowGameOver")!.Invoke(Hud, [score]);
 
     public Button RestartButton => (Button)MemberAccess.GetValue(Hud, "Restart")!;
 

@@ -30,12 +30,13 @@ public sealed class WindowSession : IDisposable
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
             Teahouse = new TeahouseShots(Folder);
+            Resize = new ResizeShots(_world, Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
                    {
                        var photographer = new SceneObject("Photographer");
                        SceneObject.KeepAlive(photographer);
-                       photographer.AddComponent<Photographer>().Body = Sessions(() => host!.GraphicsDevice, () => (host!.Window.Position.X, host!.Window.Position.Y));
+                       photographer.AddComponent<Photographer>().Body = Sessions(() => host!);
                    }))
             {
                 host.Run();
@@ -65,6 +66,8 @@ public sealed class WindowSession : IDisposable
 
     internal TeahouseShots Teahouse { get; } = null!;
 
+    internal ResizeShots Resize { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -73,8 +76,9 @@ public sealed class WindowSession : IDisposable
         _display.Dispose();
     }
 
-    private IEnumerator Sessions(Func<GraphicsDevice> device, Func<(int X, int Y)> window)
+    private IEnumerator Sessions(Func<DesktopHost> host)
     {
+        GraphicsDevice device() => host().GraphicsDevice;
         try
         {
             yield return Panels.Photograph(device);
@@ -83,7 +87,8 @@ public sealed class WindowSession : IDisposable
             yield return English.Photograph(device);
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
-            yield return Teahouse.Photograph(device, window);
+            yield return Teahouse.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));
+            yield return Resize.Photograph(host, device);
         }
         finally
         {

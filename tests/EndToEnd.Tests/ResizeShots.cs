@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Numerics;
+using Game.Startup;
+using GamePlay.InitGameAndSDK;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Desktop;
+using Lantern.Desktop.Rendering;
+using Lantern.Rendering;
+using Lantern.Routines;
+using Lantern.Scenes;
+using Lantern.UI;
+using static EndToEnd.Tests.WindowShots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Photographs the shipped start-up scene and the festival in a window resized to a landscape, the
+/// reference and a tall narrow shape, then the festival's game-over card in the landscape window. Each
+/// shot is kept with its window size and a check (null when it looks right) of what the engine's
+/// screen policy promises: the reference area whole, the sky and the hills covering the whole window,
+/// labels and buttons inside it where they belong, lanterns only over the drawn sky.
+/// </summary>
+internal sealed class ResizeShots
+{
+    public static readonly (int Width, int Height)[] Sizes = [(900, 600), (540, 960), (360, 1000)];
+
+    // The sky art (a vertical gradient), stretched over the whole view in both scenes; the near hills' colour.
+    private static readonly Texture Sky = Texture.FromImage("sky", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Startup", "sky.png")));
+    private static readonly Color NearHills = new(0x15 / 255f, 0x13 / 255f, 0x2e / 255f);
+
+    private readonly DevelopmentWorld world;
+    private readonly string folder;
+    private readonly string versionFile;
+    private readonly string version;
+
+    public ResizeShots(DevelopmentWorld world, string folder)
+    {
+        this.world = world;
+        this.folder = folder;
+        versionFile = Path.Combine(world.Store.Root, "Version", "version.json");
+        version = File.ReadAllText(versionFile);
+    }
+
+    public Dictionary<string, (string File, int Width, int Height, Func<Texture, string?> Check)> Shots { get; } = new();
+
+    public IEnumerator Photograph(Func<DesktopHost> host, Func<Microsoft.Xna.Framework.Graphics.GraphicsDevice> device)
+    {
+        // Earlier sessions may have left a newer app version published and a player logged in.
+        File.WriteAllText(versionFile, version);
+        StartupScene.Load();
+        yield return null;
+        var deadline = Time.RealtimeSinceStartup + 90;
+        yield return new WaitUntil(() => InitTapTapSDK.Instance is { } s && (s.loginBtn is { SceneObject.ActiveInHierarchy: true } || s.loginOutBtn is { SceneObject.ActiveInHierarchy: true })
+                                          || Time.RealtimeSinceStartup > deadline);
+        var screen = InitTapTapSDK.Instance!;
+        if (screen.loginOutBtn is { SceneObject.ActiveInHierarchy: true } logout)
+        {
+            logout.Clicked.Invoke();
+            yield return new WaitUntil(() => screen.loginBtn is { SceneObject.ActiveInHierarchy: true } || Time.RealtimeSinceStartup > deadline);
+        }
+        var title = SceneObject.Find("Startup Screen")!.Transform.Find("Title")!.SceneObject.GetComponent<Label>()!;
+        var login = screen.loginBtn!.RectTransform;
+        var versionLabel = SceneObject.FindObjectOfType<Varnock.Core.UpdateScreen>()!.version!;
+        foreach (var (w, h) in Sizes)
+        {
+            host().ResizeWindow(w, h);
+            yield return Shot($"Startup-{w}x{h}", w, h, () =>
+            {
+                var inside = Inside(w, h, ("title", title.RectTransform), ("login button", login), ("version", versionLabel.RectTransform), ("agreement", screen.isAgree!.RectTransform));
+                var (titleRect, loginRect) = (ScreenRect(title.RectTransform), ScreenRect(login));
+                // The title sits above the button, both across the window's middle.
+                var placed = titleRect.YMin > loginRect.YMax && MathF.Abs(titleRect.Center.X - w / 2f) < 2 && MathF.Abs(loginRect.Center.X - w / 2f) < 2
+                    ? null : $"title at {titleRect}, login button at {loginRect}";
+                return shot => inside ?? placed ?? Covered(shot) ?? Ink(shot, titleRect, 800, c => c.R > 0.85f && c.G > 0.6f && c.B < 0.5f, "the title")
+                    ?? Near(shot, new Vector2(loginRect.XMin + 12, loginRect.Center.Y), Red, "login button");
+            });
+        }
+
+        foreach (var (condition, what) in world.EnterGameSteps())
+            yield return new WaitUntil(() => condition() || Time.RealtimeSinceStartup > deadline);
+        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded || Time.RealtimeSinceStartup > deadline);
+        // The festival opens from the teahouse.
+        Varnock.Core.AssetMgr.LoadScene(DevelopmentWorld.FestivalScene);
+        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.FestivalScene && SceneManager.ActiveScene.IsLoaded || Time.RealtimeSinceStartup > deadline);
+        yield return null;
+        var game = new FestivalProbe(world);
+        // The window under the virtual display may not be given the focus, which would pause the round.
+        Application.SetFocus(true);
+        game.Seed = 2026;
+        game.NewRound();
+        foreach (var (w, h) in Sizes)
+        {
+            host().ResizeWindow(w, h);
+            // Lanterns of the last shape are moved in at once; new ones rise across the new sky meanwhile.
+            yield return new WaitForRealSeconds(2.5f);
+            yield return Shot($"Festival-{w}x{h}", w, h, () =>
+            {
+                var lanterns = LanternsInside(game);
+                var inside = Inside(w, h, ("score", game.ScoreLabel.RectTransform), ("lives", game.LivesLabel.RectTransform));
+                var (score, lives) = (ScreenRect(game.ScoreLabel.RectTransform), ScreenRect(game.LivesLabel.RectTransform));
+                // The score is at the top left, the lives at the top right, of the window whatever its shape.
+                var placed = score.XMin < 40 && lives.XMax > w - 40 && score.YMax > h - 80 && lives.YMax > h - 80 ? null : $"score at {score}, lives at {lives}";
+                return shot => lanterns ?? inside ?? placed ?? Covered(shot)
+                    ?? Ink(shot, score, 50, c => c.R > 0.8f && c.G > 0.75f && c.B > 0.6f, game.ScoreLabel.Text)
+                    ?? Ink(shot, lives, 50, c => c.R > 0.75f && c.G < 0.4f, game.LivesLabel.Text);
+            });
+        }
+
+        var (gw, gh) = Sizes[0];
+        host().ResizeWindow(gw, gh);
+        game.ShowGameOver(7);
+        yield return Shot($"GameOver-{gw}x{gh}", gw, gh, () =>
+        {
+            var card = (RectTransform)game.GameOver.Transform.Find("Card Border")!;
+            var rect = ScreenRect(card);
+            var reference = ReferenceScreen.Within(new Rect(0, 0, gw, gh));
+            var fits = rect.XMin >= reference.XMin && rect.XMax <= reference.XMax && rect.YMin >= reference.YMin && rect.YMax <= reference.YMax
+                       && MathF.Abs(rect.Center.X - gw / 2f) < 2 ? null : $"the card at {rect} is not in the middle of the reference area {reference}";
+            var restart = ScreenRect(game.RestartButton.RectTransform);
+            return shot => fits
+                ?? Near(shot, new Vector2(rect.XMin + 2, rect.Center.Y), Gold, "card border")
+                ?? Near(shot, new Vector2(restart.XMin + 12, restart.Center.Y), Red, "restart button");
+        });
+        game.ShowGameOver(null);
+        host().ResizeWindow(Screen.DefaultWidth, Screen.DefaultHeight);
+        StartupScene.Load();
+        yield return null;
+
+        IEnumerator Shot(string name, int w, int h, Func<Func<Texture, string?>> check)
+        {
+            yield return new WaitForRealSeconds(0.5f);
+            yield return new WaitForEndOfFrame();
+            var file = Path.Combine(folder, name + ".png");
+            Screenshot.SaveBackBuffer(device(), file);
+            Shots[name] = (file, w, h, check());
+        }
+    }
+
+    // Null when each rectangle lies wholly inside the window.
+    private static string? Inside(int w, int h, params (string Name, RectTransform Rect)[] rects)
+    {
+        foreach (var (name, rect) in rects)
+        {
+            var r = ScreenRect(rect);
+            if (r.XMin < 0 || r.YMin < 0 || r.XMax > w || r.YMax > h)
+                return $"the {name} at {r} is cut by the {w}x{h} window";
+        }
+        return null;
+    }
+
+    private static string? LanternsInside(FestivalProbe game)
+    {
+        var view = Camera.Main!.WorldBounds;
+        var lanterns = game.UnlitLanternObjects;
+        if (lanterns.Count == 0)
+            return "no lantern in the sky";
+        foreach (var lantern in lanterns)
+        {
+            var bounds = lantern.GetComponent<SpriteRenderer>()!.WorldBounds;
+            if (bounds.XMin < view.XMin || bounds.XMax > view.XMax)
+                return $"a lantern at {bounds} is cut by the side of the view {view}";
+        }
+        return null;
+    }
+
+    // The sky's gradient reaches both sides of the window, and the hills both lower corners.
+    private static string? Covered(Texture shot)
+    {
+        foreach (var fraction in new[] { 0.4f, 0.5f, 0.6f })
+        {
+            var y = shot.Height * fraction;
+            var sky = Sky.GetPixel(Sky.Width / 2, (int)((1 - fraction) * (Sky.Height - 1)));
+            var mismatch = Near(shot, new Vector2(1, y), sky, "the sky at the left side") ?? Near(shot, new Vector2(shot.Width - 2, y), sky, "the sky at the right side");
+            if (mismatch is not null)
+                return mismatch;
+        }
+        return Near(shot, new Vector2(1, 1), NearHills, "the hills at the lower left corner")
+            ?? Near(shot, new Vector2(shot.Width - 2, 1), NearHills, "the hills at the lower right corner");
+    }
+
+    private static string? Ink(Texture shot, Rect area, int least, Func<Color, bool> ink, string what)
+    {
+        var count = Count(shot, area, ink);
+        return count >= least ? null : $"'{what}': only {count} text pixels in {area}";
+    }
+}
