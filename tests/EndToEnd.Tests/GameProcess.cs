@@ -31,7 +31,10 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => StartAt(Path.Combine(AppContext.BaseDirectory, "Game.dll"), new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game built at <paramref name="gameDll"/> with <paramref name="environment"/> added to this process's.</summary>
+    public static GameProcess StartAt(string gameDll, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -39,8 +42,10 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        start.ArgumentList.Add(gameDll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("The game could not be started"));

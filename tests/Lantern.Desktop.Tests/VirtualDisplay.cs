@@ -12,19 +12,36 @@ namespace Lantern.Desktop.Tests;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly bool _ownsVariable;
 
     public VirtualDisplay()
     {
         SetVariable("ALSOFT_DRIVERS", "null");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return;
+        (_server, Name) = StartServer("1280x1024");
+        SetVariable("DISPLAY", Name);
+        _ownsVariable = true;
+    }
+
+    /// <summary>
+    /// A virtual X server of its own, <paramref name="width"/> × <paramref name="height"/> pixels, for a
+    /// child process (pass <see cref="Name"/> as its DISPLAY); this process's environment is left alone.
+    /// </summary>
+    public VirtualDisplay(int width, int height) => (_server, Name) = StartServer($"{width}x{height}");
+
+    /// <summary>The display's name for DISPLAY, such as ":90"; the inherited one when none was started.</summary>
+    public string Name { get; } = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+
+    private static (Process Server, string Name) StartServer(string screen)
+    {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The windowed tests need an X display: set DISPLAY, or install Xvfb (Debian: apt-get install xvfb).");
         for (var display = 90; display < 140; display++)
         {
             if (IsTaken(display))
                 continue;
-            var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x1024x24 -nolisten tcp")
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 {screen}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -34,11 +51,7 @@ public sealed partial class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             if (WaitForSocket(display, server))
-            {
-                _server = server;
-                SetVariable("DISPLAY", $":{display}");
-                return;
-            }
+                return (server, $":{display}");
             server.Kill();
         }
         throw new InvalidOperationException("Could not start a virtual X server on displays :90 to :139.");
@@ -69,6 +82,8 @@ public sealed partial class VirtualDisplay : IDisposable
             _server.Kill();
         _server.WaitForExit(5000);
         _server.Dispose();
+        if (!_ownsVariable)
+            return;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         if (!OperatingSystem.IsWindows())
             _ = UnsetNative("DISPLAY");
