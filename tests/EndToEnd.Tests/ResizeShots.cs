@@ -10,13 +10,15 @@ using Lantern.Rendering;
 using Lantern.Routines;
 using Lantern.Scenes;
 using Lantern.UI;
+using TapSdk.Windows;
 using static EndToEnd.Tests.WindowShots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// Photographs the shipped start-up scene and the festival in a window resized to a landscape, the
-/// reference and a tall narrow shape, then the festival's game-over card in the landscape window. Each
+/// reference and a tall narrow shape, and the login window and the festival's game-over card in the
+/// landscape window. Each
 /// shot is kept with its window size and a check (null when it looks right) of what the engine's
 /// screen policy promises: the reference area whole, the sky and the hills covering the whole window,
 /// labels and buttons inside it where they belong, lanterns only over the drawn sky.
@@ -77,8 +79,24 @@ internal sealed class ResizeShots
             });
         }
 
+        // In through the login window, a dialog of the platform's own kit, photographed in the landscape window.
+        var (dw, dh) = Sizes[0];
+        host().ResizeWindow(dw, dh);
         foreach (var (condition, what) in world.EnterGameSteps())
+        {
             yield return new WaitUntil(() => condition() || Time.RealtimeSinceStartup > deadline);
+            if (LoginWindow.Shown is { Account.Text.Length: 0 } window)
+            {
+                yield return Shot($"Dialog-{dw}x{dh}", dw, dh, () =>
+                {
+                    var card = ScreenRect((RectTransform)window.Root.Transform.Find("Card Border")!);
+                    var fits = InReference(card, dw, dh, "the login window");
+                    var login = ScreenRect(window.LoginButton.RectTransform);
+                    return shot => fits ?? Near(shot, new Vector2(card.XMin + 2, card.Center.Y), Gold, "card border")
+                        ?? Near(shot, new Vector2(login.XMin + 12, login.Center.Y), Red, "login button");
+                });
+            }
+        }
         yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded || Time.RealtimeSinceStartup > deadline);
         // The festival opens from the teahouse.
         Varnock.Core.AssetMgr.LoadScene(DevelopmentWorld.FestivalScene);
@@ -112,11 +130,8 @@ internal sealed class ResizeShots
         game.ShowGameOver(7);
         yield return Shot($"GameOver-{gw}x{gh}", gw, gh, () =>
         {
-            var card = (RectTransform)game.GameOver.Transform.Find("Card Border")!;
-            var rect = ScreenRect(card);
-            var reference = ReferenceScreen.Within(new Rect(0, 0, gw, gh));
-            var fits = rect.XMin >= reference.XMin && rect.XMax <= reference.XMax && rect.YMin >= reference.YMin && rect.YMax <= reference.YMax
-                       && MathF.Abs(rect.Center.X - gw / 2f) < 2 ? null : $"the card at {rect} is not in the middle of the reference area {reference}";
+            var rect = ScreenRect((RectTransform)game.GameOver.Transform.Find("Card Border")!);
+            var fits = InReference(rect, gw, gh, "the game-over card");
             var restart = ScreenRect(game.RestartButton.RectTransform);
             return shot => fits
                 ?? Near(shot, new Vector2(rect.XMin + 2, rect.Center.Y), Gold, "card border")
@@ -135,6 +150,14 @@ internal sealed class ResizeShots
             Screenshot.SaveBackBuffer(device(), file);
             Shots[name] = (file, w, h, check());
         }
+    }
+
+    // Null when a card lies inside the reference area of the window, across its middle.
+    private static string? InReference(Rect card, int w, int h, string what)
+    {
+        var reference = ReferenceScreen.Within(new Rect(0, 0, w, h));
+        return card.XMin >= reference.XMin && card.XMax <= reference.XMax && card.YMin >= reference.YMin && card.YMax <= reference.YMax
+               && MathF.Abs(card.Center.X - w / 2f) < 2 ? null : $"{what} at {card} is not in the middle of the reference area {reference}";
     }
 
     // Null when each rectangle lies wholly inside the window.

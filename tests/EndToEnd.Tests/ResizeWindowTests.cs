@@ -13,7 +13,7 @@ public sealed class ResizeWindowTests(WindowSession session)
         var shots = session.Resize.Shots;
 
         var sizes = ResizeShots.Sizes.Select(s => $"{s.Width}x{s.Height}").ToList();
-        Assert.Equal([.. sizes.Select(s => "Startup-" + s), .. sizes.Select(s => "Festival-" + s), "GameOver-" + sizes[0]], shots.Keys);
+        Assert.Equal([.. sizes.Select(s => "Startup-" + s), "Dialog-" + sizes[0], .. sizes.Select(s => "Festival-" + s), "GameOver-" + sizes[0]], shots.Keys);
         foreach (var (name, (file, _, _, _)) in shots)
             KeepForViewing(file, name, "resize-shots");
         foreach (var (name, (file, width, height, check)) in shots)
