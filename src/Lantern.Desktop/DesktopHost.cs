@@ -21,8 +21,9 @@ namespace Lantern.Desktop;
 /// Closing the window quits: quit notifications first, then exit. <see cref="Application.Quit"/> closes
 /// the window the same way; the app's target frame rate, orientation and focus follow the window.
 /// The window opens fitted to the display's work area (or where it was at the last quit, see
-/// <see cref="WindowPlacement"/>); F11 and Alt+Enter switch full screen; while the window is in the
-/// background the loop slows to about ten frames per second.
+/// <see cref="WindowPlacement"/>), titled and with the icon of its options; F11 and Alt+Enter switch full
+/// screen; while the window is in the background the loop slows to about ten frames per second. However
+/// the window is shaped, the engine's cameras and canvases show it by <see cref="ReferenceScreen"/>.
 /// </summary>
 public sealed class DesktopHost : Game
 {
