@@ -2,13 +2,18 @@
 """Draws the game's window icon, a red paper lantern glowing on a night-blue tile, into content/Icon.
 
 The icon is shipped beside the executable (src/Game copies it) and set on the window at start-up.
-Remake it with `python3 content/make_icon.py`; it shares the drawing helpers of make_textures.py.
+Remake it with `python3 content/make_icon.py`; it draws with the festival art's helpers in art/.
 """
 
 import math
+import sys
 from pathlib import Path
 
-from make_textures import canvas, clamp, coverage, hex_colour, mix, over, write_png
+sys.dont_write_bytecode = True
+
+from art.festival import canvas, coverage, over  # noqa: E402
+from art.raster import clamp, hex_colour, mix, write_png  # noqa: E402
+from make_textures import festival_canvas  # noqa: E402
 
 OUT = Path(__file__).resolve().parent / "Icon"
 SIZE = 64
@@ -54,8 +59,8 @@ def icon():
 
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
-    w, h, pixels = icon()
-    write_png(OUT / "lantern_icon.png", w, h, pixels)
+    w, h, rows = icon()
+    write_png(OUT / "lantern_icon.png", festival_canvas(w, h, rows))
     print(f"lantern_icon.png {w}x{h}")
 
 
