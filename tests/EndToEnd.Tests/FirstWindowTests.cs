@@ -26,7 +26,7 @@ public sealed class FirstWindowTests : IDisposable
     [Fact]
     public void The_first_window_fits_a_laptop_screen_with_its_title_and_icon_and_shows_the_network_failure()
     {
-        using var display = new VirtualDisplay(1366, 768);
+        using var display = VirtualDisplay.OfSize(1366, 768);
         var game = CopyOfTheGame();
         var shot = Path.Combine(_root, "first-window.png");
         var environment = new Dictionary<string, string>

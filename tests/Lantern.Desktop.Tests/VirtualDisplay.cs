@@ -24,11 +24,13 @@ public sealed partial class VirtualDisplay : IDisposable
         _ownsVariable = true;
     }
 
+    private VirtualDisplay(string screen) => (_server, Name) = StartServer(screen);
+
     /// <summary>
     /// A virtual X server of its own, <paramref name="width"/> × <paramref name="height"/> pixels, for a
     /// child process (pass <see cref="Name"/> as its DISPLAY); this process's environment is left alone.
     /// </summary>
-    public VirtualDisplay(int width, int height) => (_server, Name) = StartServer($"{width}x{height}");
+    public static VirtualDisplay OfSize(int width, int height) => new($"{width}x{height}");
 
     /// <summary>The display's name for DISPLAY, such as ":90"; the inherited one when none was started.</summary>
     public string Name { get; } = Environment.GetEnvironmentVariable("DISPLAY") ?? "";

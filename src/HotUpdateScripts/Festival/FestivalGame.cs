@@ -209,7 +209,7 @@ public sealed class FestivalGame : VarnockBehaviour
         }
     }
 
-    // Where the middle of a lantern's sway may lie so that it stays <paramref name="reach"/> plus the margin inside the view.
+    // Where the middle of a lantern's sway may lie so that it stays its reach plus the margin inside the view.
     private (float Left, float Right) Lane(Rect view, float reach)
     {
         var inset = reach + sideMargin;
