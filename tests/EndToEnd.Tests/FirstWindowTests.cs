@@ -156,9 +156,20 @@ public sealed class FirstWindowTests : IDisposable
         start.Environment["DISPLAY"] = display;
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{tool} could not be started (Debian: apt-get install x11-utils).");
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"{tool} could not be started ({e.Message}); the windowed tests read the window from the X server with it (Debian: apt-get install x11-utils).", e);
+        }
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            return output;
+        }
     }
 }
