@@ -6,7 +6,7 @@ using Varnock.Core;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The hot game instance bound in the game scene, read by member name.</summary>
+/// <summary>The hot festival game bound in the festival scene, read by member name.</summary>
 internal sealed class FestivalProbe(DevelopmentWorld world)
 {
     private readonly object _game = Find(world);
@@ -51,7 +51,7 @@ internal sealed class FestivalProbe(DevelopmentWorld world)
 
     private static object Find(DevelopmentWorld world)
     {
-        Assert.Equal(1, world.SceneFileBinds("FestivalGame"));
+        Assert.Equal(1, world.SceneFileBinds("FestivalGame", "Festival.scene"));
         var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Festival.FestivalGame").ReflectionType;
         return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
             .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
