@@ -158,5 +158,10 @@ public static class Localization
     }
 
     /// <summary>Starts the text's delayed refresh; an error in it goes to the exception log.</summary>
-    internal static void Refresh(LocalizedText text) => TaskFaults.ReportFailure(text.SetText(), text);
+    /// <remarks>
+    /// Started on the main-thread context so the refresh resumes in a frame whatever context the caller
+    /// had: resumed through another loop's context it would write the label there, or never, and a
+    /// caller that waits for that context's work to finish would wait on a frame that never comes.
+    /// </remarks>
+    internal static void Refresh(LocalizedText text) => TaskFaults.ReportFailure(Engine.MainThread.Start(text.SetText), text);
 }

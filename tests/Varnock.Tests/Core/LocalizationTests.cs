@@ -127,18 +127,19 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(["Localization模块无效，因为没有获取到表格文件"], Errors);
     }
 
+    private static LocalizedText Text(string name)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<Label>();
+        var text = obj.AddComponent<LocalizedText>();
+        text.key = "hello";
+        return text;
+    }
+
     [Fact]
     public void A_text_switched_off_is_refreshed_after_the_delay_and_a_destroyed_one_is_dropped()
     {
         Ship(Table, "zh-cn");
-        LocalizedText Text(string name)
-        {
-            var obj = new SceneObject(name);
-            obj.AddComponent<Label>();
-            var text = obj.AddComponent<LocalizedText>();
-            text.key = "hello";
-            return text;
-        }
         var shown = Text("shown");
         var gone = Text("gone");
         _world.RunUntil(() => shown.text?.Text == "你好" && gone.text?.Text == "你好");
@@ -197,5 +198,38 @@ public sealed class LocalizationTests : IDisposable
             Localization.CsvLoc + " has no text for key 'nope' in en-us; it is shown as [invalid key: nope]",
             Localization.CsvLoc + " has no text for key 'other' in en-us; it is shown as [invalid key: other]",
         ], _world.Logs.Lines.Where(l => l.Level == Lantern.Logging.LogLevel.Warning).Select(l => l.Text[Varnock.Core.Log.WarningPrefix.Length..]));
+    }
+
+    [Fact]
+    public void A_language_change_made_under_another_context_refreshes_its_texts_in_a_frame()
+    {
+        Ship(Table, "zh-cn");
+        // Read once first, so the table's own load refreshes nothing and only the change below can write "Hello".
+        Assert.Equal("你好", Localization.GetString("hello"));
+        var shown = Text("shown");
+        _world.RunUntil(() => shown.text?.Text == "你好");
+        var caller = new HeldContext();
+
+        SynchronizationContext.SetSynchronizationContext(caller);
+        try
+        {
+            Localization.ChangeLanguage("en-us");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
+        }
+
+        var refreshed = _world.Host.RunUntil(() => shown.text!.Text == "Hello", maxFrames: 3_000, sleepMs: 1);
+        Assert.True(refreshed, $"The refresh did not write its text in a frame; {caller.Posted} continuation(s) went to the caller's context instead.");
+        Assert.Equal(0, caller.Posted);
+    }
+
+    /// <summary>A context of some other loop (a UI toolkit's, a test runner's) that never runs what is posted to it here.</summary>
+    private sealed class HeldContext : SynchronizationContext
+    {
+        public int Posted { get; private set; }
+
+        public override void Post(SendOrPostCallback d, object? state) => Posted++;
     }
 }
