@@ -25,9 +25,13 @@ internal static class AdaptorActivation
     /// Runs an activation routine from the adaptor's "Awake": a failure of the part that runs at
     /// once reaches the caller; a failure after a wait goes to the engine log.
     /// </summary>
+    /// <remarks>
+    /// Started on the main-thread context: an adaptor added outside a frame would otherwise resume its
+    /// wait through the caller's context, on another thread or never.
+    /// </remarks>
     public static void Run(Func<Task> routine, Component adaptor)
     {
-        var task = routine();
+        var task = Engine.MainThread.Start(routine);
         if (task.IsCompleted)
         {
             task.GetAwaiter().GetResult();

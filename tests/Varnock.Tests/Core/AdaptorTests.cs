@@ -115,6 +115,21 @@ public sealed class AdaptorTests : HotBindingTest
     }
 
     [Fact]
+    public void An_adaptor_bound_under_another_context_waits_and_activates_in_the_frames()
+    {
+        var obj = new SceneObject("holder");
+        obj.SetActive(false);
+        ScriptComponentAdapter.Adaptor? adaptor = null;
+        var caller = HeldContext.Around(() => adaptor = BindRecorded(obj, "r"));
+
+        obj.SetActive(true);
+
+        Assert.True(Host.RunUntil(() => adaptor!.Awaked, maxFrames: 1000, sleepMs: 2),
+            $"The adaptor did not activate in a frame; {caller.Posted} continuation(s) of its wait went to the caller's context instead.");
+        Assert.Equal(0, caller.Posted);
+    }
+
+    [Fact]
     public void An_adaptor_whose_object_is_destroyed_while_waiting_never_activates()
     {
         var obj = new SceneObject("holder");

@@ -208,28 +208,10 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("你好", Localization.GetString("hello"));
         var shown = Text("shown");
         _world.RunUntil(() => shown.text?.Text == "你好");
-        var caller = new HeldContext();
-
-        SynchronizationContext.SetSynchronizationContext(caller);
-        try
-        {
-            Localization.ChangeLanguage("en-us");
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
-        }
+        var caller = HeldContext.Around(() => Localization.ChangeLanguage("en-us"));
 
         var refreshed = _world.Host.RunUntil(() => shown.text!.Text == "Hello", maxFrames: 3_000, sleepMs: 1);
         Assert.True(refreshed, $"The refresh did not write its text in a frame; {caller.Posted} continuation(s) went to the caller's context instead.");
         Assert.Equal(0, caller.Posted);
-    }
-
-    /// <summary>A context of some other loop (a UI toolkit's, a test runner's) that never runs what is posted to it here.</summary>
-    private sealed class HeldContext : SynchronizationContext
-    {
-        public int Posted { get; private set; }
-
-        public override void Post(SendOrPostCallback d, object? state) => Posted++;
     }
 }

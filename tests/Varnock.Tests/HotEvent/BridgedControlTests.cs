@@ -155,6 +155,18 @@ public sealed class BridgedControlTests : HotBindingTest
     }
 
     [Fact]
+    public void A_control_created_under_another_context_binds_in_the_frames()
+    {
+        var bind = HandlersBind();
+        Button? button = null;
+        var caller = HeldContext.Around(() => button = Control<Button>(bind, b => b.hotEvents = [Call(bind, "Tap")]));
+
+        Assert.True(Host.RunUntil(() => button!.Clicked.ListenerCount == 1, maxFrames: 500, sleepMs: 2),
+            $"The control was not bound in a frame; {caller.Posted} continuation(s) of its set-up went to the caller's context instead.");
+        Assert.Equal(0, caller.Posted);
+    }
+
+    [Fact]
     public void The_one_value_controls_pass_each_new_value()
     {
         var bind = HandlersBind();

@@ -29,7 +29,8 @@ internal static class HotEventBinding
         Task task;
         try
         {
-            task = setUp();
+            // On the main-thread context, so a control created outside a frame still binds in the frames.
+            task = Engine.MainThread.Start(setUp);
         }
         catch (Exception e)
         {
