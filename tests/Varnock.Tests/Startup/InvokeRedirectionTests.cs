@@ -1,4 +1,5 @@
 using Lantern;
+using Varnock.Tests.Core;
 
 namespace Varnock.Tests.Startup;
 
@@ -60,6 +61,18 @@ public sealed class InvokeRedirectionTests : RedirectionTest
 
         Assert.Equal(count, HotLog.Count);
         Assert.False((bool)Hot("Pending", mover, null)!);
+    }
+
+    [Fact]
+    public void An_invoke_scheduled_under_another_context_waits_in_the_frames()
+    {
+        var mover = AddMover(new SceneObject("m"), "m");
+
+        var caller = HeldContext.Around(() => Hot("Schedule", mover, "Tick", 0.01f));
+
+        Assert.True(Host.RunUntil(() => HotLog.Contains("Mover.Tick m"), maxFrames: 1000, sleepMs: 2),
+            $"The invoke did not run; {caller.Posted} continuation(s) of its wait went to the caller's context instead.");
+        Assert.Equal(0, caller.Posted);
     }
 
     [Fact]

@@ -57,7 +57,8 @@ internal static class InvokeRedirections
             return null;
         }
         var source = Store(RegisterCLRMethodRedirectionHelper._invokeTokens, method.Method);
-        _ = RunOnce(component, method, delay, source);
+        // On the main-thread context, so the wait and its checks run in the frames whoever scheduled it.
+        _ = Engine.MainThread.Start(() => RunOnce(component, method, delay, source));
         return null;
     }
 
@@ -72,7 +73,7 @@ internal static class InvokeRedirections
             return null;
         }
         var source = Store(RegisterCLRMethodRedirectionHelper._invokeRepeatingTokens, method.Method);
-        _ = RunRepeating(component, method, delay, repeatRate, source);
+        _ = Engine.MainThread.Start(() => RunRepeating(component, method, delay, repeatRate, source));
         return null;
     }
 
