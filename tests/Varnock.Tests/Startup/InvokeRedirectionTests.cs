@@ -80,9 +80,14 @@ public sealed class InvokeRedirectionTests : RedirectionTest
     {
         var obj = new SceneObject("m");
         var mover = AddMover(obj, "m");
+        // The wait cannot end while time stands still, so the object is surely gone (at the end of the
+        // frame) before the delay has passed, however late the first frame comes.
+        Time.TimeScale = 0;
 
         Hot("Schedule", mover, "Tick", 0.01f);
         EngineObject.Destroy(obj);
+        Host.Step();
+        Time.TimeScale = 1;
         Host.RunUntil(() => false, maxFrames: 40, sleepMs: 2);
 
         Assert.DoesNotContain("Mover.Tick m", HotLog);
