@@ -18,7 +18,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class FirstWindowTests : IDisposable
 {
-    private const string Title = "天灯节 · first window";
+    private const string Title = "灯笼茶馆 · first window";
     private readonly string _root = Directory.CreateTempSubdirectory("first-window-").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

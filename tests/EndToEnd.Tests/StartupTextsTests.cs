@@ -14,9 +14,9 @@ public sealed class StartupTextsTests
     public static TheoryData<string, string, string, string, string?> Languages => new()
     {
         // the language setting, then the title, the login button and the agreement it shows, and the report of a language the table lacks
-        { "en-us", "Lantern Festival", "Log in with TapTap", "I have read and agree to the User Agreement and the Privacy Policy", null },
-        { "zh-cn", "天灯节", "TapTap 登录", "我已阅读并同意《用户协议》和《隐私政策》", null },
-        { "fr-fr", "天灯节", "TapTap 登录", "我已阅读并同意《用户协议》和《隐私政策》", "不存在语言fr-fr，自动替换为zh-cn" },
+        { "en-us", "Lantern Teahouse", "Log in with TapTap", "I have read and agree to the User Agreement and the Privacy Policy", null },
+        { "zh-cn", "灯笼茶馆", "TapTap 登录", "我已阅读并同意《用户协议》和《隐私政策》", null },
+        { "fr-fr", "灯笼茶馆", "TapTap 登录", "我已阅读并同意《用户协议》和《隐私政策》", "不存在语言fr-fr，自动替换为zh-cn" },
     };
 
     [Theory]
