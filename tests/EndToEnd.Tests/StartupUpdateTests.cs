@@ -78,7 +78,8 @@ public sealed class StartupUpdateTests
     public void The_shipped_start_up_screen_hides_its_retry_button_until_a_failure_and_the_button_runs_the_update_again()
     {
         using var world = new DevelopmentWorld();
-        world.Store.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", 3, 503);
+        // Every attempt of the first check fails; the check after it gets its answer.
+        world.Store.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", AssetComponentConfig.ReDownLoadCount, 503);
         Game.Startup.StartupScene.Load();
         world.RunUntil(() => GamePlay.Tool.MessageBox.Instance is { SceneObject.ActiveSelf: true }, "the network-error box is shown");
         var screen = SceneObject.FindObjectOfType<UpdateScreen>()!;

@@ -148,20 +148,23 @@ internal static class UpdateCheck
                 {
                     var fileCrc = await VerifyHelper.GetFileCRC32(AssetComponent.BundleFileExistPath(package, name));
                     if (fileCrc != crc)
-                        need.Add(name, size);
+                    {
+                        lock (need)
+                            need.Add(name, size);
+                    }
                 }
             }
         }
         catch (Exception e)
         {
-            _batchError ??= e;
+            Interlocked.CompareExchange(ref _batchError, e, null);
         }
         finally
         {
-            if (--AssetComponent._checkCount < 1)
+            // The checks of a batch resume on their caller's context, which may run them on several threads at once.
+            if (Interlocked.Decrement(ref AssetComponent._checkCount) < 1)
             {
-                var error = _batchError;
-                _batchError = null;
+                var error = Interlocked.Exchange(ref _batchError, null);
                 if (error is null)
                     finish.TrySetResult();
                 else

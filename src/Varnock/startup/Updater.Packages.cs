@@ -1,4 +1,5 @@
 using Harbor;
+using Lantern;
 
 namespace Varnock.Core;
 
@@ -32,7 +33,27 @@ public sealed partial class Updater
     {
         ArgumentNullException.ThrowIfNull(bundlePackageName);
         ArgumentNullException.ThrowIfNull(updater);
-        _ = new PackageUpdateRun(bundlePackageName, updater, checkCRC, package, key, nextScene).RunAsync();
+        TaskFaults.ReportFailure(RunUpdate(bundlePackageName, updater, checkCRC, package, key, nextScene), null);
+    }
+
+    // The run touches the screen, the scene and the bundle manager's state after each await, so its
+    // continuations come back to the frame whatever context the caller had (a button pressed between
+    // frames, a worker thread); elsewhere they would resume on worker threads, several at once.
+    private static Task RunUpdate(string bundlePackageName, IUpdater updater, bool checkCRC, UpdateBundleDataInfo? package, string? key, string? nextScene)
+    {
+        var run = new PackageUpdateRun(bundlePackageName, updater, checkCRC, package, key, nextScene);
+        return OnMainThread(run.RunAsync);
+    }
+
+    // Starts at once on the main thread, otherwise in its next frame.
+    private static Task OnMainThread(Func<Task> body)
+    {
+        var main = Engine.MainThread;
+        if (main.IsMainThread)
+            return main.Start(body);
+        var started = new TaskCompletionSource<Task>(TaskCreationOptions.RunContinuationsAsynchronously);
+        main.Post(_ => started.SetResult(main.Start(body)), null);
+        return started.Task.Unwrap();
     }
 
     /// <inheritdoc cref="UpdatePackage(string, IUpdater, bool, UpdateBundleDataInfo?, string?, string?)"/>

@@ -65,10 +65,17 @@ public sealed partial class Updater : ScriptComponent
     /// <summary>The game's id in the store.</summary>
     public string storeAppId = StartupSettings.StoreAppId;
 
+    // The main package's update run going on, and whether a retry was pressed during it.
+    private Task? _run;
+    private bool _runAgain;
+
     /// <summary>Ends the app (the network-error box's quit).</summary>
     public static void Quit() => Application.Quit();
 
-    /// <summary>Runs the package update flow for the main package, reporting to the start-up scene's screen.</summary>
+    /// <summary>
+    /// Runs the package update flow for the main package, reporting to the start-up scene's screen; called
+    /// while a run is going, it runs the flow once more when that run has ended.
+    /// </summary>
     public void StartUpdate()
     {
         var screen = SceneObject.FindObjectOfType<UpdateScreen>();
@@ -78,7 +85,27 @@ public sealed partial class Updater : ScriptComponent
             return;
         }
         screen.OnStart();
-        UpdatePackage(mainPackageName, screen, mainPackageCheckCRC, null, mainPackageKey, gameScene);
+        // One run at a time: the network-error box's retry and the screen's can both be live, and a run
+        // may still be ending after its box is shown (a failed download aborts its requests first). A
+        // press meanwhile runs the update once more when that run has ended, so it is neither lost nor
+        // run beside it (a second check would be refused; a second download would share the folder).
+        if (_run is { IsCompleted: false })
+        {
+            _runAgain = true;
+            return;
+        }
+        _run = OnMainThread(() => RunMainPackage(screen));
+        TaskFaults.ReportFailure(_run, this);
+    }
+
+    private async Task RunMainPackage(UpdateScreen screen)
+    {
+        do
+        {
+            _runAgain = false;
+            await RunUpdate(mainPackageName, screen, mainPackageCheckCRC, null, mainPackageKey, gameScene);
+        }
+        while (_runAgain && IsAlive(this));
     }
 
     private void Awake()

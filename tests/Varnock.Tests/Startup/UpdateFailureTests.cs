@@ -1,5 +1,6 @@
 using Harbor;
 using Lantern;
+using Lantern.Logging;
 using Lantern.Scenes;
 using Varnock.Core;
 using Varnock.Tests.Harbor;
@@ -63,6 +64,52 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_pressed_between_frames_from_a_context_resuming_on_worker_threads_runs_the_update_on_the_main_thread()
+    {
+        _w.Store.Server.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", AssetComponentConfig.ReDownLoadCount, 503);
+        _w.Build();
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+        var onMainThread = new List<bool>();
+        _w.Screen!.onUpdateDone += () => onMainThread.Add(Engine.MainThread.IsMainThread);
+
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new ThreadPoolContext());
+        try
+        {
+            _w.Box.Confirm();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        _w.RunUntil(() => _w.Done == 1);
+
+        Assert.Equal([true], onMainThread);
+    }
+
+    [Fact]
+    public void A_retry_pressed_while_a_run_is_still_checking_runs_the_update_once_more_after_it_and_never_beside_it()
+    {
+        _w.Store.Server.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", AssetComponentConfig.ReDownLoadCount, 503);
+        _w.Build();
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+        _w.Screen!.OnUpdateFailed();
+        var asked = _w.Requests("VersionLogs.txt");
+
+        // The box's retry starts a check; the screen's retry, pressed before that check has its answer, waits for it.
+        _w.Box.Confirm();
+        _w.Driver.StartUpdate();
+        _w.RunUntil(() => _w.Done == 2);
+        _w.Frames(10);
+
+        Assert.Equal(2, _w.Done);
+        Assert.Equal(asked + 2, _w.Requests("VersionLogs.txt"));
+        Assert.False(_w.Box.SceneObject.ActiveSelf, "no check was refused");
+        Assert.DoesNotContain(_w.World.Logs.Lines, l => l.Level == LogLevel.Exception || l.Text.Contains("already running", StringComparison.Ordinal));
+        Assert.False(_w.Screen.buttonStart!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_failed_initialise_shows_the_start_button_in_place_of_the_bar_and_the_button_runs_the_update_again()
     {
         _w.Build(debug: true);
@@ -97,5 +144,13 @@ public sealed class UpdateFailureTests : IDisposable
         Assert.False(EngineObject.IsAlive(_w.Panel), "the start-up scene's own objects are gone");
         _w.Screen!.OnMessage("after the scene change");
         _w.Screen.OnProgress(0.5f);
+    }
+
+    // Resumes every continuation on the thread pool, as a test framework's context or a worker's does.
+    private sealed class ThreadPoolContext : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => ThreadPool.QueueUserWorkItem(_ => d(state));
+
+        public override SynchronizationContext CreateCopy() => this;
     }
 }
