@@ -31,13 +31,18 @@ public sealed class FestivalGameTests
         Step(30);
         Assert.True(Position(first).Y > start.Y, $"the lantern did not rise from {start}: now at {Position(first)}");
 
-        world.RunUntil(() => Position(first).Y > -2, "the first lantern rises into view");
-        Click(Camera.Main!.WorldToScreenPoint(new Vector3(Position(first), 0)));
-        Assert.True((bool)MemberAccess.GetValue(first, "IsLit")!);
+        // The session goes on in a round of a pinned seed, so where the lanterns fly and when they escape is the same on every run.
+        game.Seed = 7;
+        game.NewRound();
+        object? aimed = null;
+        world.RunUntil(() => (aimed = ClearLantern(game)) is not null, "a lantern rises into view clear of the others");
+        var target = aimed!;
+        Click(Camera.Main!.WorldToScreenPoint(new Vector3(Position(target), 0)));
+        Assert.True((bool)MemberAccess.GetValue(target, "IsLit")!);
         Assert.Equal(1, game.Score);
         Assert.Equal(3, game.Lives);
-        var lit = (SceneObject)MemberAccess.GetValue(first, "SceneObject")!;
-        world.RunUntil(() => !EngineObject.IsAlive(lit) && !game.Lanterns.Contains(first), "the lit lantern flies off and is gone");
+        var lit = (SceneObject)MemberAccess.GetValue(target, "SceneObject")!;
+        world.RunUntil(() => !EngineObject.IsAlive(lit) && !game.Lanterns.Contains(target), "the lit lantern flies off and is gone");
 
         world.RunUntil(() => game.Lives < 3, "a lantern left alone escapes");
         Assert.Equal(2, game.Lives);
@@ -144,7 +149,7 @@ public sealed class FestivalGameTests
         Click(spot);
 
         Assert.Equal(0, game.Score);
-        Assert.False((bool)MemberAccess.GetValue(game.Lanterns[0], "IsLit")!);
+        Assert.All(game.Lanterns, l => Assert.False((bool)MemberAccess.GetValue(l, "IsLit")!));
         world.AssertNoProblems();
     }
 
@@ -188,6 +193,22 @@ public sealed class FestivalGameTests
     }
 
     private static Vector2 Position(object lantern) => (Vector2)MemberAccess.GetValue(lantern, "Position")!;
+
+    // A lantern's collider lies within 0.6 units of its position (radius 0.55 and offset 0.05 at full size),
+    // and in the frames of a click it moves less than 0.15: a click at the centre of a lantern with no
+    // other within twice this reach can only be on that lantern.
+    private const float Reach = 0.75f;
+
+    // The middle of the sky: in view and below the overlay's bar.
+    private const float BandBottom = -2, BandTop = 2;
+
+    /// <summary>An unlit lantern in the middle of the sky with no other within reach of its centre, or null.</summary>
+    private static object? ClearLantern(FestivalProbe game)
+    {
+        var lanterns = game.Lanterns;
+        return lanterns.FirstOrDefault(l => Position(l).Y is > BandBottom and < BandTop && !(bool)MemberAccess.GetValue(l, "IsLit")!
+            && lanterns.All(other => other == l || Vector2.Distance(Position(other), Position(l)) > 2 * Reach));
+    }
 
     private static Vector2 Centre(RectTransform rect)
     {
