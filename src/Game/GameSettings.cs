@@ -27,7 +27,7 @@ public sealed partial class GameSettings
     public string Version { get; set; } = "1.0.0";
 
     [JsonPropertyName("windowTitle")]
-    public string WindowTitle { get; set; } = "Lantern";
+    public string WindowTitle { get; set; } = "灯笼茶馆";
 
     [JsonPropertyName("windowWidth")]
     public int WindowWidth { get; set; } = Screen.DefaultWidth;
