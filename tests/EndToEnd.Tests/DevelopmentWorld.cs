@@ -100,6 +100,25 @@ internal sealed class DevelopmentWorld : IDisposable
 
     public Store.StoreServer Store => _start.Store ?? throw new InvalidOperationException("This world uses a release store of its own, not the embedded one.");
 
+    // The store's version file as packed, kept the first time a test publishes another one.
+    private string? _shippedVersion;
+
+    private string VersionFile => Path.Combine(Store.Root, "Version", "version.json");
+
+    /// <summary>Publishes <paramref name="json"/> as the store's version file (the app version the start-up compares).</summary>
+    public void PublishAppVersion(string json)
+    {
+        _shippedVersion ??= File.ReadAllText(VersionFile);
+        File.WriteAllText(VersionFile, json);
+    }
+
+    /// <summary>Puts the store's packed version file back after <see cref="PublishAppVersion"/>: the app is current again.</summary>
+    public void RestoreAppVersion()
+    {
+        if (_shippedVersion is not null)
+            File.WriteAllText(VersionFile, _shippedVersion);
+    }
+
     /// <summary>The start's embedded store and login service (null when not started).</summary>
     public DevelopmentStart Start => _start;
 

@@ -23,15 +23,11 @@ internal sealed class LoginShots
 {
     private readonly DevelopmentWorld world;
     private readonly string folder;
-    private readonly string versionFile;
-    private readonly string version;
 
     public LoginShots(DevelopmentWorld world, string folder)
     {
         this.world = world;
         this.folder = folder;
-        versionFile = Path.Combine(world.Store.Root, "Version", "version.json");
-        version = File.ReadAllText(versionFile);
     }
 
     public Dictionary<string, (string File, Func<Texture, string?> Check)> Shots { get; } = new();
@@ -43,7 +39,7 @@ internal sealed class LoginShots
         config.Now = new DateTimeOffset(2026, 12, 25, 20, 30, 0, TimeSpan.FromHours(8));
         book.Config = config;
         // The start-up shots left a newer app version in the store; the app is current again.
-        File.WriteAllText(versionFile, version);
+        world.RestoreAppVersion();
         StartupScene.Load();
         yield return null;
         var deadline = Time.RealtimeSinceStartup + 60;

@@ -33,15 +33,11 @@ internal sealed class ResizeShots
 
     private readonly DevelopmentWorld world;
     private readonly string folder;
-    private readonly string versionFile;
-    private readonly string version;
 
     public ResizeShots(DevelopmentWorld world, string folder)
     {
         this.world = world;
         this.folder = folder;
-        versionFile = Path.Combine(world.Store.Root, "Version", "version.json");
-        version = File.ReadAllText(versionFile);
     }
 
     public Dictionary<string, (string File, int Width, int Height, Func<Texture, string?> Check)> Shots { get; } = new();
@@ -49,7 +45,7 @@ internal sealed class ResizeShots
     public IEnumerator Photograph(Func<DesktopHost> host, Func<Microsoft.Xna.Framework.Graphics.GraphicsDevice> device)
     {
         // Earlier sessions may have left a newer app version published and a player logged in.
-        File.WriteAllText(versionFile, version);
+        world.RestoreAppVersion();
         StartupScene.Load();
         yield return null;
         var deadline = Time.RealtimeSinceStartup + 90;

@@ -67,8 +67,7 @@ internal sealed class StartupShots
 
         yield return new WaitUntil(() => screen.progressText!.Text.Length == 0 || Time.RealtimeSinceStartup > deadline);
         world.Store.Faults.Clear();
-        var versionFile = Path.Combine(world.Store.Root, "Version", "version.json");
-        File.WriteAllText(versionFile, "{\"version\": \"1.1.0\", \"msg\": \"灯笼茶馆 1.1.0 上线啦！新增元宵灯谜玩法，请前往商店更新后继续游戏。\"}");
+        world.PublishAppVersion("{\"version\": \"1.1.0\", \"msg\": \"灯笼茶馆 1.1.0 上线啦！新增元宵灯谜玩法，请前往商店更新后继续游戏。\"}");
         StartupScene.Load();
         yield return null;
         yield return new WaitUntil(() => Updater.Instance?.panel is { ActiveSelf: true } || Time.RealtimeSinceStartup > deadline);
