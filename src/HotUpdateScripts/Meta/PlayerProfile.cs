@@ -4,11 +4,12 @@ namespace HotUpdateScripts.Meta;
 
 /// <summary>
 /// The player's kept state while the game runs. Every change goes through a method here and raises
-/// <see cref="Changed"/> once, after the change, which is what the saving listens to.
+/// <see cref="Changed"/> once, after the change, which is what the saving listens to;
+/// <see cref="Restart"/> (the player's data was deleted) raises <see cref="Restarted"/> instead.
 /// </summary>
 public sealed class PlayerProfile
 {
-    private readonly SaveData _data;
+    private SaveData _data;
 
     public PlayerProfile(SaveData data)
     {
@@ -18,6 +19,9 @@ public sealed class PlayerProfile
 
     /// <summary>Raised after each change.</summary>
     public event Action? Changed;
+
+    /// <summary>Raised after <see cref="Restart"/>.</summary>
+    public event Action? Restarted;
 
     public int Coins => _data.Coins;
 
@@ -81,6 +85,13 @@ public sealed class PlayerProfile
         _data.LastDailyClaim = stamp;
         _data.Coins = (int)Math.Min((long)_data.Coins + coins, int.MaxValue);
         Changed?.Invoke();
+    }
+
+    /// <summary>Starts over as a new player, without saving: the save files were deleted with the rest of the player's data.</summary>
+    public void Restart()
+    {
+        _data = new SaveData();
+        Restarted?.Invoke();
     }
 
     private void Set(bool differs, Action change)

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using GamePlay.Tool;
+using Lantern;
+using Lantern.Scripting;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The game around the play as the player gets it: the real content packed, the hot start run
+/// headless, the meta layer's buttons, panels and save driven with clicks between fixed frames.
+/// </summary>
+public sealed class MetaGameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void A_new_player_claims_the_daily_reward_once_switches_sound_and_language_and_clears_the_data_after_confirming()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        var meta = new Meta(world);
+        world.RunUntil(() => meta.Hud is not null, "the meta layer is built");
+
+        Assert.Equal("0", meta.CoinsText);
+        Assert.True(meta.DotShown("daily"), "the daily reward's red dot is lit for a new player");
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"));
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal("100", meta.CoinsText);
+        Assert.False(meta.DotShown("daily"), "the red dot goes once the reward is claimed");
+        Assert.Equal("获得 100 金币！", NoticeText());
+        Assert.Equal("今天已经领过了，明天再来吧！", meta.Member<string>("DailyPanel", "LineText"));
+        CloseNotice();
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal("100", meta.CoinsText);
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        Assert.False(meta.PanelShown("DailyPanel"));
+        Step(2);
+        Assert.Equal(100, Saved(world)["coins"]!.GetValue<int>());
+
+        Click(meta.HudButton("Settings"));
+        Assert.True(meta.PanelShown("Settings"));
+        Assert.Equal("版本 1.0.0", meta.Member<string>("Settings", "VersionText"));
+        var sound = meta.Member<MovedToggle>("Settings", "Sound");
+        Assert.True(sound.isOn);
+        Click(sound.background!.RectTransform);
+        Step(20);
+        Assert.False(sound.isOn);
+        Assert.Equal(sound.startValue, sound.movedObj!.RectTransform.AnchoredPosition);
+        Assert.False(Saved(world)["soundOn"]!.GetValue<bool>());
+
+        var english = meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!;
+        Click(english.RectTransform);
+        Assert.Equal("en-us", Localization.CurrentLanguage);
+        world.RunUntil(() => Texts(meta.Root("Settings")).Contains("Settings"), "the panel's texts change to English");
+        var texts = Texts(meta.Root("Settings"));
+        Assert.Contains("Settings", texts);
+        Assert.Contains("Sound", texts);
+        Assert.Contains("Music", texts);
+        Assert.Contains("Clear Data", texts);
+        Assert.Contains("Version 1.0.0", texts);
+        Assert.Contains("Daily", Texts(meta.Root("Hud")));
+
+        Click(meta.PanelButton("Settings", "Clear"));
+        var box = MessageBox.Instance!;
+        Assert.True(box.SceneObject.ActiveSelf);
+        Assert.StartsWith("Delete all your data?", box.title!.Text);
+        Click(box.cancelBtn!.RectTransform);
+        Assert.True(File.Exists(Path.Combine(world.Persistent, "save.json")));
+        Click(meta.PanelButton("Settings", "Clear"));
+        Click(box.confirmBtn!.RectTransform);
+        Step(2);
+        Assert.False(File.Exists(Path.Combine(world.Persistent, "save.json")));
+        Assert.False(File.Exists(Path.Combine(world.Persistent, "save.backup.json")));
+        Assert.Equal("清除数据成功", NoticeText());
+        Assert.Equal("0", meta.CoinsText);
+        Assert.True(meta.DotShown("daily"), "a cleared player has a daily reward waiting again");
+        Assert.False(meta.PanelShown("Settings"));
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_truncated_save_falls_back_to_the_backup_and_the_player_is_told_in_the_window()
+    {
+        using var world = new DevelopmentWorld();
+        Directory.CreateDirectory(world.Persistent);
+        File.WriteAllText(Path.Combine(world.Persistent, "save.backup.json"), """{"version": 1, "coins": 40, "lastDailyClaim": 0, "seen": []}""");
+        var whole = """{"version": 1, "coins": 75, "lastDailyClaim": 0, "seen": ["daily"]}""";
+        File.WriteAllText(Path.Combine(world.Persistent, "save.json"), whole[..20]);
+
+        world.EnterGameScene();
+        var meta = new Meta(world);
+        world.RunUntil(() => meta.Hud is not null, "the meta layer is built");
+
+        Assert.Equal("40", meta.CoinsText);
+        Assert.Equal("存档文件已损坏，已为你恢复到上一次保存的进度。", NoticeText());
+        Assert.True(NoticePanel.noticePanel!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(whole[..20], File.ReadAllText(Path.Combine(world.Persistent, "save.damaged.json")));
+        Assert.Contains(world.Logs.Problems, p => p.Contains("was damaged", StringComparison.Ordinal) && p.Contains("save.damaged.json", StringComparison.Ordinal));
+    }
+
+    private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
+
+    private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";
+
+    private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
+
+    private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
+    private static void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    // A press and a release on the middle of the rectangle, one frame each, as a tap is.
+    private static void Click(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        Input.SetPointerPosition(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Step(1);
+        Input.SetButton(PointerButton.Left, true);
+        Step(1);
+        Input.SetButton(PointerButton.Left, false);
+        Step(1);
+    }
+
+    private static void Click(Button button) => Click(button.RectTransform);
+
+    /// <summary>The hot meta layer bound in the game scene, read by member name.</summary>
+    private sealed class Meta(DevelopmentWorld world)
+    {
+        private readonly object _game = Find(world);
+
+        public object? Hud => MemberAccess.GetValue(_game, "Hud");
+
+        public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
+
+        public bool DotShown(string key) => (bool)MemberAccess.GetValue(Hud!, "Dots")!.GetType().GetMethod("IsShown")!.Invoke(MemberAccess.GetValue(Hud!, "Dots"), [key])!;
+
+        public Button HudButton(string name) => (Button)MemberAccess.GetValue(Hud!, name)!;
+
+        public Button PanelButton(string panel, string name) => Member<Button>(panel, name);
+
+        public bool PanelShown(string panel) => Member<bool>(panel, "IsShown");
+
+        public SceneObject Root(string part) => Member<SceneObject>(part, "Root");
+
+        public T Member<T>(string part, string name) => (T)MemberAccess.GetValue(MemberAccess.GetValue(_game, part)!, name)!;
+
+        private static object Find(DevelopmentWorld world)
+        {
+            Assert.Equal(1, world.SceneFileBinds("MetaGame"));
+            var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Meta.MetaGame").ReflectionType;
+            return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
+                .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
+        }
+    }
+}
