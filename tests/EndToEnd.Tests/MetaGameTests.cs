@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using GamePlay.Tool;
 using Lantern;
-using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
 
@@ -21,8 +20,9 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        var meta = new Meta(world);
-        world.RunUntil(() => meta.Hud is not null, "the meta layer is built");
+        Assert.Equal(1, world.SceneFileBinds("MetaGame"));
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
 
         Assert.Equal("0", meta.CoinsText);
         Assert.True(meta.DotShown("daily"), "the daily reward's red dot is lit for a new player");
@@ -92,8 +92,9 @@ public sealed class MetaGameTests
         File.WriteAllText(Path.Combine(world.Persistent, "save.json"), whole[..20]);
 
         world.EnterGameScene();
-        var meta = new Meta(world);
-        world.RunUntil(() => meta.Hud is not null, "the meta layer is built");
+        Assert.Equal(1, world.SceneFileBinds("MetaGame"));
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
 
         Assert.Equal("40", meta.CoinsText);
         Assert.Equal("存档文件已损坏，已为你恢复到上一次保存的进度。", NoticeText());
@@ -129,34 +130,4 @@ public sealed class MetaGameTests
     }
 
     private static void Click(Button button) => Click(button.RectTransform);
-
-    /// <summary>The hot meta layer bound in the game scene, read by member name.</summary>
-    private sealed class Meta(DevelopmentWorld world)
-    {
-        private readonly object _game = Find(world);
-
-        public object? Hud => MemberAccess.GetValue(_game, "Hud");
-
-        public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
-
-        public bool DotShown(string key) => (bool)MemberAccess.GetValue(Hud!, "Dots")!.GetType().GetMethod("IsShown")!.Invoke(MemberAccess.GetValue(Hud!, "Dots"), [key])!;
-
-        public Button HudButton(string name) => (Button)MemberAccess.GetValue(Hud!, name)!;
-
-        public Button PanelButton(string panel, string name) => Member<Button>(panel, name);
-
-        public bool PanelShown(string panel) => Member<bool>(panel, "IsShown");
-
-        public SceneObject Root(string part) => Member<SceneObject>(part, "Root");
-
-        public T Member<T>(string part, string name) => (T)MemberAccess.GetValue(MemberAccess.GetValue(_game, part)!, name)!;
-
-        private static object Find(DevelopmentWorld world)
-        {
-            Assert.Equal(1, world.SceneFileBinds("MetaGame"));
-            var type = InitVarnock.Appdomain!.GetTypeHandle("HotUpdateScripts.Meta.MetaGame").ReflectionType;
-            return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
-                .Cast<IAdaptor>().Select(a => a.HotInstance).Single(type.IsInstanceOfType)!;
-        }
-    }
 }

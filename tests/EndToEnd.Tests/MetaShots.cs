@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Numerics;
+using Game.Startup;
+using GamePlay.InitGameAndSDK;
+using GamePlay.Tool;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Desktop.Rendering;
+using Lantern.Routines;
+using Lantern.Scenes;
+using Lantern.UI;
+using TapSdk.Windows;
+using Varnock.Core;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
+using static EndToEnd.Tests.WindowShots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Photographs the game around the play as a new player meets it in the shipped game scene: logged in
+/// as a new adult player, the HUD with the daily reward's red dot, the daily reward card, the claim's
+/// notice, the settings panel in Chinese, then in English, and the clear-data confirmation in English.
+/// Each shot is kept with a check of its pixels (null when it looks right).
+/// </summary>
+internal sealed class MetaShots(string folder)
+{
+    private const string Account = "meta_player";
+
+    public Dictionary<string, (string File, Func<Texture, string?> Check)> Shots { get; } = new();
+
+    /// <summary>What went wrong on the way (a step not reached), empty when nothing did.</summary>
+    public List<string> Problems { get; } = new();
+
+    public IEnumerator Photograph(Func<GraphicsDevice> device)
+    {
+        var deadline = Time.RealtimeSinceStartup + 90;
+        bool Late() => Time.RealtimeSinceStartup > deadline;
+
+        // The shots before may leave English chosen and a minor remembered: this is a new player's first start.
+        Localization.ChangeLanguage("zh-cn");
+        var logout = TapSdk.TDSUser.Logout();
+        yield return new WaitUntil(() => logout.IsCompleted || Late());
+        StartupScene.Load();
+        yield return null;
+        yield return new WaitUntil(() => InitTapTapSDK.Instance?.loginBtn is { SceneObject.ActiveInHierarchy: true } || Late());
+        var screen = InitTapTapSDK.Instance!;
+        screen.isAgree!.IsOn = true;
+        screen.loginBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => LoginWindow.Shown is not null || Late());
+        var window = LoginWindow.Shown!;
+        window.Account.Text = Account;
+        window.Password.Text = DevelopmentWorld.PlayerPassword;
+        window.RegisterButton.Clicked.Invoke();
+        yield return new WaitUntil(() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || Late());
+        screen.enterGameBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => RealNameWindow.Shown is not null || Late());
+        var realName = RealNameWindow.Shown!;
+        realName.PlayerName.Text = "张小明";
+        realName.IdNumber.Text = DevelopmentWorld.PlayerIdNumber;
+        realName.SubmitButton.Clicked.Invoke();
+        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && MetaLayer.IsBuilt() || Late());
+        if (!MetaLayer.IsBuilt())
+        {
+            Problems.Add("the game scene with its meta layer was not reached");
+            yield break;
+        }
+        var meta = new MetaLayer();
+
+        var daily = meta.HudButton("Daily").RectTransform;
+        var coins = (RectTransform)meta.Root("Hud").Transform.Find("Coins")!;
+        yield return Shot("Hud", shot =>
+            Near(shot, new Vector2(ScreenRect(daily).XMin + 6, ScreenRect(daily).Center.Y), Red, "daily button")
+            ?? DotAt(shot, daily)
+            ?? Ink(shot, coins, 40, "the coins"));
+
+        meta.HudButton("Daily").Clicked.Invoke();
+        var claim = meta.PanelButton("DailyPanel", "Claim").RectTransform;
+        var dailyCard = Card(meta.Root("DailyPanel"));
+        yield return Shot("DailyReward", shot =>
+            Near(shot, new Vector2(dailyCard.XMin + 2, dailyCard.Center.Y), Gold, "card border")
+            ?? Near(shot, new Vector2(ScreenRect(claim).XMin + 12, ScreenRect(claim).Center.Y), Red, "claim button")
+            ?? Ink(shot, claim, 150, "the claim button's label"));
+
+        meta.PanelButton("DailyPanel", "Claim").Clicked.Invoke();
+        var notice = NoticePanel.noticePanel!;
+        var told = notice.msg!.Text;
+        yield return Shot("DailyClaimed", shot =>
+            (told == "获得 100 金币！" && meta.CoinsText == "100" ? null : $"notice '{told}', coins {meta.CoinsText}")
+            ?? Ink(shot, notice.msg.RectTransform, 200, told));
+        notice.closeBtn!.Clicked.Invoke();
+        meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
+
+        meta.HudButton("Settings").Clicked.Invoke();
+        var clear = meta.PanelButton("Settings", "Clear").RectTransform;
+        var sound = meta.Member<MovedToggle>("Settings", "Sound");
+        var settingsCard = Card(meta.Root("Settings"));
+        yield return Shot("Settings", shot =>
+            Near(shot, new Vector2(settingsCard.XMin + 2, settingsCard.Center.Y), Gold, "card border")
+            ?? Near(shot, new Vector2(ScreenRect(clear).XMin + 12, ScreenRect(clear).Center.Y), Red, "clear-data button")
+            ?? Near(shot, new Vector2(ScreenRect(sound.background!.RectTransform).XMin + 4, ScreenRect(sound.background.RectTransform).Center.Y), new Color(0.3f, 0.72f, 0.38f), "sound switch, on")
+            ?? Ink(shot, clear, 150, "清除数据"));
+
+        meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.Clicked.Invoke();
+        yield return new WaitForRealSeconds(0.3f);
+        var texts = meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        yield return Shot("SettingsEnglish", shot =>
+            (texts.Contains("Settings") && texts.Contains("Clear Data") && texts.Contains("Version 1.0.0") ? null : "texts: " + string.Join(", ", texts))
+            ?? Ink(shot, clear, 150, "Clear Data"));
+
+        meta.PanelButton("Settings", "Clear").Clicked.Invoke();
+        var box = MessageBox.Instance!;
+        var question = box.title!.Text;
+        yield return Shot("ClearConfirm", shot =>
+            (question.StartsWith("Delete all your data?", StringComparison.Ordinal) ? null : $"question '{question}'")
+            ?? Near(shot, new Vector2(ScreenRect(box.confirmBtn!.RectTransform).XMin + 12, ScreenRect(box.confirmBtn.RectTransform).Center.Y), Red, "delete button")
+            ?? Ink(shot, box.title.RectTransform, 300, question));
+        box.Cancel();
+        meta.PanelButton("Settings", "Close").Clicked.Invoke();
+        Localization.ChangeLanguage("zh-cn");
+
+        IEnumerator Shot(string name, Func<Texture, string?> check)
+        {
+            yield return new WaitForRealSeconds(0.5f);
+            yield return new WaitForEndOfFrame();
+            var file = Path.Combine(folder, name + ".png");
+            Screenshot.SaveBackBuffer(device(), file);
+            Shots[name] = (file, check);
+        }
+    }
+
+    private static Rect Card(SceneObject root) => ScreenRect((RectTransform)root.Transform.Find("Card Border")!);
+
+    // The red dot sits on the button's upper right corner.
+    private static string? DotAt(Texture shot, RectTransform button)
+    {
+        var corner = ScreenRect(button);
+        var red = Count(shot, new Rect(corner.XMax - 14, corner.YMax - 14, 30, 30), c => c.R > 0.8f && c.G < 0.3f && c.B < 0.3f);
+        return red >= 60 ? null : $"the red dot: only {red} red pixels at the button's corner";
+    }
+
+    private static string? Ink(Texture shot, RectTransform area, int least, string what)
+    {
+        var ink = Count(shot, ScreenRect(area), c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f);
+        return ink >= least ? null : $"'{what}': only {ink} text pixels in its area";
+    }
+}
