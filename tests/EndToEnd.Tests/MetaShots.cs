@@ -69,7 +69,7 @@ internal sealed class MetaShots(string folder)
         var daily = meta.HudButton("Daily").RectTransform;
         var coins = (RectTransform)meta.Root("Hud").Transform.Find("Coins")!;
         yield return Shot("Hud", shot =>
-            Near(shot, new Vector2(ScreenRect(daily).XMin + 6, ScreenRect(daily).Center.Y), Red, "daily button")
+            Reddish(shot, daily, 500, "the daily button")
             ?? DotAt(shot, daily)
             ?? Ink(shot, coins, 40, "the coins"));
 
@@ -77,7 +77,7 @@ internal sealed class MetaShots(string folder)
         var claim = meta.PanelButton("DailyPanel", "Claim").RectTransform;
         var dailyCard = Card(meta.Root("DailyPanel"));
         yield return Shot("DailyReward", shot =>
-            Near(shot, new Vector2(dailyCard.XMin + 2, dailyCard.Center.Y), Gold, "card border")
+            Wooden(shot, dailyCard)
             ?? Near(shot, new Vector2(ScreenRect(claim).XMin + 12, ScreenRect(claim).Center.Y), Red, "claim button")
             ?? Ink(shot, claim, 150, "the claim button's label"));
 
@@ -95,7 +95,7 @@ internal sealed class MetaShots(string folder)
         var sound = meta.Member<MovedToggle>("Settings", "Sound");
         var settingsCard = Card(meta.Root("Settings"));
         yield return Shot("Settings", shot =>
-            Near(shot, new Vector2(settingsCard.XMin + 2, settingsCard.Center.Y), Gold, "card border")
+            Wooden(shot, settingsCard)
             ?? Near(shot, new Vector2(ScreenRect(clear).XMin + 12, ScreenRect(clear).Center.Y), Red, "clear-data button")
             ?? Near(shot, new Vector2(ScreenRect(sound.background!.RectTransform).XMin + 4, ScreenRect(sound.background.RectTransform).Center.Y), new Color(0.3f, 0.72f, 0.38f), "sound switch, on")
             ?? Ink(shot, clear, 150, "清除数据"));
@@ -134,8 +134,22 @@ internal sealed class MetaShots(string folder)
     private static string? DotAt(Texture shot, RectTransform button)
     {
         var corner = ScreenRect(button);
-        var red = Count(shot, new Rect(corner.XMax - 14, corner.YMax - 14, 30, 30), c => c.R > 0.8f && c.G < 0.3f && c.B < 0.3f);
+        var red = Count(shot, new Rect(corner.XMax - 22, corner.YMax - 22, 26, 26), c => c.R > 0.8f && c.G < 0.35f && c.B < 0.35f);
         return red >= 60 ? null : $"the red dot: only {red} red pixels at the button's corner";
+    }
+
+    // The wooden frame along the card's left edge, the paper inside it.
+    private static string? Wooden(Texture shot, Rect card)
+    {
+        var frame = Count(shot, new Rect(card.XMin + 4, card.YMin + 40, 14, card.Height - 80), c => c.R is > 0.3f and < 0.75f && c.G is > 0.15f and < 0.5f && c.B < 0.3f && c.R > c.G);
+        var paper = Count(shot, new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.65f);
+        return frame > 10 * (card.Height - 80) && paper > 8 * (card.Height - 80) ? null : $"the wooden card: {frame} frame and {paper} paper pixels along its left edge";
+    }
+
+    private static string? Reddish(Texture shot, RectTransform area, int least, string what)
+    {
+        var red = Count(shot, ScreenRect(area), c => c.R > 0.7f && c.G < 0.4f && c.B < 0.35f);
+        return red >= least ? null : $"{what}: only {red} red pixels in its area";
     }
 
     private static string? Ink(Texture shot, RectTransform area, int least, string what)

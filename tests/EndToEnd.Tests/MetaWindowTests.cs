@@ -14,9 +14,10 @@ public sealed class MetaWindowTests(WindowSession session)
 
         Assert.True(meta.Problems.Count == 0, string.Join('\n', meta.Problems));
         Assert.Equal(["Hud", "DailyReward", "DailyClaimed", "Settings", "SettingsEnglish", "ClearConfirm"], meta.Shots.Keys);
+        foreach (var (name, (file, _)) in meta.Shots)
+            KeepForViewing(file, name, "meta-shots");
         foreach (var (name, (file, check)) in meta.Shots)
         {
-            KeepForViewing(file, name, "meta-shots");
             var shot = Texture.FromImage(name, File.ReadAllBytes(file));
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             Assert.Null(check(shot));

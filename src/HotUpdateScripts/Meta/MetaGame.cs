@@ -31,6 +31,9 @@ public sealed class MetaGame : VarnockBehaviour
 
     public string noticePanelPrefab = "Assets/HotUpdateResources/Prefab/UI/NoticePanel.prefab";
 
+    /// <summary>Asset folder of the interface pictures (panel_wood, button_round, coin, icon_settings, red_dot, tab_on, tab_off, ...).</summary>
+    public string artFolder = "Assets/HotUpdateResources/Sprite/Teahouse/";
+
     /// <summary>Coins of the daily reward.</summary>
     public int dailyCoins = 100;
 
@@ -61,9 +64,10 @@ public sealed class MetaGame : VarnockBehaviour
         _cleaner = SceneObject.AddComponent<CleanCharacterData>();
         EnsurePanels();
 
-        Hud = new MetaHud(OpenSettings, OpenDaily, IsDotLit);
-        Settings = new SettingsPanel(Profile.SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
-        DailyPanel = new DailyRewardPanel(ClaimDaily);
+        var art = MetaArt.Load(artFolder);
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        Settings = new SettingsPanel(art, Profile.SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
+        DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root]);
 
         Profile.Changed += ShowProfile;

@@ -13,7 +13,7 @@ public sealed class DailyRewardPanel
 {
     public const int SortingOrder = 100;
 
-    private static readonly Vector2 CardSize = new(420, 460);
+    private static readonly Vector2 CardSize = new(420, 500);
 
     private readonly Label _amount;
     private readonly Label _line;
@@ -21,28 +21,27 @@ public sealed class DailyRewardPanel
     private int _coins;
     private bool _claimable;
 
+    /// <param name="art">The pictures drawn with.</param>
     /// <param name="claim">Called when the claim button is pressed while the reward waits.</param>
-    public DailyRewardPanel(Action claim)
+    public DailyRewardPanel(MetaArt art, Action claim)
     {
         Root = DialogKit.NewCanvas("Daily Reward Panel", SortingOrder);
         UiKit.Backdrop(Root);
-        var card = DialogKit.Card(Root, CardSize);
-        UiKit.Localize(DialogKit.Title(card, ""), "meta.daily.title");
+        var card = UiKit.WoodPanel(Root, art, CardSize);
+        UiKit.Localized(DialogKit.FromTop(card, "Title", 62, new Vector2(360, 56)), "meta.daily.title", 36, UiKit.WoodInk);
 
-        var coin = DialogKit.Rounded(DialogKit.FromTop(card, "Coin", 150, new Vector2(104, 104)), DialogKit.Gold);
-        DialogKit.Rounded(DialogKit.Rect(coin.Transform, "Face", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(72, 72)), new Color(1f, 0.83f, 0.4f));
-        DialogKit.Rounded(DialogKit.Rect(coin.Transform, "Hole", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(24, 24)), DialogKit.Gold);
-        _amount = DialogKit.Text(DialogKit.FromTop(card, "Amount", 234, new Vector2(360, 48)), "", 36, DialogKit.Gold);
-        _line = DialogKit.Text(DialogKit.FromTop(card, "Line", 288, new Vector2(360, 56)), "", 24, DialogKit.Ink);
+        UiKit.Picture(DialogKit.FromTop(card, "Coin", 158, new Vector2(104, 104)), art.Coin, DialogKit.Gold).RaycastTarget = false;
+        _amount = DialogKit.Text(DialogKit.FromTop(card, "Amount", 244, new Vector2(340, 48)), "", 36, new Color(0.8f, 0.45f, 0.05f));
+        _line = DialogKit.Text(DialogKit.FromTop(card, "Line", 298, new Vector2(340, 56)), "", 24, UiKit.WoodInk);
         _line.Wrap = true;
 
-        Claim = UiKit.Button(DialogKit.FromTop(card, "Claim", 352, new Vector2(300, 64)), DialogKit.Red, "meta.daily.claim", () =>
+        Claim = UiKit.Button(DialogKit.FromTop(card, "Claim", 362, new Vector2(300, 64)), DialogKit.Red, "meta.daily.claim", () =>
         {
             if (_claimable)
                 claim();
         });
         _claimImage = (Image)Claim.TargetGraphic!;
-        Close = UiKit.Button(DialogKit.FromTop(card, "Close", 426, new Vector2(300, 56)), DialogKit.Slate, "meta.close", Hide);
+        Close = UiKit.Button(DialogKit.FromTop(card, "Close", 434, new Vector2(300, 56)), UiKit.Wood, "meta.close", Hide);
         Root.SetActive(false);
     }
 
@@ -70,7 +69,7 @@ public sealed class DailyRewardPanel
         _coins = coins;
         _claimable = claimable;
         RefreshTexts();
-        _claimImage.Color = claimable ? DialogKit.Red : UiKit.Off;
+        _claimImage.Color = claimable ? DialogKit.Red : new Color(0.7f, 0.64f, 0.56f);
     }
 
     public void Hide() => Root.SetActive(false);

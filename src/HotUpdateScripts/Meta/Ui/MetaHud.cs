@@ -2,6 +2,7 @@ using System.Numerics;
 using GamePlay.RedDot;
 using HotUpdateScripts.Meta.RedDots;
 using Lantern;
+using Lantern.Assets;
 using Lantern.Platform;
 using Lantern.UI;
 
@@ -9,7 +10,8 @@ namespace HotUpdateScripts.Meta.Ui;
 
 /// <summary>
 /// The meta layer's always-visible part, on its own canvas: the coins in a pill at the top, and the
-/// round settings and daily-reward buttons on the right edge, the latter with its red dot.
+/// round settings and daily-reward buttons on the right edge, each with its caption, the daily one
+/// with its red dot.
 /// </summary>
 public sealed class MetaHud
 {
@@ -18,27 +20,26 @@ public sealed class MetaHud
 
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
 
     private readonly Label _coins;
 
-    public MetaHud(Action openSettings, Action openDaily, Func<string, bool> dotLit)
+    public MetaHud(MetaArt art, Action openSettings, Action openDaily, Func<string, bool> dotLit)
     {
         Root = DialogKit.NewCanvas("Meta HUD", SortingOrder);
         var canvas = Root.GetComponent<Canvas>()!;
 
-        var pill = DialogKit.Rounded(UiKit.At(canvas, "Coins", Top, new Vector2(0, -84), new Vector2(176, 52)), DialogKit.Night);
-        var coin = DialogKit.Rounded(UiKit.At(pill, "Coin", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 36)), DialogKit.Gold);
-        DialogKit.Rounded(DialogKit.Rect(coin.Transform, "Shine", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(18, 18)), new Color(1f, 0.85f, 0.45f));
-        _coins = DialogKit.Text(UiKit.At(pill, "Count", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(116, 48)), "0", 30, DialogKit.Ink);
-        _coins.Alignment = TextAnchor.MiddleRight;
+        var pill = DialogKit.Rounded(UiKit.At(canvas, "Coins", Top, new Vector2(0, -84), new Vector2(156, 52)), Glass);
+        UiKit.Picture(UiKit.At(pill, "Coin", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40)), art.Coin, DialogKit.Gold);
+        _coins = DialogKit.Text(UiKit.At(pill, "Count", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(92, 48)), "0", 30, DialogKit.Ink);
+        _coins.Alignment = TextAnchor.MiddleLeft;
 
-        Settings = RoundButton(canvas, "Settings", new Vector2(-14, -84), "meta.hud.settings", openSettings);
-        Daily = RoundButton(canvas, "Daily", new Vector2(-14, -180), "meta.hud.daily", openDaily);
-        DailyDot = Dot(Daily, RedDotBoard.Daily);
+        Settings = RoundButton(canvas, art, "Settings", new Vector2(-14, -84), art.Settings, "meta.hud.settings", openSettings);
+        Daily = RoundButton(canvas, art, "Daily", new Vector2(-14, -200), art.Coin, "meta.hud.daily", openDaily);
+        DailyDot = Dot(Daily, art.RedDot, RedDotBoard.Daily);
 
         // The gather collects the dots below it when it is created, so it comes last.
-        var gather = Root.AddComponent<RedDotNodeGather>();
-        Dots = new RedDotBoard(gather, dotLit);
+        Dots = new RedDotBoard(Root.AddComponent<RedDotNodeGather>(), dotLit);
     }
 
     public SceneObject Root { get; }
@@ -62,23 +63,26 @@ public sealed class MetaHud
         Dots.Refresh();
     }
 
-    // A round button with a gold rim and a two-character caption.
-    private static Button RoundButton(Canvas canvas, string name, Vector2 position, string key, Action onClick)
+    // A round button with an icon and a caption under it.
+    private static Button RoundButton(Canvas canvas, MetaArt art, string name, Vector2 position, Sprite? icon, string key, Action onClick)
     {
-        var rim = DialogKit.Rounded(UiKit.At(canvas, name, TopRight, position, new Vector2(84, 84)), DialogKit.Gold);
-        rim.RaycastTarget = false;
-        var button = UiKit.Button(DialogKit.Rect(rim.Transform, "Button", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(76, 76)), DialogKit.Red, key, onClick);
-        UiKit.LabelOf(button).FontSize = 24;
+        var rect = UiKit.At(canvas, name, TopRight, position, new Vector2(84, 84));
+        var face = UiKit.Picture(rect, art.RoundButton, DialogKit.Red);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Clicked.AddListener(onClick);
+        UiKit.Picture(DialogKit.Rect(rect.Transform, "Icon", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(50, 50)), icon, DialogKit.Gold).RaycastTarget = false;
+        var caption = DialogKit.Rounded(UiKit.At(button, "Caption", new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(84, 28)), Glass);
+        caption.RaycastTarget = false;
+        UiKit.Localized(DialogKit.Rect(caption.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), key, 18, DialogKit.Ink);
         return button;
     }
 
-    private static RedDotNodeMsg Dot(Button button, string key)
+    private static RedDotNodeMsg Dot(Button button, Sprite? picture, string key)
     {
-        var holder = button.SceneObject;
-        var dot = DialogKit.Rounded(UiKit.At(button, "Red Dot", TopRight, new Vector2(8, 8), new Vector2(28, 28)), DialogKit.Ink);
+        var dot = UiKit.Picture(UiKit.At(button, "Red Dot", TopRight, new Vector2(4, 4), new Vector2(26, 26)), picture, new Color(0.93f, 0.13f, 0.16f));
         dot.RaycastTarget = false;
-        DialogKit.Rounded(DialogKit.Rect(dot.Transform, "Dot", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(20, 20)), new Color(0.93f, 0.13f, 0.16f)).RaycastTarget = false;
-        var node = holder.AddComponent<RedDotNodeMsg>();
+        var node = button.SceneObject.AddComponent<RedDotNodeMsg>();
         node.mainKey = key;
         node.icon = dot;
         return node;

@@ -21,36 +21,44 @@ public sealed class SettingsPanel
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 CardSize = new(440, 600);
+    private static readonly Vector2 CardSize = new(440, 620);
 
     private readonly Label _version;
     private readonly Button[] _languageButtons;
+    private readonly bool _tabs;
 
+    /// <param name="art">The pictures drawn with.</param>
     /// <param name="sound">Called with the sound switch's new state.</param>
     /// <param name="music">Called with the music switch's new state.</param>
     /// <param name="language">Called with the language code chosen.</param>
     /// <param name="clear">Called when the player asks to clear the data (the panel does not confirm).</param>
-    public SettingsPanel(Action<bool> sound, Action<bool> music, Action<string> language, Action clear)
+    public SettingsPanel(MetaArt art, Action<bool> sound, Action<bool> music, Action<string> language, Action clear)
     {
         Root = DialogKit.NewCanvas("Settings Panel", SortingOrder);
         UiKit.Backdrop(Root);
-        var card = DialogKit.Card(Root, CardSize);
-        UiKit.Localize(DialogKit.Title(card, ""), "meta.settings.title");
+        var card = UiKit.WoodPanel(Root, art, CardSize);
+        UiKit.Localized(DialogKit.FromTop(card, "Title", 62, new Vector2(380, 56)), "meta.settings.title", 36, UiKit.WoodInk);
 
-        Sound = Switch(card, "Sound", 136, "meta.settings.sound", sound);
-        Music = Switch(card, "Music", 220, "meta.settings.music", music);
+        Sound = Switch(card, "Sound", 150, "meta.settings.sound", sound);
+        Music = Switch(card, "Music", 230, "meta.settings.music", music);
 
-        Row(card, "Language", 304, "meta.settings.language");
-        var groupRect = UiKit.At(card, "Language Choice", TopRight, new Vector2(-32, -280), new Vector2(232, 48));
+        Row(card, "Language", 310, "meta.settings.language");
+        var groupRect = UiKit.At(card, "Language Choice", TopRight, new Vector2(-44, -286), new Vector2(204, 48));
         var group = groupRect.SceneObject;
         group.SetActive(false);
         _languageButtons =
         [
-            LanguageButton(groupRect, "Chinese", new Vector2(0, 0.5f), "meta.lang.zh"),
-            LanguageButton(groupRect, "English", new Vector2(1, 0.5f), "meta.lang.en"),
+            LanguageButton(groupRect, art, "Chinese", new Vector2(0, 0.5f), "meta.lang.zh"),
+            LanguageButton(groupRect, art, "English", new Vector2(1, 0.5f), "meta.lang.en"),
         ];
+        _tabs = art.TabOn is not null && art.TabOff is not null;
         LanguageChoice = group.AddComponent<MultiBtnHelper>();
-        LanguageChoice.btnMsgs = _languageButtons.Select(b => new BtnMsg { btn = b, onSelectSprite = Picture(b).Sprite, onUnselectSrpite = Picture(b).Sprite }).ToArray();
+        LanguageChoice.btnMsgs = _languageButtons.Select(b => new BtnMsg
+        {
+            btn = b,
+            onSelectSprite = _tabs ? art.TabOn : Picture(b).Sprite,
+            onUnselectSrpite = _tabs ? art.TabOff : Picture(b).Sprite,
+        }).ToArray();
         LanguageChoice.isHasDefaultSelect = true;
         LanguageChoice.selectActionEvent += chosen =>
         {
@@ -60,9 +68,9 @@ public sealed class SettingsPanel
                 language(Languages[index]);
         };
 
-        Clear = UiKit.Button(DialogKit.FromTop(card, "Clear Data", 400, new Vector2(360, 68)), DialogKit.Red, "meta.settings.clear", clear);
-        Close = UiKit.Button(DialogKit.FromTop(card, "Close", 488, new Vector2(360, 68)), DialogKit.Slate, "meta.close", Hide);
-        _version = DialogKit.Text(DialogKit.FromTop(card, "Version", 564, new Vector2(380, 32)), "", 22, DialogKit.Hint);
+        Clear = UiKit.Button(DialogKit.FromTop(card, "Clear Data", 412, new Vector2(340, 68)), DialogKit.Red, "meta.settings.clear", clear);
+        Close = UiKit.Button(DialogKit.FromTop(card, "Close", 496, new Vector2(340, 64)), UiKit.Wood, "meta.close", Hide);
+        _version = DialogKit.Text(DialogKit.FromTop(card, "Version", 566, new Vector2(360, 32)), "", 22, UiKit.WoodHint);
 
         Root.SetActive(false);
     }
@@ -115,12 +123,12 @@ public sealed class SettingsPanel
     private static void Tint(MovedToggle toggle, bool on)
     {
         if (toggle.background is { } track)
-            track.Color = on ? UiKit.Green : UiKit.Off;
+            track.Color = on ? UiKit.Green : UiKit.Wood;
     }
 
     private static void Row(Image card, string name, float top, string key)
     {
-        var label = UiKit.Localized(UiKit.At(card, name, TopLeft, new Vector2(40, -top + 24), new Vector2(180, 48)), key, 30, DialogKit.Ink);
+        var label = UiKit.Localized(UiKit.At(card, name, TopLeft, new Vector2(52, -top + 24), new Vector2(136, 48)), key, 28, UiKit.WoodInk);
         label.Alignment = TextAnchor.MiddleLeft;
     }
 
@@ -128,11 +136,11 @@ public sealed class SettingsPanel
     {
         Row(card, name, top, key);
         // Built switched off, so the toggle works out its ends from the finished track and knob when it wakes.
-        var holderRect = UiKit.At(card, name + " Switch", TopRight, new Vector2(-32, -top + 24), new Vector2(104, 48));
+        var holderRect = UiKit.At(card, name + " Switch", TopRight, new Vector2(-44, -top + 24), new Vector2(104, 48));
         var holder = holderRect.SceneObject;
         holder.SetActive(false);
-        var track = DialogKit.Rounded(holderRect, UiKit.Off);
-        var knob = DialogKit.Rounded(UiKit.At(track, "Knob", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44)), DialogKit.Ink);
+        var track = DialogKit.Rounded(holderRect, UiKit.Wood);
+        var knob = DialogKit.Rounded(UiKit.At(track, "Knob", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44)), Color.White);
         knob.RectTransform.Pivot = UiKit.Centre;
         knob.RaycastTarget = false;
         var toggle = holder.AddComponent<MovedToggle>();
@@ -148,18 +156,28 @@ public sealed class SettingsPanel
         return toggle;
     }
 
-    private static Button LanguageButton(RectTransform group, string name, Vector2 anchor, string key)
+    private static Button LanguageButton(RectTransform group, MetaArt art, string name, Vector2 anchor, string key)
     {
-        var rect = UiKit.At(group, name, anchor, Vector2.Zero, new Vector2(112, 48));
+        var rect = UiKit.At(group, name, anchor, Vector2.Zero, new Vector2(98, 48));
         var button = DialogKit.Button(rect, DialogKit.Slate, "");
+        if (art.TabOff is { } tab)
+        {
+            var image = Picture(button);
+            image.Sprite = tab;
+            image.Type = ImageType.Simple;
+            image.Color = Color.White;
+        }
         var label = UiKit.LabelOf(button);
         label.FontSize = 24;
         UiKit.Localize(label, key);
         return button;
     }
 
+    // With the tab pictures the choice shows itself; the plain shapes are coloured instead.
     private void ShowLanguage(int selected)
     {
+        if (_tabs)
+            return;
         for (var i = 0; i < _languageButtons.Length; i++)
             Picture(_languageButtons[i]).Color = i == selected ? DialogKit.Red : DialogKit.Slate;
     }

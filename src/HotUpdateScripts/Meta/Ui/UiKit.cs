@@ -16,6 +16,41 @@ public static class UiKit
     public static readonly Color Green = new(0.3f, 0.72f, 0.38f);
     public static readonly Color Off = new(0.36f, 0.35f, 0.5f);
 
+    /// <summary>Text on the wooden panels' paper.</summary>
+    public static readonly Color WoodInk = new(0.36f, 0.21f, 0.09f);
+
+    /// <summary>Second lines on the paper.</summary>
+    public static readonly Color WoodHint = new(0.55f, 0.42f, 0.3f);
+
+    /// <summary>The second buttons on the paper, and switches that are off.</summary>
+    public static readonly Color Wood = new(0.6f, 0.4f, 0.22f);
+
+    /// <summary>A picture of <paramref name="sprite"/> filling <paramref name="rect"/>, or a rounded shape of <paramref name="fallback"/> without one.</summary>
+    public static Image Picture(RectTransform rect, Lantern.Assets.Sprite? sprite, Color fallback)
+    {
+        if (sprite is null)
+            return DialogKit.Rounded(rect, fallback);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>
+    /// A panel of <paramref name="size"/> in the middle of <paramref name="root"/>: the wooden frame around
+    /// its paper (nine-sliced), or the platform's card without the picture. Its children go inside.
+    /// </summary>
+    public static Image WoodPanel(SceneObject root, MetaArt art, Vector2 size)
+    {
+        if (art.Panel is null)
+            return DialogKit.Card(root, size);
+        var rect = DialogKit.Rect(root.Transform, "Card Border", Centre, Centre, Vector2.Zero, size);
+        var panel = rect.SceneObject.AddComponent<Image>();
+        panel.Sprite = art.Panel;
+        panel.Type = ImageType.Sliced;
+        panel.SliceBorder = new Vector4(MetaArt.PanelBorder);
+        return panel;
+    }
+
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A rectangle anchored and pivoted at <paramref name="anchor"/> of <paramref name="parent"/>.</summary>
