@@ -103,6 +103,40 @@ public sealed class MetaGameTests
         Assert.Contains(world.Logs.Problems, p => p.Contains("was damaged", StringComparison.Ordinal) && p.Contains("save.damaged.json", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_purchase_asks_with_its_price_takes_the_coins_on_yes_only_and_says_when_they_are_short()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        Click(meta.HudButton("Daily"));
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        CloseNotice();
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        var bought = 0;
+        Action buy = () => bought++;
+        var box = MessageBox.Instance!;
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        Assert.Equal("花费 60 金币购买？", box.title!.Text);
+        Assert.Equal(("购买", "取消"), (box.confirmText!.Text, box.cancelText!.Text));
+        Click(box.cancelBtn!.RectTransform);
+        Assert.Equal((0, "100"), (bought, meta.CoinsText));
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        Click(box.confirmBtn!.RectTransform);
+        Assert.Equal((1, "40"), (bought, meta.CoinsText));
+        Step(2);
+        Assert.Equal(40, Saved(world)["coins"]!.GetValue<int>());
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Equal("金币不足", NoticeText());
+        Assert.Equal((1, "40"), (bought, meta.CoinsText));
+        world.AssertNoProblems();
+    }
+
     private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
 
     private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";

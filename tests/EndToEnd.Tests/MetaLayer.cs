@@ -31,6 +31,13 @@ internal sealed class MetaLayer
 
     public T Member<T>(string part, string name) => (T)MemberAccess.GetValue(MemberAccess.GetValue(_game, part)!, name)!;
 
+    /// <summary>The player's profile (<c>PlayerProfile</c>).</summary>
+    public object Profile => MemberAccess.GetValue(_game, "Profile")!;
+
+    /// <summary>Calls a static method of the hot type <paramref name="typeName"/>.</summary>
+    public static object? CallStatic(string typeName, string method, params object?[] args) =>
+        InitVarnock.Appdomain!.GetTypeHandle(typeName).ReflectionType.GetMethod(method)!.Invoke(null, args);
+
     /// <summary>True once the game scene's meta layer exists and built its screens.</summary>
     public static bool IsBuilt() => TryFind() is { } game && MemberAccess.GetValue(game, "Hud") is not null;
 
