@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using GamePlay.Tool;
+using Lantern.Scripting;
 using Lantern;
 using Lantern.UI;
 using Varnock.Core;
@@ -134,6 +135,86 @@ public sealed class MetaGameTests
         Assert.False(box.SceneObject.ActiveSelf);
         Assert.Equal("金币不足", NoticeText());
         Assert.Equal((1, "40"), (bought, meta.CoinsText));
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_tutorial_walks_a_new_player_through_the_daily_reward_and_the_settings_swallowing_other_presses_and_is_not_offered_again()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var view = meta.Part("TutorialView");
+        var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
+        string Speech() => (string)MemberAccess.GetValue(view, "SpeechText")!;
+        int At() => (int)MemberAccess.GetValue(meta.Part("Tutorial"), "Step")!;
+        void Arrived(int step) => world.RunUntil(() => At() == step && window.isCanClick, $"the tutorial's window rests on step {step}");
+
+        Assert.True((bool)meta.Call("OfferTutorial")!);
+        var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;
+        Assert.True(guide.character!.ActiveSelf);
+        Arrived(0);
+        Assert.Equal("欢迎光临！我是掌柜小满，带你四处看看吧。", Speech());
+        Click(meta.HudButton("Settings"));
+        Assert.False(meta.PanelShown("Settings"), "a press outside the window is swallowed");
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+
+        // The window moves onto the daily button; a press on it while it moves is swallowed.
+        Assert.Equal(1, At());
+        Assert.False(window.isCanClick);
+        Click(meta.HudButton("Daily"));
+        Assert.False(meta.PanelShown("DailyPanel"));
+        Arrived(1);
+        Assert.Equal("每天都可以在这里领一次金币，点一下试试！", Speech());
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"));
+        Arrived(2);
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal("100", meta.CoinsText);
+        CloseNotice();
+        Arrived(3);
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        Assert.False(meta.PanelShown("DailyPanel"));
+        Arrived(4);
+        Click(meta.HudButton("Settings"));
+        Assert.True(meta.PanelShown("Settings"));
+        Arrived(5);
+        Assert.Equal("就这些啦，祝你生意兴隆！", Speech());
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+
+        Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Step(2);
+        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.True(guide.character.Transform.LocalScale.X < 0, "the guide turns to walk out");
+        world.RunUntil(() => !meta.Root("TutorialView").ActiveSelf, "the tutorial's overlay goes once the guide is out");
+        Assert.False(guide.character.ActiveSelf);
+        Click(meta.PanelButton("Settings", "Close"));
+        Assert.False(meta.PanelShown("Settings"), "presses reach the game again");
+        Assert.False((bool)meta.Call("OfferTutorial")!);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_skipped_tutorial_ends_at_once_and_counts_as_done()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var view = meta.Part("TutorialView");
+
+        meta.Call("OfferTutorial");
+        Step(3);
+        Click((Button)MemberAccess.GetValue(view, "Skip")!);
+
+        Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Assert.False(((SceneObject)MemberAccess.GetValue(view, "Bubble")!).ActiveSelf);
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"), "nothing is swallowed after the skip");
+        Step(2);
+        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.False((bool)meta.Call("OfferTutorial")!);
         world.AssertNoProblems();
     }
 

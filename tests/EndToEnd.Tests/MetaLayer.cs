@@ -31,6 +31,12 @@ internal sealed class MetaLayer
 
     public T Member<T>(string part, string name) => (T)MemberAccess.GetValue(MemberAccess.GetValue(_game, part)!, name)!;
 
+    /// <summary>A member of the meta layer (its panels, the tutorial).</summary>
+    public object Part(string name) => MemberAccess.GetValue(_game, name)!;
+
+    /// <summary>Calls a public method of the meta layer.</summary>
+    public object? Call(string method, params object?[] args) => _game.GetType().GetMethod(method)!.Invoke(_game, args);
+
     /// <summary>The player's profile (<c>PlayerProfile</c>).</summary>
     public object Profile => MemberAccess.GetValue(_game, "Profile")!;
 

@@ -7,6 +7,7 @@ using Lantern;
 using Lantern.Assets;
 using Lantern.Desktop.Rendering;
 using Lantern.Routines;
+using Lantern.Scripting;
 using Lantern.Scenes;
 using Lantern.UI;
 using TapSdk.Windows;
@@ -73,6 +74,23 @@ internal sealed class MetaShots(string folder)
             ?? DotAt(shot, daily)
             ?? Ink(shot, coins, 40, "the coins"));
 
+        meta.Call("OfferTutorial");
+        var view = meta.Part("TutorialView");
+        var run = meta.Part("Tutorial");
+        var guideWindow = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
+        yield return new WaitUntil(() => (int)MemberAccess.GetValue(run, "Step")! == 0 || Late());
+        ((Button)MemberAccess.GetValue(view, "Next")!).Clicked.Invoke();
+        yield return new WaitUntil(() => guideWindow.isCanClick || Late());
+        var bubble = (SceneObject)MemberAccess.GetValue(view, "Bubble")!;
+        yield return Shot("Tutorial", shot =>
+            Reddish(shot, daily, 500, "the daily button inside the window")
+            ?? Dimmed(shot, new Vector2(270, 600))
+            ?? Figure(shot)
+            ?? Paper(shot, (RectTransform)bubble.Transform));
+        ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();
+        var overlay = meta.Root("TutorialView");
+        yield return new WaitUntil(() => !overlay.ActiveSelf || Late());
+
         meta.HudButton("Daily").Clicked.Invoke();
         var claim = meta.PanelButton("DailyPanel", "Claim").RectTransform;
         var dailyCard = Card(meta.Root("DailyPanel"));
@@ -136,6 +154,26 @@ internal sealed class MetaShots(string folder)
         var corner = ScreenRect(button);
         var red = Count(shot, new Rect(corner.XMax - 22, corner.YMax - 22, 26, 26), c => c.R > 0.8f && c.G < 0.35f && c.B < 0.35f);
         return red >= 60 ? null : $"the red dot: only {red} red pixels at the button's corner";
+    }
+
+    // The sky in the middle of the screen, far darker under the dimming than the #1f2350 it is.
+    private static string? Dimmed(Texture shot, Vector2 at)
+    {
+        var c = Pixel(shot, at);
+        return c.R + c.G + c.B < 0.3f ? null : $"the screen at {at} is not dimmed ({c.ToHex()})";
+    }
+
+    // The guide stands at the lower left corner.
+    private static string? Figure(Texture shot)
+    {
+        var bright = Count(shot, new Rect(30, 40, 130, 190), c => c.R + c.G + c.B > 1.2f);
+        return bright > 3000 ? null : $"the guide: only {bright} bright pixels where it stands";
+    }
+
+    private static string? Paper(Texture shot, RectTransform bubble)
+    {
+        var paper = Count(shot, ScreenRect(bubble), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.7f);
+        return paper > 20000 ? null : $"the speech bubble: only {paper} paper pixels";
     }
 
     // The wooden frame along the card's left edge, the paper inside it.

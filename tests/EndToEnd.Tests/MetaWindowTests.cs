@@ -13,7 +13,7 @@ public sealed class MetaWindowTests(WindowSession session)
         var meta = session.Meta;
 
         Assert.True(meta.Problems.Count == 0, string.Join('\n', meta.Problems));
-        Assert.Equal(["Hud", "DailyReward", "DailyClaimed", "Settings", "SettingsEnglish", "ClearConfirm"], meta.Shots.Keys);
+        Assert.Equal(["Hud", "Tutorial", "DailyReward", "DailyClaimed", "Settings", "SettingsEnglish", "ClearConfirm"], meta.Shots.Keys);
         foreach (var (name, (file, _)) in meta.Shots)
             KeepForViewing(file, name, "meta-shots");
         foreach (var (name, (file, check)) in meta.Shots)

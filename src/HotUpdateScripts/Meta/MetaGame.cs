@@ -2,6 +2,7 @@ using GamePlay.Tool;
 using HotUpdateScripts.Meta.Daily;
 using HotUpdateScripts.Meta.RedDots;
 using HotUpdateScripts.Meta.Save;
+using HotUpdateScripts.Meta.Tutorial;
 using HotUpdateScripts.Meta.Ui;
 using Lantern;
 using Lantern.Assets;
@@ -37,6 +38,9 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Coins of the daily reward.</summary>
     public int dailyCoins = 100;
 
+    /// <summary>Show a new player the tutorial when the scene opens (once; it is never shown again when done or skipped).</summary>
+    public bool tutorial;
+
     private readonly List<SceneObject> _built = [];
     private ProfileSaver? _saver;
     private CleanCharacterData? _cleaner;
@@ -50,6 +54,11 @@ public sealed class MetaGame : VarnockBehaviour
     public SettingsPanel? Settings { get; private set; }
 
     public DailyRewardPanel? DailyPanel { get; private set; }
+
+    public TutorialOverlay? TutorialView { get; private set; }
+
+    /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
+    public TutorialRun? Tutorial { get; private set; }
 
     /// <summary>The save file of the profile.</summary>
     public SaveFile? File { get; private set; }
@@ -68,13 +77,16 @@ public sealed class MetaGame : VarnockBehaviour
         Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
         Settings = new SettingsPanel(art, Profile.SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
-        _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root]);
+        TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());
+        _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, TutorialView.Root]);
 
         Profile.Changed += ShowProfile;
         Profile.Restarted += ShowProfile;
         Application.Quitting += _saver.Queue;
         ShowProfile();
         ReportDamagedSave();
+        if (tutorial)
+            OfferTutorial();
     }
 
     private void OnDestroy()
@@ -94,6 +106,32 @@ public sealed class MetaGame : VarnockBehaviour
             if (EngineObject.IsAlive(root))
                 EngineObject.Destroy(root);
         }
+    }
+
+    /// <summary>Starts the tutorial for a player who has not done (or skipped) it; false when it is not shown.</summary>
+    public bool OfferTutorial()
+    {
+        if (Profile!.TutorialDone)
+            return false;
+        StartTutorial();
+        return true;
+    }
+
+    /// <summary>Leads the player through the meta layer: the daily reward, then the settings. Done or skipped, it is remembered as done.</summary>
+    public void StartTutorial()
+    {
+        if (Tutorial is { IsRunning: true })
+            return;
+        Tutorial = new TutorialRun(TutorialView!,
+        [
+            new TutorialStep("meta.tutorial.welcome"),
+            new TutorialStep("meta.tutorial.daily", () => Hud!.Daily),
+            new TutorialStep("meta.tutorial.claim", () => DailyPanel!.Claim),
+            new TutorialStep("meta.tutorial.close", () => DailyPanel!.Close),
+            new TutorialStep("meta.tutorial.settings", () => Hud!.Settings),
+            new TutorialStep("meta.tutorial.bye"),
+        ], () => Profile!.CompleteTutorial());
+        Tutorial.Start();
     }
 
     /// <summary>Opens the settings panel on the current values.</summary>

@@ -31,6 +31,9 @@ public sealed class MetaArt
 
     public Sprite? SoundOff { get; private init; }
 
+    /// <summary>The tutorial's guide, standing.</summary>
+    public Sprite? Guide { get; private init; }
+
     /// <summary>The pictures of <paramref name="folder"/> (an asset path ending in "/").</summary>
     public static MetaArt Load(string folder) => new()
     {
@@ -43,6 +46,7 @@ public sealed class MetaArt
         TabOff = Picture(folder, "tab_off"),
         SoundOn = Picture(folder, "icon_sound_on"),
         SoundOff = Picture(folder, "icon_sound_off"),
+        Guide = Picture(folder, "guide_character"),
     };
 
     private static Sprite? Picture(string folder, string name)
