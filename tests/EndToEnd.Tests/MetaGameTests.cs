@@ -52,6 +52,11 @@ public sealed class MetaGameTests
         Assert.False(sound.isOn);
         Assert.Equal(sound.startValue, sound.movedObj!.RectTransform.AnchoredPosition);
         Assert.False(Saved(world)["soundOn"]!.GetValue<bool>());
+        Assert.True(Lantern.Audio.Sound.Muted, "the sound switch turns the game's sound off");
+        Lantern.Audio.Sound.Muted = false;
+        Step(2);
+        Assert.True(Saved(world)["soundOn"]!.GetValue<bool>(), "the game's sound turned on elsewhere is saved too");
+        Lantern.Audio.Sound.Muted = true;
 
         var english = meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!;
         Click(english.RectTransform);

@@ -6,6 +6,7 @@ using HotUpdateScripts.Meta.Tutorial;
 using HotUpdateScripts.Meta.Ui;
 using Lantern;
 using Lantern.Assets;
+using Lantern.Audio;
 using Lantern.IO;
 using Lantern.Serialization;
 using Lantern.UI;
@@ -75,13 +76,16 @@ public sealed class MetaGame : VarnockBehaviour
 
         var art = MetaArt.Load(artFolder);
         Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
-        Settings = new SettingsPanel(art, Profile.SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
+        Settings = new SettingsPanel(art, SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());
         _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, TutorialView.Root]);
 
         Profile.Changed += ShowProfile;
         Profile.Restarted += ShowProfile;
+        Profile.Restarted += ApplySound;
+        Sound.MutedChanged += MutedElsewhere;
+        ApplySound();
         Application.Quitting += _saver.Queue;
         ShowProfile();
         ReportDamagedSave();
@@ -95,7 +99,9 @@ public sealed class MetaGame : VarnockBehaviour
         {
             Profile.Changed -= ShowProfile;
             Profile.Restarted -= ShowProfile;
+            Profile.Restarted -= ApplySound;
         }
+        Sound.MutedChanged -= MutedElsewhere;
         if (_saver is not null)
         {
             Application.Quitting -= _saver.Queue;
@@ -155,6 +161,19 @@ public sealed class MetaGame : VarnockBehaviour
     };
 
     private void ShowProfile() => Hud?.Show(Profile!.Coins);
+
+    private void SetSound(bool on)
+    {
+        Profile!.SetSound(on);
+        ApplySound();
+    }
+
+    // The engine's one switch follows the saved choice; the game has no music of its own yet, so the
+    // music choice is only kept.
+    private void ApplySound() => Sound.Muted = !Profile!.SoundOn;
+
+    // Another control (the game's own sound button) turned the switch: the saved choice follows it.
+    private void MutedElsewhere(bool muted) => Profile?.SetSound(!muted);
 
     private void ChangeLanguage(string code)
     {
