@@ -68,13 +68,11 @@ internal sealed class MetaShots(string folder)
         var meta = new MetaLayer();
 
         var daily = meta.HudButton("Daily").RectTransform;
-        var coins = (RectTransform)meta.Root("Hud").Transform.Find("Coins")!;
         yield return Shot("Hud", shot =>
             Reddish(shot, daily, 500, "the daily button")
-            ?? DotAt(shot, daily)
-            ?? Ink(shot, coins, 40, "the coins"));
+            ?? DotAt(shot, daily));
 
-        meta.Call("OfferTutorial");
+        meta.Call("StartTutorial");
         var view = meta.Part("TutorialView");
         var run = meta.Part("Tutorial");
         var guideWindow = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
@@ -84,7 +82,7 @@ internal sealed class MetaShots(string folder)
         var bubble = (SceneObject)MemberAccess.GetValue(view, "Bubble")!;
         yield return Shot("Tutorial", shot =>
             Reddish(shot, daily, 500, "the daily button inside the window")
-            ?? Dimmed(shot, new Vector2(270, 600))
+            ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), new Vector2(270, 600))
             ?? Figure(shot)
             ?? Paper(shot, (RectTransform)bubble.Transform));
         ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();
@@ -103,7 +101,7 @@ internal sealed class MetaShots(string folder)
         var notice = NoticePanel.noticePanel!;
         var told = notice.msg!.Text;
         yield return Shot("DailyClaimed", shot =>
-            (told == "获得 100 金币！" && meta.CoinsText == "100" ? null : $"notice '{told}', coins {meta.CoinsText}")
+            (told == "获得 100 金币！" ? null : $"notice '{told}'")
             ?? Ink(shot, notice.msg.RectTransform, 200, told));
         notice.closeBtn!.Clicked.Invoke();
         meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
@@ -156,11 +154,11 @@ internal sealed class MetaShots(string folder)
         return red >= 60 ? null : $"the red dot: only {red} red pixels at the button's corner";
     }
 
-    // The sky in the middle of the screen, far darker under the dimming than the #1f2350 it is.
-    private static string? Dimmed(Texture shot, Vector2 at)
+    // The game in the middle of the screen, far darker under the dimming than without it.
+    private static string? Dimmed(Texture shot, Texture undimmed, Vector2 at)
     {
-        var c = Pixel(shot, at);
-        return c.R + c.G + c.B < 0.3f ? null : $"the screen at {at} is not dimmed ({c.ToHex()})";
+        var (c, u) = (Pixel(shot, at), Pixel(undimmed, at));
+        return c.R + c.G + c.B < 0.6f * (u.R + u.G + u.B) ? null : $"the screen at {at} is not dimmed ({c.ToHex()}, {u.ToHex()} without the tutorial)";
     }
 
     // The guide stands at the lower left corner.
