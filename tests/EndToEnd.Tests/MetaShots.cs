@@ -80,8 +80,9 @@ internal sealed class MetaShots(string folder)
         ((Button)MemberAccess.GetValue(view, "Next")!).Clicked.Invoke();
         yield return new WaitUntil(() => guideWindow.isCanClick || Late());
         var bubble = (SceneObject)MemberAccess.GetValue(view, "Bubble")!;
+        var pressNext = guideWindow.target!;
         yield return Shot("Tutorial", shot =>
-            Reddish(shot, daily, 500, "the daily button inside the window")
+            Reddish(shot, pressNext, 500, "the button inside the window")
             ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), new Vector2(270, 600))
             ?? Figure(shot)
             ?? Paper(shot, (RectTransform)bubble.Transform));
@@ -161,10 +162,10 @@ internal sealed class MetaShots(string folder)
         return c.R + c.G + c.B < 0.6f * (u.R + u.G + u.B) ? null : $"the screen at {at} is not dimmed ({c.ToHex()}, {u.ToHex()} without the tutorial)";
     }
 
-    // The guide stands at the lower left corner.
+    // The guide stands at the left, above the bottom row of buttons.
     private static string? Figure(Texture shot)
     {
-        var bright = Count(shot, new Rect(30, 40, 130, 190), c => c.R + c.G + c.B > 1.2f);
+        var bright = Count(shot, new Rect(30, 260, 130, 220), c => c.R + c.G + c.B > 1.2f);
         return bright > 3000 ? null : $"the guide: only {bright} bright pixels where it stands";
     }
 

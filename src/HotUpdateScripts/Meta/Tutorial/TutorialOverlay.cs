@@ -41,8 +41,9 @@ public sealed class TutorialOverlay
 
         var walk = DialogKit.Rect(Root.Transform, "Guide Walk", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         walk.SceneObject.SetActive(false);
-        var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, 150), Vector2.Zero);
-        var standing = UiKit.At(walk, "Standing", Vector2.Zero, new Vector2(92, 150), Vector2.Zero);
+        // The guide stands at the left, above the bottom row of buttons, so it never hides one.
+        var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, 370), Vector2.Zero);
+        var standing = UiKit.At(walk, "Standing", Vector2.Zero, new Vector2(92, 370), Vector2.Zero);
         var figure = UiKit.Picture(DialogKit.Rect(walk.Transform, "Guide", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(160, 240)), art.Guide, DialogKit.Gold);
         figure.RaycastTarget = false;
         Guide = walk.SceneObject.AddComponent<GuidCharacterController>();
@@ -51,7 +52,7 @@ public sealed class TutorialOverlay
         Guide.character = figure.SceneObject;
         walk.SceneObject.SetActive(true);
 
-        var bubble = DialogKit.Rounded(UiKit.At(canvas, "Bubble", Vector2.Zero, new Vector2(176, 150), new Vector2(340, 168)), Paper);
+        var bubble = DialogKit.Rounded(UiKit.At(canvas, "Bubble", Vector2.Zero, new Vector2(176, 330), new Vector2(340, 168)), Paper);
         bubble.RaycastTarget = false;
         _speech = DialogKit.Text(DialogKit.Rect(bubble.Transform, "Speech", Vector2.Zero, Vector2.One, new Vector2(0, 22), new Vector2(-36, -64)), "", 24, UiKit.WoodInk);
         _speech.Wrap = true;
