@@ -90,6 +90,9 @@ public sealed class TutorialOverlay
     public void Say(string text, bool withNext)
     {
         _speech.Text = text;
+        // Without the bubble's button the text takes the whole bubble, centred.
+        _speech.RectTransform.AnchoredPosition = new Vector2(0, withNext ? 22 : 0);
+        _speech.RectTransform.SizeDelta = new Vector2(-36, withNext ? -64 : -36);
         Bubble.SetActive(true);
         Next.SceneObject.SetActive(withNext);
     }
