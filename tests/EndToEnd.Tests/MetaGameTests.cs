@@ -24,23 +24,26 @@ public sealed class MetaGameTests
         Assert.Equal(1, world.SceneFileBinds("MetaGame"));
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
+        var start = meta.Coins;
+        Assert.True(start > 0, "the teahouse opens with its starting coins");
+        Assert.False(meta.Root("Hud").Transform.Find("Coins")!.SceneObject.ActiveSelf, "the teahouse shows the coins itself");
 
-        Assert.Equal("0", meta.CoinsText);
         Assert.True(meta.DotShown("daily"), "the daily reward's red dot is lit for a new player");
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"));
         Click(meta.PanelButton("DailyPanel", "Claim"));
-        Assert.Equal("100", meta.CoinsText);
+        Assert.Equal(start + 100, meta.Coins);
+        Assert.Equal(start + 100, meta.TeahouseCoins);
         Assert.False(meta.DotShown("daily"), "the red dot goes once the reward is claimed");
         Assert.Equal("获得 100 金币！", NoticeText());
         Assert.Equal("今天已经领过了，明天再来吧！", meta.Member<string>("DailyPanel", "LineText"));
         CloseNotice();
         Click(meta.PanelButton("DailyPanel", "Claim"));
-        Assert.Equal("100", meta.CoinsText);
+        Assert.Equal(start + 100, meta.Coins);
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
         Step(2);
-        Assert.Equal(100, Saved(world)["coins"]!.GetValue<int>());
+        Assert.Equal(start + 100, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
 
         Click(meta.HudButton("Settings"));
         Assert.True(meta.PanelShown("Settings"));
@@ -77,14 +80,20 @@ public sealed class MetaGameTests
         Click(box.cancelBtn!.RectTransform);
         Assert.True(File.Exists(Path.Combine(world.Persistent, "save.json")));
         Click(meta.PanelButton("Settings", "Clear"));
+        var game = meta.Game;
         Click(box.confirmBtn!.RectTransform);
-        Step(2);
-        Assert.False(File.Exists(Path.Combine(world.Persistent, "save.json")));
+
+        // The house starts again from nothing: a new teahouse, the tutorial offered, the notice told there.
+        world.RunUntil(() => MetaLayer.IsBuilt() && new MetaLayer().Game != game, "the scene starts again after the data is cleared");
+        meta = new MetaLayer();
         Assert.False(File.Exists(Path.Combine(world.Persistent, "save.backup.json")));
         Assert.Equal("清除数据成功", NoticeText());
-        Assert.Equal("0", meta.CoinsText);
+        Assert.Equal(start, meta.Coins);
         Assert.True(meta.DotShown("daily"), "a cleared player has a daily reward waiting again");
-        Assert.False(meta.PanelShown("Settings"));
+        Assert.NotNull(meta.Part("Tutorial"));
+        Step(2);
+        // Nothing of the old player is written back; the new one is saved from its first change.
+        Assert.True(!File.Exists(Path.Combine(world.Persistent, "save.json")) || Saved(world)["teahouse"]!["Coins"]!.GetValue<int>() == start);
         world.AssertNoProblems();
     }
 
@@ -93,19 +102,19 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld();
         Directory.CreateDirectory(world.Persistent);
-        File.WriteAllText(Path.Combine(world.Persistent, "save.backup.json"), """{"version": 1, "coins": 40, "lastDailyClaim": 0, "seen": []}""");
-        var whole = """{"version": 1, "coins": 75, "lastDailyClaim": 0, "seen": ["daily"]}""";
-        File.WriteAllText(Path.Combine(world.Persistent, "save.json"), whole[..20]);
+        File.WriteAllText(Path.Combine(world.Persistent, "save.backup.json"), """{"version": 1, "tutorialDone": true, "teahouse": {"Coins": 40, "Fame": 3, "Level": 1, "UnlockedRecipes": ["tea"], "Furniture": []}}""");
+        var whole = """{"version": 1, "tutorialDone": true, "teahouse": {"Coins": 75, "Fame": 9, "Level": 1, "UnlockedRecipes": ["tea"], "Furniture": []}}""";
+        File.WriteAllText(Path.Combine(world.Persistent, "save.json"), whole[..60]);
 
         world.EnterGameScene();
         Assert.Equal(1, world.SceneFileBinds("MetaGame"));
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
 
-        Assert.Equal("40", meta.CoinsText);
+        Assert.Equal((40, 3), (meta.TeahouseCoins, meta.TeahouseFame));
         Assert.Equal("存档文件已损坏，已为你恢复到上一次保存的进度。", NoticeText());
         Assert.True(NoticePanel.noticePanel!.SceneObject.ActiveInHierarchy);
-        Assert.Equal(whole[..20], File.ReadAllText(Path.Combine(world.Persistent, "save.damaged.json")));
+        Assert.Equal(whole[..60], File.ReadAllText(Path.Combine(world.Persistent, "save.damaged.json")));
         Assert.Contains(world.Logs.Problems, p => p.Contains("was damaged", StringComparison.Ordinal) && p.Contains("save.damaged.json", StringComparison.Ordinal));
     }
 
@@ -127,26 +136,27 @@ public sealed class MetaGameTests
         MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
         Assert.Equal("花费 60 金币购买？", box.title!.Text);
         Assert.Equal(("购买", "取消"), (box.confirmText!.Text, box.cancelText!.Text));
+        var coins = meta.Coins;
         Click(box.cancelBtn!.RectTransform);
-        Assert.Equal((0, "100"), (bought, meta.CoinsText));
+        Assert.Equal((0, coins), (bought, meta.Coins));
 
         MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
         Click(box.confirmBtn!.RectTransform);
-        Assert.Equal((1, "40"), (bought, meta.CoinsText));
+        Assert.Equal((1, coins - 60), (bought, meta.Coins));
         Step(2);
-        Assert.Equal(40, Saved(world)["coins"]!.GetValue<int>());
+        Assert.Equal(coins - 60, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
 
-        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, coins, buy);
         Assert.False(box.SceneObject.ActiveSelf);
         Assert.Equal("金币不足", NoticeText());
-        Assert.Equal((1, "40"), (bought, meta.CoinsText));
+        Assert.Equal((1, coins - 60), (bought, meta.Coins));
         world.AssertNoProblems();
     }
 
     [Fact]
-    public void The_tutorial_walks_a_new_player_through_the_daily_reward_and_the_settings_swallowing_other_presses_and_is_not_offered_again()
+    public void The_tutorial_walks_a_new_player_through_the_leaflets_the_daily_reward_and_the_settings_swallowing_other_presses_and_is_not_offered_again()
     {
-        using var world = new DevelopmentWorld();
+        using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
@@ -156,7 +166,7 @@ public sealed class MetaGameTests
         int At() => (int)MemberAccess.GetValue(meta.Part("Tutorial"), "Step")!;
         void Arrived(int step) => world.RunUntil(() => At() == step && window.isCanClick, $"the tutorial's window rests on step {step}");
 
-        Assert.True((bool)meta.Call("OfferTutorial")!);
+        Assert.NotNull(meta.Part("Tutorial"));
         var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;
         Assert.True(guide.character!.ActiveSelf);
         Arrived(0);
@@ -165,26 +175,35 @@ public sealed class MetaGameTests
         Assert.False(meta.PanelShown("Settings"), "a press outside the window is swallowed");
         Click((Button)MemberAccess.GetValue(view, "Next")!);
 
-        // The window moves onto the daily button; a press on it while it moves is swallowed.
+        // The window moves onto the leaflets button; a press on it while it moves is swallowed.
+        var start = meta.Coins;
         Assert.Equal(1, At());
         Assert.False(window.isCanClick);
-        Click(meta.HudButton("Daily"));
-        Assert.False(meta.PanelShown("DailyPanel"));
+        Click(meta.LeafletButton);
+        Assert.Equal(start, meta.Coins);
         Arrived(1);
+        Assert.Equal("先发些传单，把街上的客人招进店里吧！", Speech());
+        Click(meta.LeafletButton);
+        Assert.True(meta.Coins < start, "the leaflets were handed out (they cost coins)");
+        Arrived(2);
         Assert.Equal("每天都可以在这里领一次金币，点一下试试！", Speech());
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"));
-        Arrived(2);
-        Click(meta.PanelButton("DailyPanel", "Claim"));
-        Assert.Equal("100", meta.CoinsText);
-        CloseNotice();
         Arrived(3);
+        var before = meta.Coins;
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal(before + 100, meta.Coins);
+        CloseNotice();
+        Arrived(4);
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
-        Arrived(4);
+        Arrived(5);
         Click(meta.HudButton("Settings"));
         Assert.True(meta.PanelShown("Settings"));
-        Arrived(5);
+        Arrived(6);
+        Assert.Equal("累了就去“灯会”放天灯，还能赚金币哦。", Speech());
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+        Arrived(7);
         Assert.Equal("就这些啦，祝你生意兴隆！", Speech());
         Click((Button)MemberAccess.GetValue(view, "Next")!);
 
@@ -203,13 +222,13 @@ public sealed class MetaGameTests
     [Fact]
     public void A_skipped_tutorial_ends_at_once_and_counts_as_done()
     {
-        using var world = new DevelopmentWorld();
+        using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
         var view = meta.Part("TutorialView");
 
-        meta.Call("OfferTutorial");
+        Assert.NotNull(meta.Part("Tutorial"));
         Step(3);
         Click((Button)MemberAccess.GetValue(view, "Skip")!);
 

@@ -12,6 +12,24 @@ internal sealed class MetaLayer
 
     public object? Hud => MemberAccess.GetValue(_game, "Hud");
 
+    /// <summary>The hot instance itself (a new one after the scene starts again).</summary>
+    public object Game => _game;
+
+    /// <summary>The player's coins as the profile has them.</summary>
+    public int Coins => (int)MemberAccess.GetValue(Profile, "Coins")!;
+
+    /// <summary>The teahouse's own coins and fame (the game bound in the same scene).</summary>
+    public int TeahouseCoins => (int)MemberAccess.GetValue(TeahouseState, "Coins")!;
+
+    public int TeahouseFame => (int)MemberAccess.GetValue(TeahouseState, "Fame")!;
+
+    /// <summary>The teahouse's leaflets button.</summary>
+    public Button LeafletButton => (Button)MemberAccess.GetValue(MemberAccess.GetValue(Teahouse, "Hud")!, "LeafletButton")!;
+
+    private object Teahouse => Hot("HotUpdateScripts.Teahouse.TeahouseGame") ?? throw new InvalidOperationException("No TeahouseGame is bound in the loaded scenes.");
+
+    private object TeahouseState => MemberAccess.GetValue(Teahouse, "State")!;
+
     public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
 
     public bool DotShown(string key)
@@ -49,12 +67,14 @@ internal sealed class MetaLayer
 
     private static object Find() => TryFind() ?? throw new InvalidOperationException("No MetaGame is bound in the loaded scenes.");
 
-    private static object? TryFind()
+    private static object? TryFind() => Hot("HotUpdateScripts.Meta.MetaGame");
+
+    private static object? Hot(string typeName)
     {
         if (InitVarnock.Appdomain is not { } domain)
             return null;
-        var type = domain.GetTypeHandle("HotUpdateScripts.Meta.MetaGame").ReflectionType;
+        var type = domain.GetTypeHandle(typeName).ReflectionType;
         return SceneObject.FindObjectsOfType(typeof(IAdaptor), includeInactive: true)
-            .Cast<IAdaptor>().Select(a => a.HotInstance).SingleOrDefault(type.IsInstanceOfType);
+            .Cast<IAdaptor>().Where(a => a is not EngineObject { IsDestroyed: true }).Select(a => a.HotInstance).SingleOrDefault(type.IsInstanceOfType);
     }
 }

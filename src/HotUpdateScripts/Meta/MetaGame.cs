@@ -39,6 +39,9 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Coins of the daily reward.</summary>
     public int dailyCoins = 100;
 
+    /// <summary>Show the coins on the meta layer's own pill (off where the game shows them itself).</summary>
+    public bool showCoins = true;
+
     /// <summary>Show a new player the tutorial when the scene opens (once; it is never shown again when done or skipped).</summary>
     public bool tutorial;
 
@@ -87,8 +90,14 @@ public sealed class MetaGame : VarnockBehaviour
         Sound.MutedChanged += MutedElsewhere;
         ApplySound();
         Application.Quitting += _saver.Queue;
+        Hud.Coins.SetActive(showCoins);
         ShowProfile();
         ReportDamagedSave();
+        if (MetaSession.PendingNotice is { } notice)
+        {
+            MetaSession.PendingNotice = null;
+            Confirmations.Tell(notice);
+        }
         if (tutorial)
             OfferTutorial();
     }
@@ -128,17 +137,25 @@ public sealed class MetaGame : VarnockBehaviour
     {
         if (Tutorial is { IsRunning: true })
             return;
+        var house = Game<Teahouse.TeahouseGame>();
         Tutorial = new TutorialRun(TutorialView!,
         [
             new TutorialStep("meta.tutorial.welcome"),
+            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.leaflets", () => house.Hud?.LeafletButton)],
             new TutorialStep("meta.tutorial.daily", () => Hud!.Daily),
             new TutorialStep("meta.tutorial.claim", () => DailyPanel!.Claim),
             new TutorialStep("meta.tutorial.close", () => DailyPanel!.Close),
             new TutorialStep("meta.tutorial.settings", () => Hud!.Settings),
+            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.festival")],
             new TutorialStep("meta.tutorial.bye"),
         ], () => Profile!.CompleteTutorial());
         Tutorial.Start();
     }
+
+    // The game bound in the same scene, when there is one of that class.
+    private static T? Game<T>() where T : class =>
+        SceneObject.FindObjectsOfType(typeof(Lantern.Scripting.IAdaptor), includeInactive: true)
+            .Cast<Lantern.Scripting.IAdaptor>().Select(a => a.HotInstance).OfType<T>().FirstOrDefault();
 
     /// <summary>Opens the settings panel on the current values.</summary>
     public void OpenSettings() => Settings?.Show(Profile!.SoundOn, Profile.MusicOn, Localization.CurrentLanguage);
@@ -187,12 +204,23 @@ public sealed class MetaGame : VarnockBehaviour
     private void AskClear() => Confirmations.Ask(Localization.GetString("meta.clear.confirm"), "meta.clear.yes", Clear);
 
     // The queued snapshots go first, so nothing of the old profile is written after the files are deleted.
+    // Then the scene starts again from nothing: the game in it opens a new teahouse, the notice is shown again there.
     private void Clear()
     {
         _saver?.Discard();
+        _saver?.Dispose();
         _cleaner?.Clean();
-        Profile?.Restart();
         Settings?.Hide();
+        if (System.IO.File.Exists(File!.SavePath))
+        {
+            _saver = new ProfileSaver(Profile!, File, SceneObject.GetComponent<RoutinePool>()!, SaveFailed);
+            return;
+        }
+        Profile?.Restart();
+        MetaSession.Forget();
+        MetaSession.PendingNotice = NoticePanel.noticePanel is { msg: { } told } ? told.Text : CleanCharacterData.SuccessNotice;
+        if (Lantern.Scenes.SceneManager.ActiveScene.Path is { Length: > 0 } scene)
+            AssetMgr.LoadScene(scene);
     }
 
     private void SaveFailed(string message)

@@ -19,6 +19,18 @@ public static class MetaSession
     /// <summary>True once the player was told about a damaged save found at the start.</summary>
     public static bool DamageReported { get; set; }
 
+    /// <summary>A notice to show when the next scene's meta layer is built (the scene was reloaded to tell it), or null.</summary>
+    public static string? PendingNotice { get; set; }
+
+    /// <summary>Forgets the profile, so the next <see cref="Open"/> reads the save again (the player's data was deleted).</summary>
+    public static void Forget()
+    {
+        Profile = null;
+        _file = null;
+        StartLoad = null;
+        DamageReported = true;
+    }
+
     /// <summary>The profile of the save in <paramref name="file"/>, read on the first call (or when another file is asked for).</summary>
     public static PlayerProfile Open(SaveFile file)
     {

@@ -1,4 +1,5 @@
 using HotUpdateScripts.Meta.Save;
+using HotUpdateScripts.Teahouse.State;
 
 namespace HotUpdateScripts.Meta;
 
@@ -6,10 +7,13 @@ namespace HotUpdateScripts.Meta;
 /// The player's kept state while the game runs. Every change goes through a method here and raises
 /// <see cref="Changed"/> once, after the change, which is what the saving listens to;
 /// <see cref="Restart"/> (the player's data was deleted) raises <see cref="Restarted"/> instead.
+/// Once the teahouse is attached (<see cref="Attach"/>) the coins are the teahouse's, and its changes are
+/// the profile's changes too.
 /// </summary>
 public sealed class PlayerProfile
 {
     private SaveData _data;
+    private TeahouseState? _house;
 
     public PlayerProfile(SaveData data)
     {
@@ -23,9 +27,12 @@ public sealed class PlayerProfile
     /// <summary>Raised after <see cref="Restart"/>.</summary>
     public event Action? Restarted;
 
-    public int Coins => _data.Coins;
+    public int Coins => _house?.Coins ?? _data.Coins;
 
-    public int Fame => _data.Fame;
+    public int Fame => _house?.Fame ?? _data.Fame;
+
+    /// <summary>The teahouse as saved, to open the game on; null before it was first opened (or after <see cref="Attach"/>, which takes it over).</summary>
+    public TeahouseState? SavedTeahouse => _house is null ? _data.Teahouse : null;
 
     public bool TutorialDone => _data.TutorialDone;
 
@@ -37,7 +44,33 @@ public sealed class PlayerProfile
     public long LastDailyClaim => _data.LastDailyClaim;
 
     /// <summary>A copy of the state as it is now, to be written.</summary>
-    public SaveData Snapshot() => _data.Copy();
+    public SaveData Snapshot()
+    {
+        var copy = _data.Copy();
+        if (_house is not null)
+            copy.Teahouse = new SaveData { Teahouse = _house }.Copy().Teahouse;
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="house"/> the player's teahouse (the one the game opened on): from now on the
+    /// coins are its coins, and each of its changes is saved. Coins the profile held without a teahouse go into it.
+    /// </summary>
+    public void Attach(TeahouseState house)
+    {
+        ArgumentNullException.ThrowIfNull(house);
+        if (_house is not null)
+            _house.Changed -= Relay;
+        _house = house;
+        _house.Changed += Relay;
+        var loose = _data.Coins;
+        _data.Coins = 0;
+        _data.Teahouse = null;
+        if (loose > 0)
+            house.AddCoins(loose);
+        else
+            Changed?.Invoke();
+    }
 
     public void AddCoins(int coins)
     {
@@ -45,6 +78,11 @@ public sealed class PlayerProfile
             throw new ArgumentOutOfRangeException(nameof(coins), coins, $"Coins to add must not be negative: {coins}.");
         if (coins == 0)
             return;
+        if (_house is not null)
+        {
+            _house.AddCoins(coins);
+            return;
+        }
         _data.Coins = (int)Math.Min((long)_data.Coins + coins, int.MaxValue);
         Changed?.Invoke();
     }
@@ -54,6 +92,8 @@ public sealed class PlayerProfile
     {
         if (coins < 0)
             throw new ArgumentOutOfRangeException(nameof(coins), coins, $"Coins to spend must not be negative: {coins}.");
+        if (_house is not null)
+            return _house.Spend(coins);
         if (coins > _data.Coins)
             return false;
         _data.Coins -= coins;
@@ -83,6 +123,12 @@ public sealed class PlayerProfile
         if (coins < 0)
             throw new ArgumentOutOfRangeException(nameof(coins), coins, $"A daily reward must not be negative: {coins}.");
         _data.LastDailyClaim = stamp;
+        if (_house is not null && coins > 0)
+        {
+            // The teahouse's change is this change: one save.
+            _house.AddCoins(coins);
+            return;
+        }
         _data.Coins = (int)Math.Min((long)_data.Coins + coins, int.MaxValue);
         Changed?.Invoke();
     }
@@ -91,8 +137,13 @@ public sealed class PlayerProfile
     public void Restart()
     {
         _data = new SaveData();
+        if (_house is not null)
+            _house.Changed -= Relay;
+        _house = null;
         Restarted?.Invoke();
     }
+
+    private void Relay() => Changed?.Invoke();
 
     private void Set(bool differs, Action change)
     {

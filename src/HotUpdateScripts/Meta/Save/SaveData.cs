@@ -1,11 +1,14 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
+using HotUpdateScripts.Teahouse.State;
 
 namespace HotUpdateScripts.Meta.Save;
 
 /// <summary>
-/// Everything the player keeps between runs, as written in the save file: the purse, the tutorial's
-/// state, the sound settings, the daily reward's last claim and the red dots seen. The language is not
-/// here: it is the framework's own persistent setting.
+/// Everything the player keeps between runs, as written in the save file: the teahouse (coins, fame,
+/// level, menu, furniture), the tutorial's state, the sound settings, the daily reward's last claim and
+/// the red dots seen. <see cref="Coins"/> holds coins earned before the teahouse was first opened; they
+/// go into it then. The language is not here: it is the framework's own persistent setting.
 /// </summary>
 public sealed class SaveData
 {
@@ -38,6 +41,10 @@ public sealed class SaveData
     [JsonPropertyName("seen")]
     public List<string> Seen { get; set; } = [];
 
+    /// <summary>The teahouse as last played; null before it was first opened.</summary>
+    [JsonPropertyName("teahouse")]
+    public TeahouseState? Teahouse { get; set; }
+
     /// <summary>What is wrong with these values for a save, or null when they can be played.</summary>
     public string? Problem()
     {
@@ -51,6 +58,8 @@ public sealed class SaveData
             return $"negative daily claim stamp ({LastDailyClaim})";
         if (Seen is null || Seen.Any(k => string.IsNullOrWhiteSpace(k)))
             return "a seen red dot without a key";
+        if (Teahouse is { } house && (house.Coins < 0 || house.Fame < 0 || house.Level < 1 || house.UnlockedRecipes is null || house.Furniture is null))
+            return "a teahouse with negative coins or fame, no level, or without its menu or furniture";
         return null;
     }
 
@@ -65,5 +74,6 @@ public sealed class SaveData
         MusicOn = MusicOn,
         LastDailyClaim = LastDailyClaim,
         Seen = [.. Seen],
+        Teahouse = Teahouse is null ? null : JsonSerializer.Deserialize<TeahouseState>(JsonSerializer.SerializeToUtf8Bytes(Teahouse)),
     };
 }

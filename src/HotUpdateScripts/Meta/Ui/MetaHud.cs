@@ -30,6 +30,7 @@ public sealed class MetaHud
         var canvas = Root.GetComponent<Canvas>()!;
 
         var pill = DialogKit.Rounded(UiKit.At(canvas, "Coins", Top, new Vector2(0, -84), new Vector2(156, 52)), Glass);
+        Coins = pill.SceneObject;
         UiKit.Picture(UiKit.At(pill, "Coin", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40)), art.Coin, DialogKit.Gold);
         _coins = DialogKit.Text(UiKit.At(pill, "Count", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(92, 48)), "0", 30, DialogKit.Ink);
         _coins.Alignment = TextAnchor.MiddleLeft;
@@ -43,6 +44,9 @@ public sealed class MetaHud
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>The coins pill.</summary>
+    public SceneObject Coins { get; }
 
     public Button Settings { get; }
 
