@@ -118,8 +118,10 @@ internal sealed class MetaShots(string folder)
             ?? Ink(shot, clear, 150, "清除数据"));
 
         meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.Clicked.Invoke();
-        yield return new WaitForRealSeconds(0.3f);
-        var texts = meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        List<string> Texts() => meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        // Each label is rewritten a moment after the change (its delayed refresh), which takes longer on a busy machine.
+        yield return new WaitUntil(() => Texts().Contains("Settings") && Texts().Contains("Clear Data") || Late());
+        var texts = Texts();
         yield return Shot("SettingsEnglish", shot =>
             (texts.Contains("Settings") && texts.Contains("Clear Data") && texts.Contains("Version 1.0.0") ? null : "texts: " + string.Join(", ", texts))
             ?? Ink(shot, clear, 150, "Clear Data"));
