@@ -259,7 +259,7 @@ public sealed class FestivalGame : VarnockBehaviour
         else
             coins = 0;
         Earned = coins;
-        _hud?.ShowGameOver(Score, coins);
+        _hud?.ShowRoundOver(Score, coins);
     }
 
     private void ClearSky()

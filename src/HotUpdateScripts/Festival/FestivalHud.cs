@@ -112,8 +112,11 @@ public sealed class FestivalHud
 
     public void ShowLives(int lives, int startLives) => _lives.Text = LivesText(lives, startLives);
 
-    /// <summary>Shows the game-over card with <paramref name="score"/> and the <paramref name="coins"/> it paid, or hides it when <paramref name="score"/> is null.</summary>
-    public void ShowGameOver(int? score, int coins = 0)
+    /// <summary>Shows the game-over card with <paramref name="score"/>, or hides it when <paramref name="score"/> is null.</summary>
+    public void ShowGameOver(int? score) => ShowRoundOver(score, 0);
+
+    /// <summary>Shows the game-over card with <paramref name="score"/> and the <paramref name="coins"/> the round paid, or hides it when <paramref name="score"/> is null.</summary>
+    public void ShowRoundOver(int? score, int coins)
     {
         if (score is { } final)
             _finalScore.Text = ScoreText(final);
