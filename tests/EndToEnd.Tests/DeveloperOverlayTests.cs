@@ -23,8 +23,11 @@ public sealed class DeveloperOverlayTests
         var shown = string.Join('\n', overlay.Texts);
         Assert.Contains("frame 16.7 ms", shown);
         Assert.Matches(@"alloc \d+(\.\d+)?[KM]?B/frame", shown);
-        var scene = Row(overlay, "Main/main_scene_game.scene_");
-        Assert.Equal(("1", "loaded"), (scene.Refs, scene.State));
+        // The game scene's pictures are held by the teahouse and the meta layer alike, so a bundle held once
+        // (the scene's own) need not be among the rows listed; the first row is the most referenced.
+        var top = Row(overlay, "Main/");
+        Assert.Equal("loaded", top.State);
+        Assert.True(int.Parse(top.Refs, System.Globalization.CultureInfo.InvariantCulture) >= 2, $"the most referenced bundle is held {top.Refs} times");
         Assert.Contains("true-unload 0: —", shown);
 
         // Content loaded and released while playing: the bundle counts up, then waits in the first pool. The

@@ -35,7 +35,9 @@ internal sealed class DevelopmentWorld : IDisposable
     /// Given the folder the content's store is packed into, starts a release store of its own on it and returns
     /// its address, as <c>--store</c> names one: the embedded store is then not started.
     /// </param>
-    public DevelopmentWorld(Action<GameSettings>? adjust = null, Func<string, string>? releaseStore = null)
+    /// <param name="newPlayer">Start as a player who has never played (the tutorial is offered); otherwise the world's
+    /// player has done the tutorial, so presses reach the game at once.</param>
+    public DevelopmentWorld(Action<GameSettings>? adjust = null, Func<string, string>? releaseStore = null, bool newPlayer = false)
     {
         Engine.Reset();
         TapSdk.TapBootstrap.Reset();
@@ -45,6 +47,11 @@ internal sealed class DevelopmentWorld : IDisposable
         Logs = LogCapture.Install();
         Persistent = Path.Combine(_root, "persistent");
         DataFolders.PersistentPath = Persistent;
+        if (!newPlayer)
+        {
+            Directory.CreateDirectory(Persistent);
+            File.WriteAllText(Path.Combine(Persistent, "save.json"), """{"version": 1, "tutorialDone": true}""");
+        }
         // The key-value settings are opened again in this world's persistent folder.
         Lantern.Settings.Close();
         var shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);

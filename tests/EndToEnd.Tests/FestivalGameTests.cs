@@ -57,6 +57,12 @@ public sealed class FestivalGameTests
         Assert.Contains("游戏结束", texts);
         Assert.Contains("得分 1", texts);
         Assert.Contains("再玩一次", texts);
+        // The night pays for its lanterns into the player's purse, which is saved.
+        Assert.Equal(2, game.Earned);
+        Assert.Contains("获得 2 金币", texts);
+        world.RunUntil(() => File.Exists(Path.Combine(world.Persistent, "save.json"))
+                             && System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!["teahouse"] is { } house
+                             && house["Coins"]!.GetValue<int>() > 0, "the coins the night paid are saved");
 
         // A pinned seed replays its round; players get a new seed every round.
         game.Seed = 2026;

@@ -13,6 +13,9 @@ internal sealed class FestivalProbe(DevelopmentWorld world)
 
     public int Score => (int)MemberAccess.GetValue(_game, "Score")!;
 
+    /// <summary>Coins the last finished round paid.</summary>
+    public int Earned => (int)MemberAccess.GetValue(_game, "Earned")!;
+
     public int Lives => (int)MemberAccess.GetValue(_game, "Lives")!;
 
     public bool IsOver => (bool)MemberAccess.GetValue(_game, "IsOver")!;

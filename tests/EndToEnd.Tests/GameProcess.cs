@@ -3,7 +3,7 @@ using System.Text;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The built game run as a child process (the update command), its output collected.</summary>
+/// <summary>The built game (the update command), or another assembly of the build, run as a child process, its output collected.</summary>
 internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -33,6 +33,9 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(params string[] args) => StartAt(Path.Combine(AppContext.BaseDirectory, "Game.dll"), new Dictionary<string, string>(), args);
 
+    /// <summary>Runs the entry point of the assembly at <paramref name="assembly"/> (another assembly of the build) with <paramref name="args"/>.</summary>
+    public static GameProcess StartAssembly(string assembly, params string[] args) => StartAt(assembly, new Dictionary<string, string>(), args);
+
     /// <summary>Runs the game built at <paramref name="gameDll"/> with <paramref name="environment"/> added to this process's.</summary>
     public static GameProcess StartAt(string gameDll, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
@@ -49,6 +52,25 @@ internal sealed class GameProcess : IDisposable
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("The game could not be started"));
+    }
+
+    /// <summary>The lines written so far, both streams.</summary>
+    public string[] Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    /// <summary>Waits until the output has a line meeting <paramref name="condition"/>; kills the process and fails after <paramref name="timeout"/> or when it ended without one.</summary>
+    public void WaitForLine(Func<string, bool> condition, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Lines.Any(condition))
+        {
+            var ended = _process.HasExited;
+            if (clock.Elapsed > timeout || ended && !Lines.Any(condition))
+            {
+                Kill();
+                throw new TimeoutException($"The process printed no line awaited {(ended ? "before it ended" : $"within {timeout.TotalSeconds:0} s")}. Output:\n{Output}");
+            }
+            Thread.Sleep(5);
+        }
     }
 
     /// <summary>Waits for the process to end; kills it and fails after <paramref name="timeout"/>.</summary>

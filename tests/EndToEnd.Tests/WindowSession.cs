@@ -27,6 +27,7 @@ public sealed class WindowSession : IDisposable
             Startup = new StartupShots(_world, Folder);
             Login = new LoginShots(_world, Folder);
             English = new EnglishStartupShots(Folder);
+            Meta = new MetaShots(Folder);
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
             Teahouse = new TeahouseShots(Folder);
@@ -68,6 +69,8 @@ public sealed class WindowSession : IDisposable
 
     internal ResizeShots Resize { get; } = null!;
 
+    internal MetaShots Meta { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -85,6 +88,7 @@ public sealed class WindowSession : IDisposable
             yield return Startup.Photograph(device);
             yield return Login.Photograph(device);
             yield return English.Photograph(device);
+            yield return Meta.Photograph(device);
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
             yield return Teahouse.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));

@@ -42,6 +42,9 @@ public sealed class FestivalGame : VarnockBehaviour
 
     public int startLives = 3;
 
+    /// <summary>Coins paid to the player's teahouse for each lantern lit in a round, when the round is over.</summary>
+    public int coinsPerLantern = 2;
+
     /// <summary>Seconds before the first lantern of a round.</summary>
     public float firstSpawnDelay = 1f;
 
@@ -86,6 +89,9 @@ public sealed class FestivalGame : VarnockBehaviour
     public int Score { get; private set; }
 
     public int Lives { get; private set; }
+
+    /// <summary>Coins the last finished round paid.</summary>
+    public int Earned { get; private set; }
 
     /// <summary>True from the moment the last life is lost until the next round starts.</summary>
     public bool IsOver { get; private set; }
@@ -246,7 +252,14 @@ public sealed class FestivalGame : VarnockBehaviour
         if (Lives > 0)
             return;
         IsOver = true;
-        _hud?.ShowGameOver(Score);
+        var coins = Score * coinsPerLantern;
+        // The night pays into the player's purse (the teahouse's coins), saved with it.
+        if (coins > 0 && Meta.MetaSession.Profile is { } profile)
+            profile.AddCoins(coins);
+        else
+            coins = 0;
+        Earned = coins;
+        _hud?.ShowRoundOver(Score, coins);
     }
 
     private void ClearSky()

@@ -20,6 +20,7 @@ public sealed class FestivalHud
     public const string ScoreKey = "festival.score";
     public const string LivesKey = "festival.lives";
     public const string PausedKey = "festival.paused";
+    public const string EarnedKey = "festival.earned";
 
     private static readonly Color Ink = new(1f, 0.95f, 0.82f);
     private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
@@ -34,6 +35,7 @@ public sealed class FestivalHud
     private readonly Label _score;
     private readonly Label _lives;
     private readonly Label _finalScore;
+    private readonly Label _earned;
 
     /// <param name="font">The text face; null uses the engine's default face.</param>
     /// <param name="panel">A white rounded rectangle for the card and the button; null draws plain rectangles.</param>
@@ -61,7 +63,8 @@ public sealed class FestivalHud
         var border = Rounded(Panel(GameOver.Transform, "Card Border", centre, centre, centre, new Vector2(0, 20), new Vector2(428, 348), Gold));
         var card = Rounded(Panel(border.Transform, "Card", centre, centre, centre, Vector2.Zero, new Vector2(420, 340), new Color(0.1f, 0.09f, 0.25f)));
         Localized(Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold), GameOverKey);
-        _finalScore = Text(card, "Final Score", centre, new Vector2(0, -2), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Ink);
+        _finalScore = Text(card, "Final Score", centre, new Vector2(0, 20), new Vector2(400, 56), 36, TextAnchor.MiddleCenter, Ink);
+        _earned = Text(card, "Earned", centre, new Vector2(0, -28), new Vector2(400, 40), 28, TextAnchor.MiddleCenter, Gold);
         var button = Rounded(Panel(card.Transform, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red));
         button.RaycastTarget = true;
         Restart = button.SceneObject.AddComponent<Button>();
@@ -110,10 +113,14 @@ public sealed class FestivalHud
     public void ShowLives(int lives, int startLives) => _lives.Text = LivesText(lives, startLives);
 
     /// <summary>Shows the game-over card with <paramref name="score"/>, or hides it when <paramref name="score"/> is null.</summary>
-    public void ShowGameOver(int? score)
+    public void ShowGameOver(int? score) => ShowRoundOver(score, 0);
+
+    /// <summary>Shows the game-over card with <paramref name="score"/> and the <paramref name="coins"/> the round paid, or hides it when <paramref name="score"/> is null.</summary>
+    public void ShowRoundOver(int? score, int coins)
     {
         if (score is { } final)
             _finalScore.Text = ScoreText(final);
+        _earned.Text = coins > 0 ? Format(EarnedKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
         GameOver.SetActive(score is not null);
     }
 

@@ -17,7 +17,7 @@ namespace HotUpdateScripts.Teahouse;
 /// order; tapping a stove cooks the order, tapping the ready dish carries it out; guests pay and leave, and
 /// fame brings them more often. Bound to an object of the game scene with a <c>ClassBind</c>. Life cycle:
 /// <list type="number">
-/// <item><c>Awake</c>: <see cref="Open"/> with a new <see cref="TeahouseState"/>;</item>
+/// <item><c>Awake</c>: <see cref="Open"/> with the player's saved <see cref="TeahouseState"/> (a new one the first time), which the player's profile then saves after each change;</item>
 /// <item><c>Update</c>, each frame: <see cref="Advance"/> by the frame's time;</item>
 /// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the festival;</item>
 /// <item><c>OnDestroy</c>: lets go of the tap relay.</item>
@@ -66,7 +66,14 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     public RoomView? Room => _room;
 
-    private void Awake() => Open();
+    // The player's teahouse from the save (read once per run), and kept in it from now on.
+    private void Awake()
+    {
+        var profile = Meta.MetaSession.Open(new Meta.Save.SaveFile(Lantern.IO.DataFolders.PersistentPath));
+        Open(profile.SavedTeahouse);
+        if (House is not null)
+            profile.Attach(House.State);
+    }
 
     private void Update() => Advance(Time.DeltaTime);
 

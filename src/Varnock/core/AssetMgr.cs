@@ -61,13 +61,7 @@ public static class AssetMgr
     }
 
     /// <summary>Unloads the handles cached when the sweep starts, oldest first; handles added meanwhile stay.</summary>
-    public static void RemoveUnusedAssets()
-    {
-        var released = _cacheAssets.ToArray();
-        _cacheAssets.RemoveRange(0, released.Length);
-        foreach (var handler in released)
-            handler.UnLoad();
-    }
+    public static void RemoveUnusedAssets() => Release(_cacheAssets.Count);
 
     /// <summary>Loads the scene's bundles, then has the engine load the scene (built next frame) and releases the cache.</summary>
     public static void LoadScene(string path, bool additive = false, string? package = null)
@@ -108,8 +102,11 @@ public static class AssetMgr
                 await TimeMgr.Delay(1);
             }
             ReportProgress(loadingCallback, 1f);
+            // What the new scene loads while it wakes (its bound classes' Awake) is the new scene's own:
+            // only what was cached before it woke is released when it has loaded.
+            var previous = _cacheAssets.Count;
             operation.AllowActivation = true;
-            operation.Completed += _ => SceneLoadFinished(operation, finishedCallback);
+            operation.Completed += _ => SceneLoadFinished(operation, previous, finishedCallback);
         }
         catch (Exception e)
         {
@@ -131,13 +128,22 @@ public static class AssetMgr
         }
     }
 
-    private static void SceneLoadFinished(SceneLoadOperation operation, Action<SceneLoadOperation>? finishedCallback)
+    private static void SceneLoadFinished(SceneLoadOperation operation, int previous, Action<SceneLoadOperation>? finishedCallback)
     {
         if (operation.Error.Length == 0)
-            RemoveUnusedAssets();
+            Release(Math.Min(previous, _cacheAssets.Count));
         else
             Log.PrintError(operation.Error);
         finishedCallback?.Invoke(operation);
+    }
+
+    // The oldest handles first; handles added meanwhile stay.
+    private static void Release(int count)
+    {
+        var released = _cacheAssets.GetRange(0, count);
+        _cacheAssets.RemoveRange(0, count);
+        foreach (var handler in released)
+            handler.UnLoad();
     }
 
     private static Asset? LoadCore(string path, string? package)

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Varnock.Core;
 
 /// <summary>
-/// Time stamps: 100-nanosecond ticks since 1970-01-01 00:00 local time, so a stamp's date read from
-/// 1970-01-01 is the local calendar date it was taken on.
+/// Time stamps: 100-nanosecond ticks since 1970-01-01 00:00 local time (an instant fixed by the zone's
+/// offset of 1970). A stamp's calendar date is read back with the offset of its own day
+/// (<see cref="LocalDate"/>), which differs from 1970's in summer time.
 /// </summary>
 public static class TimeStamp
 {
@@ -25,9 +26,25 @@ public static class TimeStamp
     public static string GetFormatString(int second, string format) =>
         string.Format(CultureInfo.InvariantCulture, format, second / 60, second % 60);
 
-    /// <summary>True when today's local date differs from the date the stamp was taken on.</summary>
-    public static bool PassZeroClock(long l) => PassZeroClock(l, DateTime.Now);
+    /// <summary>True when today's local date differs from the local date the stamp was taken on.</summary>
+    public static bool PassZeroClock(long l) => PassZeroClock(l, DateTime.UtcNow, TimeZoneInfo.Local);
 
-    /// <summary>True when the date of <paramref name="now"/> differs from the date the stamp was taken on.</summary>
-    public static bool PassZeroClock(long l, DateTime now) => now.Date != Epoch.AddMilliseconds(l / 10_000).Date;
+    /// <summary>
+    /// True when the date of <paramref name="utcNow"/> in <paramref name="zone"/> differs from the date the
+    /// stamp (taken in that zone) was taken on. Both are read the same way, each with the zone's offset of its
+    /// own day: a summer stamp read with the offset of 1970 would fall an hour early, onto the day before.
+    /// </summary>
+    public static bool PassZeroClock(long l, DateTime utcNow, TimeZoneInfo zone) =>
+        LocalDate(l, zone) != LocalDate(GetTimeStamp(utcNow, zone), zone);
+
+    /// <summary>The local calendar date in <paramref name="zone"/> on which <paramref name="stamp"/> was taken.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The stamp lies outside the calendar's range.</exception>
+    public static DateTime LocalDate(long stamp, TimeZoneInfo zone)
+    {
+        ArgumentNullException.ThrowIfNull(zone);
+        var epoch = TimeZoneInfo.ConvertTimeToUtc(Epoch, zone).Ticks;
+        if (stamp > DateTime.MaxValue.Ticks - epoch || stamp < -epoch)
+            throw new ArgumentOutOfRangeException(nameof(stamp), stamp, $"The time stamp {stamp} lies outside the calendar.");
+        return TimeZoneInfo.ConvertTimeFromUtc(new DateTime(epoch + stamp, DateTimeKind.Utc), zone).Date;
+    }
 }

@@ -154,6 +154,32 @@ public class AssetMgrTests
     }
 
     [Fact]
+    public void What_the_new_scene_loads_while_it_wakes_stays_after_the_async_load_released_the_cache()
+    {
+        using var world = World();
+        AssetMgr.Load(AssetPath);
+        SceneLoadOperation? finished = null;
+        Asset? loadedWaking = null;
+        void Waking(Scene scene, LoadSceneMode mode) => loadedWaking = AssetMgr.Load("Assets/b.txt");
+        SceneManager.SceneLoaded += Waking;
+        try
+        {
+            AssetMgr.LoadSceneAsync(ScenePath, finishedCallback: op => finished = op);
+            world.RunUntil(() => finished is not null);
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= Waking;
+        }
+
+        Assert.NotNull(loadedWaking);
+        Assert.Equal(0, world.Info().LoadFileDic[AssetPath].RefCount);
+        Assert.Equal(1, world.Info().LoadFileDic["Assets/b.txt"].RefCount);
+        Assert.Single(AssetMgr.CachedHandlers);
+        Assert.False(loadedWaking!.IsDestroyed);
+    }
+
+    [Fact]
     public void A_progress_callback_that_throws_is_reported_and_the_scene_still_enters()
     {
         using var world = World();

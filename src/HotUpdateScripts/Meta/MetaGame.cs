@@ -1,0 +1,272 @@
+using GamePlay.Tool;
+using HotUpdateScripts.Meta.Daily;
+using HotUpdateScripts.Meta.RedDots;
+using HotUpdateScripts.Meta.Save;
+using HotUpdateScripts.Meta.Tutorial;
+using HotUpdateScripts.Meta.Ui;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Audio;
+using Lantern.IO;
+using Lantern.Serialization;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace HotUpdateScripts.Meta;
+
+/// <summary>
+/// The game around the play: the saved profile, the daily reward, the settings and the red dots, in
+/// every scene that binds it (a <c>ClassBind</c> whose fields name the panels' prefabs). Life cycle:
+/// <list type="number">
+/// <item><c>Awake</c>: opens the session's profile (read from the save in the persistent folder the first
+/// time), starts saving it through a <see cref="RoutinePool"/> on this object, makes sure the scene has the
+/// message box and the notice panel, builds the HUD and the panels, and tells the player once when the save
+/// was found damaged;</item>
+/// <item>each change of the profile: saved, and the HUD shows it;</item>
+/// <item>when the application quits: the profile is queued once more, and the pool writes what is queued;</item>
+/// <item><c>OnDestroy</c> (the scene goes): the pool writes what is queued; the HUD and the panels go.</item>
+/// </list>
+/// </summary>
+public sealed class MetaGame : VarnockBehaviour
+{
+    public string messageBoxPrefab = "Assets/HotUpdateResources/Prefab/UI/MessageBox.prefab";
+
+    public string noticePanelPrefab = "Assets/HotUpdateResources/Prefab/UI/NoticePanel.prefab";
+
+    /// <summary>Asset folder of the interface pictures (panel_wood, button_round, coin, icon_settings, red_dot, tab_on, tab_off, ...).</summary>
+    public string artFolder = "Assets/HotUpdateResources/Sprite/Teahouse/";
+
+    /// <summary>Coins of the daily reward.</summary>
+    public int dailyCoins = 100;
+
+    /// <summary>Show the coins on the meta layer's own pill (off where the game shows them itself).</summary>
+    public bool showCoins = true;
+
+    /// <summary>Show a new player the tutorial when the scene opens (once; it is never shown again when done or skipped).</summary>
+    public bool tutorial;
+
+    private readonly List<SceneObject> _built = [];
+    private ProfileSaver? _saver;
+    private CleanCharacterData? _cleaner;
+
+    public PlayerProfile? Profile { get; private set; }
+
+    public DailyReward? Daily { get; private set; }
+
+    public MetaHud? Hud { get; private set; }
+
+    public SettingsPanel? Settings { get; private set; }
+
+    public DailyRewardPanel? DailyPanel { get; private set; }
+
+    public TutorialOverlay? TutorialView { get; private set; }
+
+    /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
+    public TutorialRun? Tutorial { get; private set; }
+
+    /// <summary>The save file of the profile.</summary>
+    public SaveFile? File { get; private set; }
+
+    private void Awake()
+    {
+        File = new SaveFile(DataFolders.PersistentPath);
+        Profile = MetaSession.Open(File);
+        Daily = DailyReward.Local(dailyCoins);
+        var pool = SceneObject.AddComponent<RoutinePool>();
+        _saver = new ProfileSaver(Profile, File, pool, SaveFailed);
+        _cleaner = SceneObject.AddComponent<CleanCharacterData>();
+        EnsurePanels();
+
+        var art = MetaArt.Load(artFolder);
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        Settings = new SettingsPanel(art, SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
+        DailyPanel = new DailyRewardPanel(art, ClaimDaily);
+        TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());
+        _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, TutorialView.Root]);
+
+        Profile.Changed += ShowProfile;
+        Profile.Restarted += ShowProfile;
+        Profile.Restarted += ApplySound;
+        Sound.MutedChanged += MutedElsewhere;
+        ApplySound();
+        Application.Quitting += _saver.Queue;
+        Hud.Coins.SetActive(showCoins);
+        ShowProfile();
+        ReportDamagedSave();
+        if (MetaSession.PendingNotice is { } notice)
+        {
+            MetaSession.PendingNotice = null;
+            Confirmations.Tell(notice);
+        }
+        if (tutorial)
+            OfferTutorial();
+    }
+
+    private void OnDestroy()
+    {
+        if (Profile is not null)
+        {
+            Profile.Changed -= ShowProfile;
+            Profile.Restarted -= ShowProfile;
+            Profile.Restarted -= ApplySound;
+        }
+        Sound.MutedChanged -= MutedElsewhere;
+        if (_saver is not null)
+        {
+            Application.Quitting -= _saver.Queue;
+            _saver.Dispose();
+        }
+        foreach (var root in _built)
+        {
+            if (EngineObject.IsAlive(root))
+                EngineObject.Destroy(root);
+        }
+    }
+
+    /// <summary>Starts the tutorial for a player who has not done (or skipped) it; false when it is not shown.</summary>
+    public bool OfferTutorial()
+    {
+        if (Profile!.TutorialDone)
+            return false;
+        StartTutorial();
+        return true;
+    }
+
+    /// <summary>Leads the player through the meta layer: the daily reward, then the settings. Done or skipped, it is remembered as done.</summary>
+    public void StartTutorial()
+    {
+        if (Tutorial is { IsRunning: true })
+            return;
+        var house = Game<Teahouse.TeahouseGame>();
+        Tutorial = new TutorialRun(TutorialView!,
+        [
+            new TutorialStep("meta.tutorial.welcome"),
+            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.leaflets", () => house.Hud?.LeafletButton)],
+            new TutorialStep("meta.tutorial.daily", () => Hud!.Daily),
+            new TutorialStep("meta.tutorial.claim", () => DailyPanel!.Claim),
+            new TutorialStep("meta.tutorial.close", () => DailyPanel!.Close),
+            new TutorialStep("meta.tutorial.settings", () => Hud!.Settings),
+            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.festival")],
+            new TutorialStep("meta.tutorial.bye"),
+        ], () => Profile!.CompleteTutorial());
+        Tutorial.Start();
+    }
+
+    // The game bound in the same scene, when there is one of that class.
+    private static T? Game<T>() where T : class =>
+        SceneObject.FindObjectsOfType(typeof(Lantern.Scripting.IAdaptor), includeInactive: true)
+            .Cast<Lantern.Scripting.IAdaptor>().Select(a => a.HotInstance).OfType<T>().FirstOrDefault();
+
+    /// <summary>Opens the settings panel on the current values.</summary>
+    public void OpenSettings() => Settings?.Show(Profile!.SoundOn, Profile.MusicOn, Localization.CurrentLanguage);
+
+    /// <summary>Opens the daily reward's card.</summary>
+    public void OpenDaily() => DailyPanel?.Show(Daily!.Coins, Daily.IsClaimable(Profile!));
+
+    private void ClaimDaily()
+    {
+        var paid = Daily!.Claim(Profile!);
+        DailyPanel!.Update(Daily.Coins, Daily.IsClaimable(Profile!));
+        if (paid > 0)
+            Confirmations.Tell(UiKit.Format("meta.daily.got", paid));
+    }
+
+    private bool IsDotLit(string key) => key switch
+    {
+        RedDotBoard.Daily => Daily!.IsClaimable(Profile!),
+        _ => false,
+    };
+
+    private void ShowProfile() => Hud?.Show(Profile!.Coins);
+
+    private void SetSound(bool on)
+    {
+        Profile!.SetSound(on);
+        ApplySound();
+    }
+
+    // The engine's one switch follows the saved choice; the game has no music of its own yet, so the
+    // music choice is only kept.
+    private void ApplySound() => Sound.Muted = !Profile!.SoundOn;
+
+    // Another control (the game's own sound button) turned the switch: the saved choice follows it.
+    private void MutedElsewhere(bool muted) => Profile?.SetSound(!muted);
+
+    private void ChangeLanguage(string code)
+    {
+        if (Localization.CurrentLanguage == code)
+            return;
+        Localization.ChangeLanguage(code);
+        Settings?.RefreshTexts();
+        DailyPanel?.RefreshTexts();
+    }
+
+    private void AskClear() => Confirmations.Ask(Localization.GetString("meta.clear.confirm"), "meta.clear.yes", Clear);
+
+    // The queued snapshots go first, so nothing of the old profile is written after the files are deleted.
+    // Then the scene starts again from nothing: the game in it opens a new teahouse, the notice is shown again there.
+    private void Clear()
+    {
+        _saver?.Discard();
+        _saver?.Dispose();
+        _cleaner?.Clean();
+        Settings?.Hide();
+        if (System.IO.File.Exists(File!.SavePath))
+        {
+            _saver = new ProfileSaver(Profile!, File, SceneObject.GetComponent<RoutinePool>()!, SaveFailed);
+            return;
+        }
+        Profile?.Restart();
+        MetaSession.Forget();
+        MetaSession.PendingNotice = NoticePanel.noticePanel is { msg: { } told } ? told.Text : CleanCharacterData.SuccessNotice;
+        if (Lantern.Scenes.SceneManager.ActiveScene.Path is { Length: > 0 } scene)
+            AssetMgr.LoadScene(scene);
+    }
+
+    private void SaveFailed(string message)
+    {
+        Log.PrintError(message);
+        Confirmations.Tell(Localization.GetString("meta.save.failed"));
+    }
+
+    private void ReportDamagedSave()
+    {
+        if (MetaSession.StartLoad is not { WasDamaged: true } load || MetaSession.DamageReported)
+            return;
+        MetaSession.DamageReported = true;
+        Log.PrintWarning($"The save \"{File!.SavePath}\" was damaged ({load.Damage}); it was kept as \"{load.DamagedCopy ?? "(could not be moved)"}\" and "
+                         + (load.Outcome == SaveLoadOutcome.RestoredFromBackup ? $"the backup \"{File.BackupPath}\" is played." : "no backup could be read: a new game starts."));
+        Confirmations.Tell(Localization.GetString(load.Outcome == SaveLoadOutcome.RestoredFromBackup ? "meta.save.restored" : "meta.save.lost"));
+    }
+
+    // The scene's own box and panel are used when it has them; otherwise the shipped ones are placed in it.
+    private void EnsurePanels()
+    {
+        if (MessageBox.Instance is not { } box || !EngineObject.IsAlive(box))
+            Place(messageBoxPrefab);
+        if (NoticePanel.noticePanel is { } notice && EngineObject.IsAlive(notice))
+            return;
+        if (Place(noticePanelPrefab) is not { } placed)
+            return;
+        foreach (var label in placed.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            if (label.SceneObject.Name == "Heading")
+                UiKit.Localize(label, "meta.notice.title");
+            else if (label.SceneObject.Transform.Parent?.SceneObject.Name == "Close")
+                UiKit.Localize(label, "meta.ok");
+        }
+    }
+
+    private SceneObject? Place(string path)
+    {
+        var prefab = AssetMgr.Load<PrefabAsset>(path);
+        var placed = prefab is null ? null : SceneFile.Of(prefab).Instantiate();
+        if (placed is null)
+        {
+            Log.PrintError($"MetaGame: the panel prefab \"{path}\" could not be placed; its messages cannot be shown.");
+            return null;
+        }
+        _built.Add(placed);
+        return placed;
+    }
+}

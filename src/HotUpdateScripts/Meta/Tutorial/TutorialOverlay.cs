@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lantern;
+using Lantern.Platform;
+using Lantern.UI;
+using HotUpdateScripts.Meta.Ui;
+
+namespace HotUpdateScripts.Meta.Tutorial;
+
+/// <summary>
+/// What the tutorial draws, on a canvas above the game and the meta panels (below the message box and
+/// the notice): the dimming with its window around the button to press (<see cref="RectShaderController"/>,
+/// which also swallows presses outside the window), the guide walking in and out
+/// (<see cref="GuidCharacterController"/>), the speech bubble with its button, and the skip button.
+/// </summary>
+public sealed class TutorialOverlay
+{
+    public const int SortingOrder = 200;
+
+    /// <summary>Seconds the window takes to move from one button to the next.</summary>
+    public const float WindowMove = 0.35f;
+
+    private static readonly Color Dimming = new(0, 0, 0.05f, 0.62f);
+    private static readonly Color Paper = new(1f, 0.96f, 0.86f);
+    private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
+
+    private readonly Label _speech;
+
+    public TutorialOverlay(MetaArt art, Action next, Action skip)
+    {
+        Root = DialogKit.NewCanvas("Tutorial", SortingOrder);
+        var canvas = Root.GetComponent<Canvas>()!;
+
+        // Built switched off, so the window and the guide take their parts when they wake.
+        var dimRect = DialogKit.Rect(Root.Transform, "Dimming", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        dimRect.SceneObject.SetActive(false);
+        dimRect.SceneObject.AddComponent<Image>().Color = Dimming;
+        Window = dimRect.SceneObject.AddComponent<RectShaderController>();
+        Window.delay = WindowMove;
+        Window.parentCanvas = canvas;
+        dimRect.SceneObject.SetActive(true);
+
+        var walk = DialogKit.Rect(Root.Transform, "Guide Walk", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        walk.SceneObject.SetActive(false);
+        // The guide stands at the left, above the bottom row of buttons, so it never hides one.
+        var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, 370), Vector2.Zero);
+        var standing = UiKit.At(walk, "Standing", Vector2.Zero, new Vector2(92, 370), Vector2.Zero);
+        var figure = UiKit.Picture(DialogKit.Rect(walk.Transform, "Guide", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(160, 240)), art.Guide, DialogKit.Gold);
+        figure.RaycastTarget = false;
+        Guide = walk.SceneObject.AddComponent<GuidCharacterController>();
+        Guide.inPos = outside;
+        Guide.stayPos = standing;
+        Guide.character = figure.SceneObject;
+        walk.SceneObject.SetActive(true);
+
+        var bubble = DialogKit.Rounded(UiKit.At(canvas, "Bubble", Vector2.Zero, new Vector2(176, 330), new Vector2(340, 168)), Paper);
+        bubble.RaycastTarget = false;
+        _speech = DialogKit.Text(DialogKit.Rect(bubble.Transform, "Speech", Vector2.Zero, Vector2.One, new Vector2(0, 22), new Vector2(-36, -64)), "", 24, UiKit.WoodInk);
+        _speech.Wrap = true;
+        Next = UiKit.Button(UiKit.At(bubble, "Next", new Vector2(1, 0), new Vector2(-14, 12), new Vector2(124, 46)), DialogKit.Red, "meta.tutorial.next", next);
+        UiKit.LabelOf(Next).FontSize = 24;
+        Bubble = bubble.SceneObject;
+
+        var skipFace = DialogKit.Rounded(UiKit.At(canvas, "Skip", new Vector2(0, 1), new Vector2(16, -84), new Vector2(112, 48)), Glass);
+        Skip = skipFace.SceneObject.AddComponent<Button>();
+        Skip.TargetGraphic = skipFace;
+        Skip.Clicked.AddListener(skip);
+        UiKit.Localized(DialogKit.Rect(skipFace.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "meta.tutorial.skip", 24, DialogKit.Ink);
+
+        Root.SetActive(false);
+    }
+
+    public SceneObject Root { get; }
+
+    /// <summary>The dimming and its window.</summary>
+    public RectShaderController Window { get; }
+
+    public GuidCharacterController Guide { get; }
+
+    public SceneObject Bubble { get; }
+
+    /// <summary>The bubble's button, for steps without a button of the game to press.</summary>
+    public Button Next { get; }
+
+    public Button Skip { get; }
+
+    /// <summary>What the guide says, as shown.</summary>
+    public string SpeechText => _speech.Text;
+
+    /// <summary>Shows what the guide says, with the bubble's own button when the step has none of the game's.</summary>
+    public void Say(string text, bool withNext)
+    {
+        _speech.Text = text;
+        // Without the bubble's button the text takes the whole bubble, centred.
+        _speech.RectTransform.AnchoredPosition = new Vector2(0, withNext ? 22 : 0);
+        _speech.RectTransform.SizeDelta = new Vector2(-36, withNext ? -64 : -36);
+        Bubble.SetActive(true);
+        Next.SceneObject.SetActive(withNext);
+    }
+
+    /// <summary>Hides the bubble and opens the window over the whole screen (nothing dimmed, every press passes).</summary>
+    public void Clear()
+    {
+        Bubble.SetActive(false);
+        if (Window.material is { } material)
+        {
+            Window.centerTweenerCore?.Kill();
+            Window.sizeTweenerCore?.Kill();
+            material.SetFloat(RectShaderController.SliderX, RectShaderController.OpenHalfSize);
+            material.SetFloat(RectShaderController.SliderY, RectShaderController.OpenHalfSize);
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using GamePlay.Tool;
+using Lantern.Scripting;
+using Lantern;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The game around the play as the player gets it: the real content packed, the hot start run
+/// headless, the meta layer's buttons, panels and save driven with clicks between fixed frames.
+/// </summary>
+public sealed class MetaGameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void A_new_player_claims_the_daily_reward_once_switches_sound_and_language_and_clears_the_data_after_confirming()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        Assert.Equal(1, world.SceneFileBinds("MetaGame"));
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var start = meta.Coins;
+        Assert.True(start > 0, "the teahouse opens with its starting coins");
+        Assert.False(meta.Root("Hud").Transform.Find("Coins")!.SceneObject.ActiveSelf, "the teahouse shows the coins itself");
+
+        Assert.True(meta.DotShown("daily"), "the daily reward's red dot is lit for a new player");
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"));
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal(start + 100, meta.Coins);
+        Assert.Equal(start + 100, meta.TeahouseCoins);
+        Assert.False(meta.DotShown("daily"), "the red dot goes once the reward is claimed");
+        Assert.Equal("获得 100 金币！", NoticeText());
+        Assert.Equal("今天已经领过了，明天再来吧！", meta.Member<string>("DailyPanel", "LineText"));
+        CloseNotice();
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal(start + 100, meta.Coins);
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        Assert.False(meta.PanelShown("DailyPanel"));
+        Step(2);
+        Assert.Equal(start + 100, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
+
+        Click(meta.HudButton("Settings"));
+        Assert.True(meta.PanelShown("Settings"));
+        Assert.Equal("版本 1.0.0", meta.Member<string>("Settings", "VersionText"));
+        var sound = meta.Member<MovedToggle>("Settings", "Sound");
+        Assert.True(sound.isOn);
+        Click(sound.background!.RectTransform);
+        Step(20);
+        Assert.False(sound.isOn);
+        Assert.Equal(sound.startValue, sound.movedObj!.RectTransform.AnchoredPosition);
+        Assert.False(Saved(world)["soundOn"]!.GetValue<bool>());
+        Assert.True(Lantern.Audio.Sound.Muted, "the sound switch turns the game's sound off");
+        Lantern.Audio.Sound.Muted = false;
+        Step(2);
+        Assert.True(Saved(world)["soundOn"]!.GetValue<bool>(), "the game's sound turned on elsewhere is saved too");
+        Lantern.Audio.Sound.Muted = true;
+
+        var english = meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!;
+        Click(english.RectTransform);
+        Assert.Equal("en-us", Localization.CurrentLanguage);
+        world.RunUntil(() => Texts(meta.Root("Settings")).Contains("Settings"), "the panel's texts change to English");
+        var texts = Texts(meta.Root("Settings"));
+        Assert.Contains("Settings", texts);
+        Assert.Contains("Sound", texts);
+        Assert.Contains("Music", texts);
+        Assert.Contains("Clear Data", texts);
+        Assert.Contains("Version 1.0.0", texts);
+        Assert.Contains("Daily", Texts(meta.Root("Hud")));
+
+        Click(meta.PanelButton("Settings", "Clear"));
+        var box = MessageBox.Instance!;
+        Assert.True(box.SceneObject.ActiveSelf);
+        Assert.StartsWith("Delete all your data?", box.title!.Text);
+        Click(box.cancelBtn!.RectTransform);
+        Assert.True(File.Exists(Path.Combine(world.Persistent, "save.json")));
+        Click(meta.PanelButton("Settings", "Clear"));
+        var game = meta.Game;
+        Click(box.confirmBtn!.RectTransform);
+
+        // The house starts again from nothing: a new teahouse, the tutorial offered, the notice told there.
+        world.RunUntil(() => MetaLayer.IsBuilt() && new MetaLayer().Game != game, "the scene starts again after the data is cleared");
+        meta = new MetaLayer();
+        Assert.False(File.Exists(Path.Combine(world.Persistent, "save.backup.json")));
+        Assert.Equal("清除数据成功", NoticeText());
+        Assert.Equal(start, meta.Coins);
+        Assert.True(meta.DotShown("daily"), "a cleared player has a daily reward waiting again");
+        Assert.NotNull(meta.Part("Tutorial"));
+        Step(2);
+        // Nothing of the old player is written back; the new one is saved from its first change.
+        Assert.True(!File.Exists(Path.Combine(world.Persistent, "save.json")) || Saved(world)["teahouse"]!["Coins"]!.GetValue<int>() == start);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_truncated_save_falls_back_to_the_backup_and_the_player_is_told_in_the_window()
+    {
+        using var world = new DevelopmentWorld();
+        Directory.CreateDirectory(world.Persistent);
+        File.WriteAllText(Path.Combine(world.Persistent, "save.backup.json"), """{"version": 1, "tutorialDone": true, "teahouse": {"Coins": 40, "Fame": 3, "Level": 1, "UnlockedRecipes": ["tea"], "Furniture": []}}""");
+        var whole = """{"version": 1, "tutorialDone": true, "teahouse": {"Coins": 75, "Fame": 9, "Level": 1, "UnlockedRecipes": ["tea"], "Furniture": []}}""";
+        File.WriteAllText(Path.Combine(world.Persistent, "save.json"), whole[..60]);
+
+        world.EnterGameScene();
+        Assert.Equal(1, world.SceneFileBinds("MetaGame"));
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+
+        Assert.Equal((40, 3), (meta.TeahouseCoins, meta.TeahouseFame));
+        Assert.Equal("存档文件已损坏，已为你恢复到上一次保存的进度。", NoticeText());
+        Assert.True(NoticePanel.noticePanel!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(whole[..60], File.ReadAllText(Path.Combine(world.Persistent, "save.damaged.json")));
+        Assert.Contains(world.Logs.Problems, p => p.Contains("was damaged", StringComparison.Ordinal) && p.Contains("save.damaged.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_purchase_asks_with_its_price_takes_the_coins_on_yes_only_and_says_when_they_are_short()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        Click(meta.HudButton("Daily"));
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        CloseNotice();
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        var bought = 0;
+        Action buy = () => bought++;
+        var box = MessageBox.Instance!;
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        Assert.Equal("花费 60 金币购买？", box.title!.Text);
+        Assert.Equal(("购买", "取消"), (box.confirmText!.Text, box.cancelText!.Text));
+        var coins = meta.Coins;
+        Click(box.cancelBtn!.RectTransform);
+        Assert.Equal((0, coins), (bought, meta.Coins));
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, 60, buy);
+        Click(box.confirmBtn!.RectTransform);
+        Assert.Equal((1, coins - 60), (bought, meta.Coins));
+        Step(2);
+        Assert.Equal(coins - 60, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
+
+        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, coins, buy);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Equal("金币不足", NoticeText());
+        Assert.Equal((1, coins - 60), (bought, meta.Coins));
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_tutorial_walks_a_new_player_through_the_leaflets_the_daily_reward_and_the_settings_swallowing_other_presses_and_is_not_offered_again()
+    {
+        using var world = new DevelopmentWorld(newPlayer: true);
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var view = meta.Part("TutorialView");
+        var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
+        string Speech() => (string)MemberAccess.GetValue(view, "SpeechText")!;
+        int At() => (int)MemberAccess.GetValue(meta.Part("Tutorial"), "Step")!;
+        void Arrived(int step) => world.RunUntil(() => At() == step && window.isCanClick, $"the tutorial's window rests on step {step}");
+
+        Assert.NotNull(meta.Part("Tutorial"));
+        var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;
+        Assert.True(guide.character!.ActiveSelf);
+        Arrived(0);
+        Assert.Equal("欢迎光临！我是掌柜小满，带你四处看看吧。", Speech());
+        Click(meta.HudButton("Settings"));
+        Assert.False(meta.PanelShown("Settings"), "a press outside the window is swallowed");
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+
+        // The window moves onto the leaflets button; a press on it while it moves is swallowed.
+        var start = meta.Coins;
+        Assert.Equal(1, At());
+        Assert.False(window.isCanClick);
+        Click(meta.LeafletButton);
+        Assert.Equal(start, meta.Coins);
+        Arrived(1);
+        Assert.Equal("先发些传单，把街上的客人招进店里吧！", Speech());
+        Click(meta.LeafletButton);
+        Assert.True(meta.Coins < start, "the leaflets were handed out (they cost coins)");
+        Arrived(2);
+        Assert.Equal("每天都可以在这里领一次金币，点一下试试！", Speech());
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"));
+        Arrived(3);
+        var before = meta.Coins;
+        Click(meta.PanelButton("DailyPanel", "Claim"));
+        Assert.Equal(before + 100, meta.Coins);
+        CloseNotice();
+        Arrived(4);
+        Click(meta.PanelButton("DailyPanel", "Close"));
+        Assert.False(meta.PanelShown("DailyPanel"));
+        Arrived(5);
+        Click(meta.HudButton("Settings"));
+        Assert.True(meta.PanelShown("Settings"));
+        Arrived(6);
+        Assert.Equal("累了就去“灯会”放天灯，还能赚金币哦。", Speech());
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+        Arrived(7);
+        Assert.Equal("就这些啦，祝你生意兴隆！", Speech());
+        Click((Button)MemberAccess.GetValue(view, "Next")!);
+
+        Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Step(2);
+        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.True(guide.character.Transform.LocalScale.X < 0, "the guide turns to walk out");
+        world.RunUntil(() => !meta.Root("TutorialView").ActiveSelf, "the tutorial's overlay goes once the guide is out");
+        Assert.False(guide.character.ActiveSelf);
+        Click(meta.PanelButton("Settings", "Close"));
+        Assert.False(meta.PanelShown("Settings"), "presses reach the game again");
+        Assert.False((bool)meta.Call("OfferTutorial")!);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_skipped_tutorial_ends_at_once_and_counts_as_done()
+    {
+        using var world = new DevelopmentWorld(newPlayer: true);
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var view = meta.Part("TutorialView");
+
+        Assert.NotNull(meta.Part("Tutorial"));
+        Step(3);
+        Click((Button)MemberAccess.GetValue(view, "Skip")!);
+
+        Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Assert.False(((SceneObject)MemberAccess.GetValue(view, "Bubble")!).ActiveSelf);
+        Click(meta.HudButton("Daily"));
+        Assert.True(meta.PanelShown("DailyPanel"), "nothing is swallowed after the skip");
+        Step(2);
+        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.False((bool)meta.Call("OfferTutorial")!);
+        world.AssertNoProblems();
+    }
+
+    private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
+
+    private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";
+
+    private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
+
+    private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
+    private static void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    // A press and a release on the middle of the rectangle, one frame each, as a tap is.
+    private static void Click(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        Input.SetPointerPosition(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Step(1);
+        Input.SetButton(PointerButton.Left, true);
+        Step(1);
+        Input.SetButton(PointerButton.Left, false);
+        Step(1);
+    }
+
+    private static void Click(Button button) => Click(button.RectTransform);
+}

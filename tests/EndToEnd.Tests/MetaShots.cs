@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using Game.Startup;
+using GamePlay.InitGameAndSDK;
+using GamePlay.Tool;
+using Lantern;
+using Lantern.Assets;
+using Lantern.Desktop.Rendering;
+using Lantern.Routines;
+using Lantern.Scripting;
+using Lantern.Scenes;
+using Lantern.UI;
+using TapSdk.Windows;
+using Varnock.Core;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
+using static EndToEnd.Tests.WindowShots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Photographs the game around the play as a new player meets it in the shipped game scene: logged in
+/// as a new adult player, the HUD with the daily reward's red dot, the daily reward card, the claim's
+/// notice, the settings panel in Chinese, then in English, and the clear-data confirmation in English.
+/// Each shot is kept with a check of its pixels (null when it looks right).
+/// </summary>
+internal sealed class MetaShots(string folder)
+{
+    private const string Account = "meta_player";
+
+    public Dictionary<string, (string File, Func<Texture, string?> Check)> Shots { get; } = new();
+
+    /// <summary>What went wrong on the way (a step not reached), empty when nothing did.</summary>
+    public List<string> Problems { get; } = new();
+
+    public IEnumerator Photograph(Func<GraphicsDevice> device)
+    {
+        var deadline = Time.RealtimeSinceStartup + 90;
+        bool Late() => Time.RealtimeSinceStartup > deadline;
+
+        // The shots before may leave English chosen and a minor remembered: this is a new player's first start.
+        Localization.ChangeLanguage("zh-cn");
+        var logout = TapSdk.TDSUser.Logout();
+        yield return new WaitUntil(() => logout.IsCompleted || Late());
+        StartupScene.Load();
+        yield return null;
+        yield return new WaitUntil(() => InitTapTapSDK.Instance?.loginBtn is { SceneObject.ActiveInHierarchy: true } || Late());
+        var screen = InitTapTapSDK.Instance!;
+        screen.isAgree!.IsOn = true;
+        screen.loginBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => LoginWindow.Shown is not null || Late());
+        var window = LoginWindow.Shown!;
+        window.Account.Text = Account;
+        window.Password.Text = DevelopmentWorld.PlayerPassword;
+        window.RegisterButton.Clicked.Invoke();
+        yield return new WaitUntil(() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || Late());
+        screen.enterGameBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => RealNameWindow.Shown is not null || Late());
+        var realName = RealNameWindow.Shown!;
+        realName.PlayerName.Text = "张小明";
+        realName.IdNumber.Text = DevelopmentWorld.PlayerIdNumber;
+        realName.SubmitButton.Clicked.Invoke();
+        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && MetaLayer.IsBuilt() || Late());
+        if (!MetaLayer.IsBuilt())
+        {
+            Problems.Add("the game scene with its meta layer was not reached");
+            yield break;
+        }
+        var meta = new MetaLayer();
+
+        var daily = meta.HudButton("Daily").RectTransform;
+        yield return Shot("Hud", shot =>
+            Reddish(shot, daily, 500, "the daily button")
+            ?? DotAt(shot, daily));
+
+        meta.Call("StartTutorial");
+        var view = meta.Part("TutorialView");
+        var run = meta.Part("Tutorial");
+        var guideWindow = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
+        yield return new WaitUntil(() => (int)MemberAccess.GetValue(run, "Step")! == 0 || Late());
+        ((Button)MemberAccess.GetValue(view, "Next")!).Clicked.Invoke();
+        yield return new WaitUntil(() => guideWindow.isCanClick || Late());
+        var bubble = (SceneObject)MemberAccess.GetValue(view, "Bubble")!;
+        var pressNext = guideWindow.target!;
+        yield return Shot("Tutorial", shot =>
+            Reddish(shot, pressNext, 500, "the button inside the window")
+            ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), new Vector2(270, 600))
+            ?? Figure(shot)
+            ?? Paper(shot, (RectTransform)bubble.Transform));
+        ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();
+        var overlay = meta.Root("TutorialView");
+        yield return new WaitUntil(() => !overlay.ActiveSelf || Late());
+
+        meta.HudButton("Daily").Clicked.Invoke();
+        var claim = meta.PanelButton("DailyPanel", "Claim").RectTransform;
+        var dailyCard = Card(meta.Root("DailyPanel"));
+        yield return Shot("DailyReward", shot =>
+            Wooden(shot, dailyCard)
+            ?? Near(shot, new Vector2(ScreenRect(claim).XMin + 12, ScreenRect(claim).Center.Y), Red, "claim button")
+            ?? Ink(shot, claim, 150, "the claim button's label"));
+
+        meta.PanelButton("DailyPanel", "Claim").Clicked.Invoke();
+        var notice = NoticePanel.noticePanel!;
+        var told = notice.msg!.Text;
+        yield return Shot("DailyClaimed", shot =>
+            (told == "获得 100 金币！" ? null : $"notice '{told}'")
+            ?? Ink(shot, notice.msg.RectTransform, 200, told));
+        notice.closeBtn!.Clicked.Invoke();
+        meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
+
+        meta.HudButton("Settings").Clicked.Invoke();
+        var clear = meta.PanelButton("Settings", "Clear").RectTransform;
+        var sound = meta.Member<MovedToggle>("Settings", "Sound");
+        var settingsCard = Card(meta.Root("Settings"));
+        yield return Shot("Settings", shot =>
+            Wooden(shot, settingsCard)
+            ?? Near(shot, new Vector2(ScreenRect(clear).XMin + 12, ScreenRect(clear).Center.Y), Red, "clear-data button")
+            ?? Near(shot, new Vector2(ScreenRect(sound.background!.RectTransform).XMin + 4, ScreenRect(sound.background.RectTransform).Center.Y), new Color(0.3f, 0.72f, 0.38f), "sound switch, on")
+            ?? Ink(shot, clear, 150, "清除数据"));
+
+        meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.Clicked.Invoke();
+        List<string> Texts() => meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        // Each label is rewritten a moment after the change (its delayed refresh), which takes longer on a busy machine.
+        yield return new WaitUntil(() => Texts().Contains("Settings") && Texts().Contains("Clear Data") || Late());
+        var texts = Texts();
+        yield return Shot("SettingsEnglish", shot =>
+            (texts.Contains("Settings") && texts.Contains("Clear Data") && texts.Contains("Version 1.0.0") ? null : "texts: " + string.Join(", ", texts))
+            ?? Ink(shot, clear, 150, "Clear Data"));
+
+        meta.PanelButton("Settings", "Clear").Clicked.Invoke();
+        var box = MessageBox.Instance!;
+        var question = box.title!.Text;
+        yield return Shot("ClearConfirm", shot =>
+            (question.StartsWith("Delete all your data?", StringComparison.Ordinal) ? null : $"question '{question}'")
+            ?? Near(shot, new Vector2(ScreenRect(box.confirmBtn!.RectTransform).XMin + 12, ScreenRect(box.confirmBtn.RectTransform).Center.Y), Red, "delete button")
+            ?? Ink(shot, box.title.RectTransform, 300, question));
+        box.Cancel();
+        meta.PanelButton("Settings", "Close").Clicked.Invoke();
+        Localization.ChangeLanguage("zh-cn");
+
+        IEnumerator Shot(string name, Func<Texture, string?> check)
+        {
+            yield return new WaitForRealSeconds(0.5f);
+            yield return new WaitForEndOfFrame();
+            var file = Path.Combine(folder, name + ".png");
+            Screenshot.SaveBackBuffer(device(), file);
+            Shots[name] = (file, check);
+        }
+    }
+
+    private static Rect Card(SceneObject root) => ScreenRect((RectTransform)root.Transform.Find("Card Border")!);
+
+    // The red dot sits on the button's upper right corner.
+    private static string? DotAt(Texture shot, RectTransform button)
+    {
+        var corner = ScreenRect(button);
+        var red = Count(shot, new Rect(corner.XMax - 22, corner.YMax - 22, 26, 26), c => c.R > 0.8f && c.G < 0.35f && c.B < 0.35f);
+        return red >= 60 ? null : $"the red dot: only {red} red pixels at the button's corner";
+    }
+
+    // The game in the middle of the screen, far darker under the dimming than without it.
+    private static string? Dimmed(Texture shot, Texture undimmed, Vector2 at)
+    {
+        var (c, u) = (Pixel(shot, at), Pixel(undimmed, at));
+        return c.R + c.G + c.B < 0.6f * (u.R + u.G + u.B) ? null : $"the screen at {at} is not dimmed ({c.ToHex()}, {u.ToHex()} without the tutorial)";
+    }
+
+    // The guide stands at the left, above the bottom row of buttons.
+    private static string? Figure(Texture shot)
+    {
+        var bright = Count(shot, new Rect(30, 260, 130, 220), c => c.R + c.G + c.B > 1.2f);
+        return bright > 3000 ? null : $"the guide: only {bright} bright pixels where it stands";
+    }
+
+    private static string? Paper(Texture shot, RectTransform bubble)
+    {
+        var paper = Count(shot, ScreenRect(bubble), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.7f);
+        return paper > 20000 ? null : $"the speech bubble: only {paper} paper pixels";
+    }
+
+    // The wooden frame along the card's left edge, the paper inside it.
+    private static string? Wooden(Texture shot, Rect card)
+    {
+        var frame = Count(shot, new Rect(card.XMin + 4, card.YMin + 40, 14, card.Height - 80), c => c.R is > 0.3f and < 0.75f && c.G is > 0.15f and < 0.5f && c.B < 0.3f && c.R > c.G);
+        var paper = Count(shot, new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.65f);
+        return frame > 10 * (card.Height - 80) && paper > 8 * (card.Height - 80) ? null : $"the wooden card: {frame} frame and {paper} paper pixels along its left edge";
+    }
+
+    private static string? Reddish(Texture shot, RectTransform area, int least, string what)
+    {
+        var red = Count(shot, ScreenRect(area), c => c.R > 0.7f && c.G < 0.4f && c.B < 0.35f);
+        return red >= least ? null : $"{what}: only {red} red pixels in its area";
+    }
+
+    private static string? Ink(Texture shot, RectTransform area, int least, string what)
+    {
+        var ink = Count(shot, ScreenRect(area), c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f);
+        return ink >= least ? null : $"'{what}': only {ink} text pixels in its area";
+    }
+}
