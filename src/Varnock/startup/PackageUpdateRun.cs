@@ -16,6 +16,8 @@ namespace Varnock.Core;
 /// <c>loadGameScene</c> (replacing an earlier run's for the same package and receiver), a full bar, an empty status line.</item>
 /// </list>
 /// A failure of the check or the download ends the run in the retry/quit box with its reason in one line.
+/// An abandoned run (its driver was replaced) stops at its next step and cancels its download; it shows
+/// nothing more and enters nothing.
 /// </summary>
 internal sealed class PackageUpdateRun
 {
@@ -38,6 +40,8 @@ internal sealed class PackageUpdateRun
     private UpdateBundleDataInfo? _record;
     private bool _downloaded;
     private bool _entering;
+    private bool _abandoned;
+    private bool _ended;
 
     public PackageUpdateRun(string package, IUpdater updater, bool checkCrc, UpdateBundleDataInfo? record, string? key, string? nextScene)
     {
@@ -55,7 +59,31 @@ internal sealed class PackageUpdateRun
     /// <summary>Forgets every subscription (an engine reset destroyed the login components).</summary>
     internal static void ResetSubscriptions() => Subscriptions.Clear();
 
+    /// <summary>
+    /// Stops a run that has not reached its final steps: its download is cancelled (the task ends once nothing
+    /// writes into the package's folder), and no box, message or scene entry follows.
+    /// </summary>
+    public void Abandon()
+    {
+        if (_ended || _abandoned)
+            return;
+        _abandoned = true;
+        _record?.CancelUpdate();
+    }
+
     public async Task RunAsync()
+    {
+        try
+        {
+            await RunStepsAsync();
+        }
+        finally
+        {
+            _ended = true;
+        }
+    }
+
+    private async Task RunStepsAsync()
     {
         var build = AssetComponentConfig.AssetLoadMode == AssetLoadMode.Build;
         int remote;
@@ -70,6 +98,8 @@ internal sealed class PackageUpdateRun
             ShowRetryBox(PlayerTexts.CheckFailed(e));
             return;
         }
+        if (_abandoned)
+            return;
         if (remote < 0 && build)
         {
             ShowRetryBox(NetworkErrorTitle);
@@ -106,7 +136,7 @@ internal sealed class PackageUpdateRun
             ShowRetryBox(PlayerTexts.DownloadFailed(record));
             return false;
         }
-        if (record.Cancel)
+        if (record.Cancel || _abandoned)
             return false;
         _downloaded = true;
         return true;
@@ -196,8 +226,11 @@ internal sealed class PackageUpdateRun
         return false;
     }
 
-    private static void ShowRetryBox(string title)
+    private void ShowRetryBox(string title)
     {
+        // The scene's box belongs to the driver that replaced this run's.
+        if (_abandoned)
+            return;
         if (MessageBox.Instance is not { } box || !EngineObject.IsAlive(box))
         {
             Log.PrintError($"No message box in the scene to show \"{title}\".");

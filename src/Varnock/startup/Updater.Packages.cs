@@ -39,11 +39,8 @@ public sealed partial class Updater
     // The run touches the screen, the scene and the bundle manager's state after each await, so its
     // continuations come back to the frame whatever context the caller had (a button pressed between
     // frames, a worker thread); elsewhere they would resume on worker threads, several at once.
-    private static Task RunUpdate(string bundlePackageName, IUpdater updater, bool checkCRC, UpdateBundleDataInfo? package, string? key, string? nextScene)
-    {
-        var run = new PackageUpdateRun(bundlePackageName, updater, checkCRC, package, key, nextScene);
-        return OnMainThread(run.RunAsync);
-    }
+    private static Task RunUpdate(string bundlePackageName, IUpdater updater, bool checkCRC, UpdateBundleDataInfo? package, string? key, string? nextScene) =>
+        OnMainThread(new PackageUpdateRun(bundlePackageName, updater, checkCRC, package, key, nextScene).RunAsync);
 
     // Starts at once on the main thread, otherwise in its next frame.
     private static Task OnMainThread(Func<Task> body)

@@ -20,7 +20,9 @@ namespace Varnock.Core;
 /// </list>
 /// <see cref="StartHotUpdate"/> writes the bundle manager's configuration (nothing else in the start-up does),
 /// keeps the driver's object across scene loads and starts the package update flow. A newer driver
-/// (the start-up scene entered again) replaces a kept earlier one.
+/// (the start-up scene entered again) replaces a kept earlier one: the earlier one's update run is abandoned
+/// (its download cancelled, its boxes and scene entry dropped), and the newer one's first run waits until it
+/// has ended, since both write the same package folder.
 /// </summary>
 public sealed partial class Updater : ScriptComponent
 {
@@ -65,9 +67,13 @@ public sealed partial class Updater : ScriptComponent
     /// <summary>The game's id in the store.</summary>
     public string storeAppId = StartupSettings.StoreAppId;
 
-    // The main package's update run going on, and whether a retry was pressed during it.
+    // The main package's update run going on (its task and the run itself), and whether a retry was pressed during it.
     private Task? _run;
+    private PackageUpdateRun? _current;
     private bool _runAgain;
+
+    // The replaced driver's run, which must have ended before this driver's first run starts.
+    private Task _earlier = Task.CompletedTask;
 
     /// <summary>Ends the app (the network-error box's quit).</summary>
     public static void Quit() => Application.Quit();
@@ -100,12 +106,24 @@ public sealed partial class Updater : ScriptComponent
 
     private async Task RunMainPackage(UpdateScreen screen)
     {
-        do
+        // Its failures were the earlier driver's to report; here only its end matters.
+        await Task.WhenAny(_earlier);
+        while (IsAlive(this))
         {
             _runAgain = false;
-            await RunUpdate(mainPackageName, screen, mainPackageCheckCRC, null, mainPackageKey, gameScene);
+            _current = new PackageUpdateRun(mainPackageName, screen, mainPackageCheckCRC, null, mainPackageKey, gameScene);
+            await OnMainThread(_current.RunAsync);
+            if (!_runAgain)
+                break;
         }
-        while (_runAgain && IsAlive(this));
+    }
+
+    // Stops this driver's run for a driver replacing it; the task ends when the run (or the one it waited for) has.
+    private Task AbandonRun()
+    {
+        _runAgain = false;
+        _current?.Abandon();
+        return _run ?? _earlier;
     }
 
     private void Awake()
@@ -113,13 +131,17 @@ public sealed partial class Updater : ScriptComponent
         // Started here, on the main thread, so worker threads can queue main-thread work from the first frame on.
         Loom.Initialize();
         if (Instance is { } earlier && earlier != this && IsAlive(earlier))
+        {
+            _earlier = earlier.AbandonRun();
             Destroy(earlier.SceneObject);
+        }
         if (IsAlive(panel))
             panel!.SetActive(false);
     }
 
     private void OnDestroy()
     {
+        AbandonRun();
         if (Instance == this)
             Instance = null;
     }

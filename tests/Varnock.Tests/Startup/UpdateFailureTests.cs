@@ -110,6 +110,31 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_start_up_scene_entered_again_during_a_download_ends_the_earlier_drivers_run_before_the_newer_one_updates()
+    {
+        var body = new byte[60_000];
+        new Random(7).NextBytes(body);
+        _w.Store.Write("b.txt", body).Pack();
+        // Slow enough that the earlier driver is still receiving the bundle when it is replaced.
+        _w.Store.Server.Faults.Throttle("*", 20_000);
+        _w.Build();
+        var earlier = _w.Screen!;
+        _w.RunUntil(() => earlier.progressText!.Text.StartsWith("下载中", StringComparison.Ordinal) && _w.Store.Server.RequestsInFlight > 0);
+
+        _w.Store.Server.Faults.Clear();
+        _w.Build();
+        // Until the store has been quiet for a while: an earlier run still going would end meanwhile.
+        var quiet = 0;
+        _w.RunUntil(() => _w.Done >= 1 && (quiet = _w.Store.Server.RequestsInFlight == 0 ? quiet + 1 : 0) >= 60);
+
+        Assert.Equal(1, _w.Done);
+        Assert.False(_w.Box.SceneObject.ActiveSelf, "the abandoned run showed no box");
+        Assert.Equal(1, _w.World.Logs.Lines.Count(l => l.Text == "下载完成"));
+        Assert.DoesNotContain(_w.World.Logs.Lines, l => l.Level == LogLevel.Exception || l.Text.Contains("写入文件失败", StringComparison.Ordinal) || l.Text.Contains("下载资源失败", StringComparison.Ordinal));
+        Assert.True(File.Exists(_w.Store.Downloaded(_w.Store.BundleOf("b.txt"))));
+    }
+
+    [Fact]
     public void A_failed_initialise_shows_the_start_button_in_place_of_the_bar_and_the_button_runs_the_update_again()
     {
         _w.Build(debug: true);
