@@ -37,7 +37,7 @@ internal sealed class StartupShots
     {
         // The check's three attempts fail once, then the slow store keeps the download going for seconds.
         world.Store.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", 3, 503);
-        world.Store.Faults.Throttle("*", 3_000);
+        world.Store.Faults.Throttle("*", 8_000);
         StartupScene.Load();
         yield return null;
         var deadline = Time.RealtimeSinceStartup + 60;
@@ -65,7 +65,8 @@ internal sealed class StartupShots
             ?? Ink(shot, status, 200, text)
             ?? Ink(shot, screen.version!, 40, screen.version!.Text));
 
-        yield return new WaitUntil(() => screen.progressText!.Text.Length == 0 || Time.RealtimeSinceStartup > deadline);
+        // The slow download is not waited for (at this rate it would take longer the larger the hot assembly):
+        // entering the start-up scene again abandons it, and the next driver updates once it has ended.
         world.Store.Faults.Clear();
         world.PublishAppVersion("{\"version\": \"1.1.0\", \"msg\": \"灯笼茶馆 1.1.0 上线啦！新增元宵灯谜玩法，请前往商店更新后继续游戏。\"}");
         StartupScene.Load();
