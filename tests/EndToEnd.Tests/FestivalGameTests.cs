@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lantern;
 using Lantern.Rendering;
+using Lantern.Scenes;
 using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
@@ -82,6 +83,43 @@ public sealed class FestivalGameTests
         world.RunUntil(() => game.Lanterns.Count > 0, "lanterns rise in a round of a new seed");
         Assert.NotEqual(pinned, MemberAccess.GetValue(game.Lanterns[0], "Flight"));
         Assert.NotEqual(firstFlight, pinned);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_way_back_leads_to_the_teahouse_and_a_round_left_early_pays_for_its_lit_lanterns()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var before = new MetaLayer().Coins;
+        world.EnterFestival();
+        var game = new FestivalProbe(world);
+        game.Seed = 7;
+        game.NewRound();
+        object? aimed = null;
+        world.RunUntil(() => (aimed = ClearLantern(game)) is not null, "a lantern rises into view clear of the others");
+        Click(Camera.Main!.WorldToScreenPoint(new Vector3(Position(aimed!), 0)));
+        Assert.Equal(1, game.Score);
+        Assert.Contains("返回茶馆", game.HudTexts);
+
+        Click(Centre(game.BackButton.RectTransform));
+        Click(Centre(game.BackButton.RectTransform));
+        Assert.Equal(2, game.Earned);
+        world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered again");
+        world.RunUntil(MetaLayer.IsBuilt, "the teahouse's meta layer is built");
+        Assert.Equal(before + 2, new MetaLayer().Coins);
+        world.RunUntil(() => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!["teahouse"]!["Coins"]!.GetValue<int>() == before + 2,
+            "the coins the night paid are saved");
+
+        // From the game-over card too.
+        world.EnterFestival();
+        game = new FestivalProbe(world);
+        world.RunUntil(() => game.Lanterns.Count > 0, "the round has started");
+        game.ShowGameOver(0);
+        Assert.Contains("返回茶馆", game.GameOver.GetComponentsInChildren<Label>().Select(l => l.Text));
+        Click(Centre(game.CardBackButton.RectTransform));
+        world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered from the card");
         world.AssertNoProblems();
     }
 

@@ -50,6 +50,11 @@ internal sealed class FestivalProbe(DevelopmentWorld world)
 
     public Button RestartButton => (Button)MemberAccess.GetValue(Hud, "Restart")!;
 
+    /// <summary>The way back to the teahouse under the bar, and the one on the game-over card.</summary>
+    public Button BackButton => (Button)MemberAccess.GetValue(Hud, "Back")!;
+
+    public Button CardBackButton => (Button)MemberAccess.GetValue(Hud, "CardBack")!;
+
     private object Hud => MemberAccess.GetValue(_game, "Hud")!;
 
     private static object Find(DevelopmentWorld world)

@@ -4,7 +4,7 @@ namespace Pack.Tests;
 
 public sealed class ReferenceScannerTests
 {
-    private static readonly HashSet<string> Known = ["A/tex.png", "A/atlas.atlas", "A/clip.anim", "A/self.anim"];
+    private static readonly HashSet<string> Known = ["A/tex.png", "A/atlas.atlas", "A/clip.anim", "A/self.anim", "A/next.scene"];
 
     [Theory]
     [InlineData("""{"texture":"A/tex.png","x":1}""", "A/tex.png")]
@@ -13,6 +13,8 @@ public sealed class ReferenceScannerTests
     [InlineData("""{"c":[{"f":{"asset":"A/gone.png"}}]}""", "A/gone.png")]
     [InlineData("""{"icon":{"asset":"A/atlas.atlas#run_1"},"gone":{"asset":"A/none.atlas#x"}}""", "A/atlas.atlas,A/none.atlas")]
     [InlineData("""{"name":"A/tex.png is a texture","other":"#A/tex.png","self":"A/self.anim"}""", "")]
+    [InlineData("""{"fields":[{"fieldName":"nextScene","value":"A/next.scene"}],"explicit":{"asset":"A/next.scene"}}""", "A/next.scene")]
+    [InlineData("""{"fields":[{"fieldName":"nextScene","value":"A/next.scene"}]}""", "")]
     [InlineData("""{"b":"A/clip.anim","a":{"asset":"A/tex.png"},"again":"A/clip.anim"}""", "A/clip.anim,A/tex.png")]
     public void References_are_asset_members_and_texts_that_name_an_asset(string json, string expected)
     {

@@ -5,7 +5,9 @@ namespace Pack;
 /// <summary>
 /// Finds the assets a JSON asset (scene, prefab, sprite, atlas, clip, ...) refers to, in document
 /// order without repeats: every member <c>"asset": "path"</c> (a reference that must exist), and every
-/// other text value that names an asset of the package, whole or as "atlas path#sprite name".
+/// other text value that names an asset of the package, whole or as "atlas path#sprite name". A text
+/// naming a scene is where a button leads (loaded as a scene of its own later), not something this
+/// asset needs loaded with it: two scenes leading to each other would otherwise be a dependency cycle.
 /// </summary>
 public static class ReferenceScanner
 {
@@ -31,6 +33,8 @@ public static class ReferenceScanner
         return found;
     }
 
+    private static bool IsScene(string text) => text.EndsWith(".scene", StringComparison.OrdinalIgnoreCase);
+
     private static void Walk(JsonElement element, string? memberName, List<string> found, string self, Func<string, bool> isAsset)
     {
         switch (element.ValueKind)
@@ -48,6 +52,7 @@ public static class ReferenceScanner
                 var hash = text.IndexOf('#');
                 // An atlas sprite "atlas path#sprite name" depends on the atlas, in a reference member too.
                 var path = memberName == "asset" ? (hash > 0 && !isAsset(text) ? text[..hash] : text)
+                    : IsScene(text) ? null
                     : isAsset(text) ? text
                     : hash > 0 && isAsset(text[..hash]) ? text[..hash]
                     : null;

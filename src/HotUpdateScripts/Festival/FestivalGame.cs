@@ -12,7 +12,7 @@ namespace HotUpdateScripts.Festival;
 /// <summary>
 /// "Lantern Festival": paper lanterns drift up the night sky; click or tap one to light it and score;
 /// each lantern that leaves the top unlit costs a life; when the lives are gone the game is over and
-/// can be played again. Bound to an object of the game scene with a <c>ClassBind</c> whose fields set
+/// can be played again, or the player goes back to the teahouse. Bound to an object of the game scene with a <c>ClassBind</c> whose fields set
 /// the assets, the pace and the seed. Life cycle (driven by <see cref="LifeCycleMgr"/>):
 /// <list type="number">
 /// <item><c>Awake</c>: loads the lantern prefab, the lit sprite and the font, builds the overlay;</item>
@@ -39,6 +39,9 @@ public sealed class FestivalGame : VarnockBehaviour
 
     /// <summary>Seed of each round's randomness, so a round can be replayed exactly; 0 draws a new one for every round.</summary>
     public int seed;
+
+    /// <summary>Scene the way back leads to (the teahouse); empty shows no way back.</summary>
+    public string teahouseScene = "";
 
     public int startLives = 3;
 
@@ -84,6 +87,7 @@ public sealed class FestivalGame : VarnockBehaviour
     private Random _random = new(0);
     private float _untilSpawn;
     private float _playTime;
+    private bool _leaving;
 
     /// <summary>Lanterns lit this round.</summary>
     public int Score { get; private set; }
@@ -116,7 +120,7 @@ public sealed class FestivalGame : VarnockBehaviour
         _lit = litSprite == "" ? null : AssetMgr.Load<Sprite>(litSprite);
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
         var panel = panelSprite == "" ? null : AssetMgr.Load<Sprite>(panelSprite);
-        _hud = new FestivalHud(face, panel, NewRound);
+        _hud = new FestivalHud(face, panel, NewRound, teahouseScene == "" ? null : BackToTeahouse);
         Application.FocusChanged += OnFocusChanged;
         OnFocusChanged(Application.IsFocused);
     }
@@ -252,14 +256,37 @@ public sealed class FestivalGame : VarnockBehaviour
         if (Lives > 0)
             return;
         IsOver = true;
+        Pay();
+        _hud?.ShowRoundOver(Score, Earned);
+    }
+
+    // The night pays for its lit lanterns into the player's purse (the teahouse's coins), saved with it.
+    private void Pay()
+    {
         var coins = Score * coinsPerLantern;
-        // The night pays into the player's purse (the teahouse's coins), saved with it.
         if (coins > 0 && Meta.MetaSession.Profile is { } profile)
             profile.AddCoins(coins);
         else
             coins = 0;
         Earned = coins;
-        _hud?.ShowRoundOver(Score, coins);
+    }
+
+    /// <summary>
+    /// Leaves for the teahouse. A round still being played ends there and pays for the lanterns lit so
+    /// far, as a finished one does; the purse is saved as the scene goes.
+    /// </summary>
+    public void BackToTeahouse()
+    {
+        // A second press while the teahouse loads would load it again.
+        if (teahouseScene == "" || _leaving)
+            return;
+        _leaving = true;
+        if (!IsOver)
+        {
+            IsOver = true;
+            Pay();
+        }
+        AssetMgr.LoadScene(teahouseScene);
     }
 
     private void ClearSky()

@@ -9,8 +9,8 @@ namespace HotUpdateScripts.Festival;
 
 /// <summary>
 /// The festival's screen overlay, built in code on its own canvas: the score and the lives along the
-/// top, and the game-over card with the final score and the button to play again. It only shows what
-/// <see cref="FestivalGame"/> tells it.
+/// top, the way back to the teahouse, and the game-over card with the final score, the coins the night
+/// paid and the buttons to play again or go back. It only shows what <see cref="FestivalGame"/> tells it.
 /// </summary>
 public sealed class FestivalHud
 {
@@ -21,6 +21,7 @@ public sealed class FestivalHud
     public const string LivesKey = "festival.lives";
     public const string PausedKey = "festival.paused";
     public const string EarnedKey = "festival.earned";
+    public const string BackKey = "festival.back";
 
     private static readonly Color Ink = new(1f, 0.95f, 0.82f);
     private static readonly Color Gold = new(0.95f, 0.7f, 0.24f);
@@ -40,7 +41,8 @@ public sealed class FestivalHud
     /// <param name="font">The text face; null uses the engine's default face.</param>
     /// <param name="panel">A white rounded rectangle for the card and the button; null draws plain rectangles.</param>
     /// <param name="restart">Called when the player presses the restart button.</param>
-    public FestivalHud(Font? font, Sprite? panel, Action restart)
+    /// <param name="back">Called when the player presses a button back to the teahouse; null shows no such buttons.</param>
+    public FestivalHud(Font? font, Sprite? panel, Action restart, Action? back = null)
     {
         _font = font;
         _panel = panel;
@@ -60,23 +62,32 @@ public sealed class FestivalHud
 
         GameOver = Panel(canvas.Transform, "Game Over", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.55f)).SceneObject;
         var centre = new Vector2(0.5f, 0.5f);
-        var border = Rounded(Panel(GameOver.Transform, "Card Border", centre, centre, centre, new Vector2(0, 20), new Vector2(428, 348), Gold));
-        var card = Rounded(Panel(border.Transform, "Card", centre, centre, centre, Vector2.Zero, new Vector2(420, 340), new Color(0.1f, 0.09f, 0.25f)));
-        Localized(Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold), GameOverKey);
-        _finalScore = Text(card, "Final Score", centre, new Vector2(0, 20), new Vector2(400, 56), 36, TextAnchor.MiddleCenter, Ink);
-        _earned = Text(card, "Earned", centre, new Vector2(0, -28), new Vector2(400, 40), 28, TextAnchor.MiddleCenter, Gold);
-        var button = Rounded(Panel(card.Transform, "Restart", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 76), Red));
-        button.RaycastTarget = true;
-        Restart = button.SceneObject.AddComponent<Button>();
-        Restart.TargetGraphic = button;
-        Restart.Clicked.AddListener(restart);
-        Localized(Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 76), 34, TextAnchor.MiddleCenter, Ink), RestartKey);
+        var border = Rounded(Panel(GameOver.Transform, "Card Border", centre, centre, centre, new Vector2(0, 20), new Vector2(452, 392), Gold));
+        var card = Rounded(Panel(border.Transform, "Card", centre, centre, centre, Vector2.Zero, new Vector2(440, 380), new Color(0.1f, 0.09f, 0.25f)));
+        var top = new Vector2(0.5f, 1);
+        Localized(Text(card, "Title", top, new Vector2(0, -32), new Vector2(400, 80), 60, TextAnchor.MiddleCenter, Gold), GameOverKey);
+        _finalScore = Text(card, "Final Score", top, new Vector2(0, -128), new Vector2(400, 56), 36, TextAnchor.MiddleCenter, Ink);
+        _earned = Text(card, "Earned", top, new Vector2(0, -184), new Vector2(400, 44), 28, TextAnchor.MiddleCenter, Gold);
+        // With a way back the two buttons share the card's bottom row; the one to play again is on the right.
+        Restart = CardButton(card, "Restart", back is null ? Vector2.Zero : new Vector2(104, 0), Red, Ink, RestartKey, restart);
+        if (back is not null)
+            CardBack = CardButton(card, "Back", new Vector2(-104, 0), Ink, Night with { A = 1 }, BackKey, back);
         GameOver.SetActive(false);
 
         var paused = Panel(canvas.Transform, "Paused", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0.05f, 0.45f));
         Localized(Text(paused, "Label", centre, Vector2.Zero, new Vector2(400, 80), 48, TextAnchor.MiddleCenter, Ink), PausedKey);
         Paused = paused.SceneObject;
         Paused.SetActive(false);
+
+        // Under the bar at the left, clear of the coins in the middle and the round buttons at the right.
+        if (back is not null)
+        {
+            var pill = Rounded(Panel(canvas.Transform, "Back", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(14, -88), new Vector2(140, 50), Night));
+            Back = Clickable(pill, back);
+            Localized(Text(pill, "Label", centre, Vector2.Zero, new Vector2(140, 50), 24, TextAnchor.MiddleCenter, Ink), BackKey);
+            // Drawn under the game-over and pause layers, which dim it with the rest of the night.
+            pill.SceneObject.Transform.SetSiblingIndex(1);
+        }
     }
 
     public Canvas Canvas { get; }
@@ -85,6 +96,12 @@ public sealed class FestivalHud
     public SceneObject GameOver { get; }
 
     public Button Restart { get; }
+
+    /// <summary>The button back to the teahouse under the bar; null without a way back.</summary>
+    public Button? Back { get; }
+
+    /// <summary>The game-over card's button back to the teahouse; null without a way back.</summary>
+    public Button? CardBack { get; }
 
     /// <summary>The pause layer: shown while the window is in the background.</summary>
     public SceneObject Paused { get; }
@@ -133,6 +150,23 @@ public sealed class FestivalHud
     {
         label.Text = Localization.GetString(key);
         label.SceneObject.AddComponent<LocalizedText>().key = key;
+    }
+
+    private Button CardButton(Image card, string name, Vector2 offset, Color face, Color ink, string key, Action onClick)
+    {
+        var bottom = new Vector2(0.5f, 0);
+        var image = Rounded(Panel(card.Transform, name, bottom, bottom, bottom, offset + new Vector2(0, 36), new Vector2(192, 76), face));
+        Localized(Text(image, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(192, 76), 32, TextAnchor.MiddleCenter, ink), key);
+        return Clickable(image, onClick);
+    }
+
+    private static Button Clickable(Image image, Action onClick)
+    {
+        image.RaycastTarget = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Clicked.AddListener(onClick);
+        return button;
     }
 
     private static Image Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)

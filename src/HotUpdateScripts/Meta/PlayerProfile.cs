@@ -31,8 +31,11 @@ public sealed class PlayerProfile
 
     public int Fame => _house?.Fame ?? _data.Fame;
 
-    /// <summary>The teahouse as saved, to open the game on; null before it was first opened (or after <see cref="Attach"/>, which takes it over).</summary>
-    public TeahouseState? SavedTeahouse => _house is null ? _data.Teahouse : null;
+    /// <summary>
+    /// The teahouse to open the game on: a copy of the attached one when the game scene is entered again
+    /// (after the festival), else the saved one; null before it was first opened.
+    /// </summary>
+    public TeahouseState? SavedTeahouse => _house is null ? _data.Teahouse : new SaveData { Teahouse = _house }.Copy().Teahouse;
 
     public bool TutorialDone => _data.TutorialDone;
 
