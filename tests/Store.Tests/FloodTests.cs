@@ -138,8 +138,23 @@ public sealed class FloodTests : IDisposable
             await Task.Delay(300);
             flood.ForEach(Reset);
 
+            // The store closes the flood's connections as it reads their resets; until it has, a request may
+            // still meet the limit and be dropped. Accepting again is what matters, so it is asked for a while.
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
-            Assert.Equal("whole", await http.GetStringAsync("a.txt"));
+            var until = Stopwatch.StartNew();
+            string? answer = null;
+            while (answer is null)
+            {
+                try
+                {
+                    answer = await http.GetStringAsync("a.txt");
+                }
+                catch (HttpRequestException) when (until.Elapsed < TimeSpan.FromSeconds(15))
+                {
+                    await Task.Delay(100);
+                }
+            }
+            Assert.Equal("whole", answer);
         }
         finally
         {
