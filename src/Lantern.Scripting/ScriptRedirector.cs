@@ -84,6 +84,9 @@ internal sealed class ScriptRedirector : IScriptRedirector
         return true;
     }
 
+    public bool MayCallForHotCode(Assembly assembly) =>
+        Array.IndexOf(PassThrough, assembly) >= 0 || LiveDomains.OwnerOf(assembly) is not null;
+
     // A plain loop: this runs for every log line, message and clone while hot code is loaded.
     private static bool AnyDomainRedirects(MethodBase method)
     {

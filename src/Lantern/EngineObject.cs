@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Lantern;
 
 /// <summary>
@@ -47,9 +50,26 @@ public abstract class EngineObject
     /// Clones a scene object (or the object of a component, returning the matching component of the
     /// clone) with its subtree, deep-copying saved fields and remapping references inside the tree.
     /// </summary>
-    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject =>
+        Clone(original, parent, worldPositionStays, ScriptHooks.IsInstalled ? Assembly.GetCallingAssembly() : null);
+
+    /// <summary>Clones like <see cref="Instantiate{T}(T, Transform?, bool)"/> and places the clone at a world position and rotation.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        where T : EngineObject
     {
-        if (ScriptHooks.IsInstalled && RedirectedClone(original, parent, worldPositionStays, out var redirected))
+        var result = Clone(original, parent, worldPositionStays: false, ScriptHooks.IsInstalled ? Assembly.GetCallingAssembly() : null);
+        var t = result is SceneObject o ? o.Transform : ((Component)(object)result).Transform;
+        t.Position = position;
+        t.Rotation = rotation;
+        return result;
+    }
+
+    // caller: the assembly of the code that called Instantiate, while hot code is loaded (else null).
+    private static T Clone<T>(T original, Transform? parent, bool worldPositionStays, Assembly? caller) where T : EngineObject
+    {
+        if (caller is not null && RedirectedClone(original, parent, worldPositionStays, caller, out var redirected))
             return (T)redirected;
         var (source, component) = SourceOf(original);
         var cloner = new Serialization.ObjectCloner();
@@ -57,26 +77,15 @@ public abstract class EngineObject
         return (T)(component is null ? clone : cloner.CloneOf(component));
     }
 
-    /// <summary>Clones like <see cref="Instantiate{T}(T, Transform?, bool)"/> and places the clone at a world position and rotation.</summary>
-    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-        where T : EngineObject
-    {
-        var result = Instantiate(original, parent, worldPositionStays: false);
-        var t = result is SceneObject o ? o.Transform : ((Component)(object)result).Transform;
-        t.Position = position;
-        t.Rotation = rotation;
-        return result;
-    }
-
     // A hot component, or any clone made by hot code, is cloned by the hot-code domain (it also gives the
     // copied adaptors their hot instances).
-    private static bool RedirectedClone(EngineObject original, Transform? parent, bool worldPositionStays, out EngineObject clone)
+    private static bool RedirectedClone(EngineObject original, Transform? parent, bool worldPositionStays, Assembly caller, out EngineObject clone)
     {
         clone = original;
         object?[] args = [original, parent, worldPositionStays];
         var method = RedirectableMethods.Instantiate;
         var done = ScriptHooks.TryRedirect(method, original.GetType(), null, args, out var result)
-            || ScriptHooks.TryRedirectFromHotCaller(method, null, null, args, out result);
+            || (ScriptHooks.MayBeHotCaller(caller) && ScriptHooks.TryRedirectFromHotCaller(method, null, null, args, out result));
         if (!done || result is not EngineObject copy)
             return false;
         clone = copy;

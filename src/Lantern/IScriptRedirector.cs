@@ -30,4 +30,10 @@ public interface IScriptRedirector
     /// engine, the domain and <paramref name="facade"/> is hot code; that code's domain handles the call.
     /// </summary>
     bool TryRedirectFromHotCaller(MethodBase method, Type? facade, object? instance, object?[] args, out object? result);
+
+    /// <summary>
+    /// False when code of <paramref name="assembly"/> that calls an engine operation itself is surely
+    /// neither hot code nor a layer that hot code calls through, so the stack need not be read.
+    /// </summary>
+    bool MayCallForHotCode(Assembly assembly) => true;
 }

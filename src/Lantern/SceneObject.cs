@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Lantern.Scenes;
 
 namespace Lantern;
@@ -230,42 +232,48 @@ public sealed class SceneObject : EngineObject
         FindObjectsOfType(typeof(T), includeInactive).Cast<T>().ToArray();
 
     /// <summary>Calls <paramref name="method"/> without argument on this object's script components.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void SendMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.SendMessage, [method, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.SendMessage, [method, options])))
             MessageDispatcher.Send(this, method, null, false, options);
     }
 
     /// <summary>Calls <paramref name="method"/> with one argument on this object's script components.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void SendMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.SendMessageWithArg, [method, arg, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.SendMessageWithArg, [method, arg, options])))
             MessageDispatcher.Send(this, method, arg, true, options);
     }
 
     /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and every parent.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.SendMessageUpwards, [method, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.SendMessageUpwards, [method, options])))
             MessageDispatcher.SendUpwards(this, method, null, false, options);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void SendMessageUpwards(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.SendMessageUpwardsWithArg, [method, arg, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.SendMessageUpwardsWithArg, [method, arg, options])))
             MessageDispatcher.SendUpwards(this, method, arg, true, options);
     }
 
     /// <summary>Like <see cref="SendMessage(string, SendMessageOptions)"/> on this object and its whole subtree.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void BroadcastMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.BroadcastMessage, [method, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.BroadcastMessage, [method, options])))
             MessageDispatcher.Broadcast(this, method, null, false, options);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // It asks for its caller.
     public void BroadcastMessage(string method, object? arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
-        if (!RedirectedMessage(RedirectableMethods.BroadcastMessageWithArg, [method, arg, options]))
+        if (!(ScriptHooks.IsInstalled && ScriptHooks.MayBeHotCaller(Assembly.GetCallingAssembly()) && RedirectedMessage(RedirectableMethods.BroadcastMessageWithArg, [method, arg, options])))
             MessageDispatcher.Broadcast(this, method, arg, true, options);
     }
 
@@ -337,8 +345,8 @@ public sealed class SceneObject : EngineObject
     }
 
     // Hot code's messages also reach the hot instances that adaptors carry; the redirection delivers natively too.
-    private bool RedirectedMessage(System.Reflection.MethodInfo method, object?[] args) =>
-        ScriptHooks.IsInstalled && ScriptHooks.TryRedirectFromHotCaller(method, null, this, args, out _);
+    private bool RedirectedMessage(MethodInfo method, object?[] args) =>
+        ScriptHooks.TryRedirectFromHotCaller(method, null, this, args, out _);
 
     private void CollectOwn<T>(List<T> list) where T : class
     {

@@ -56,6 +56,18 @@ public static class ScriptHooks
         return r is not null && r.TryRedirectFromHotCaller(method, facade, instance, args, out result);
     }
 
+    /// <summary>
+    /// False when <paramref name="caller"/>, the assembly of the code that called an engine operation
+    /// directly (<see cref="Assembly.GetCallingAssembly"/> in the operation), is native code that no
+    /// hot code calls through: its messages and clones are native ones, and the stack is not read.
+    /// </summary>
+    /// <remarks>
+    /// Asking for the direct caller costs about a microsecond whatever the stack's depth, against
+    /// several for reading the whole stack; it holds however the hot code was entered.
+    /// </remarks>
+    public static bool MayBeHotCaller(Assembly caller) =>
+        Redirector is { } r && (caller == typeof(ScriptHooks).Assembly || r.MayCallForHotCode(caller));
+
     internal static bool TryAddComponent(SceneObject target, Type type, out Component? added)
     {
         added = null;

@@ -65,6 +65,34 @@ public sealed class CallerRedirectionTests : IDisposable
         Assert.Equal([original, null, false], Assert.Single(_calls).Arguments);
     }
 
+    /// <summary>
+    /// Hot code runs as well where native code calls it back with nothing marking the call: a delegate it
+    /// handed over, an await resumed inline by whoever completes the task. Its messages and clones are
+    /// still its own; native code called from hot code still sends native messages.
+    /// </summary>
+    [Fact]
+    public void Messages_and_clones_of_hot_code_called_back_by_native_code_go_to_its_domain_and_native_ones_called_from_hot_code_do_not()
+    {
+        var made = new SceneObject("made");
+        _domain.Redirections.Register(Send, Record(null));
+        _domain.Redirections.Register(Instantiate, Record(made));
+        var obj = new SceneObject("target");
+        var later = (Action)CallHot("Sender", obj, "Later")!;
+        var cloner = (Func<SceneObject>)CallHot("Cloner", obj)!;
+        var done = new TaskCompletionSource();
+        var resumed = (Task)CallHot("SendWhenDone", done.Task, obj, "Resumed")!;
+
+        later();
+        var clone = cloner();
+        done.SetResult();
+        CallHot("Run", (Action)(() => obj.SendMessage("FromNative", SendMessageOptions.DontRequireReceiver)));
+
+        Assert.True(resumed.IsCompletedSuccessfully);
+        Assert.Same(made, clone);
+        Assert.Equal([Send, Instantiate, Send], _calls.Select(c => c.Method));
+        Assert.Equal(["Later", "Resumed"], _calls.Where(c => c.Method == Send).Select(c => c.Arguments[0]));
+    }
+
     [Fact]
     public void A_log_line_written_by_hot_code_is_replaced_by_the_redirections_text()
     {
