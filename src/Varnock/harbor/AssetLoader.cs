@@ -55,9 +55,11 @@ internal static class AssetLoader
             return null;
         handler = CallerHandle(info, assetPath, isPool);
         handler.Load();
-        handler.Asset = Read<T>(handler);
+        var asset = Read<T>(handler);
+        handler.Asset = asset;
         handler.InvokeCompleted();
-        return (T?)handler.Asset;
+        // The asset as read, not cast again from the handle: a cast to a type parameter is a slow lookup.
+        return ReferenceEquals(handler.Asset, asset) ? asset : (T?)handler.Asset;
     }
 
     public static Task<T?> LoadAsync<T>(out LoadHandler? handler, string assetPath, bool isPool, string? bundlePackageName) where T : Asset
@@ -182,7 +184,7 @@ internal static class AssetLoader
         return handler;
     }
 
-    private static T? Read<T>(LoadHandler handler) where T : Asset => handler.FilePackFile?.LoadAsset<T>(handler.AssetPath);
+    private static T? Read<T>(LoadHandler handler) where T : Asset => handler.ReadAsset<T>();
 
     private static async Task<Asset?> ReadAsync<T>(LoadHandler handler) where T : Asset
     {

@@ -20,17 +20,24 @@ public sealed class BundleRuntimeInfo
         }
     }
 
+    private readonly Dictionary<string, LoadFile> _files = new();
+    private readonly Dictionary<string, LoadDepend> _depends = new();
+    private readonly Dictionary<string, LoadGroup> _groups = new();
+    private readonly List<string> _groupKeys = new();
+    // What the index gave each asset path a handle was made for; dropped whenever the index grows.
+    private readonly Dictionary<string, AssetResolution> _resolutions = new();
+
     /// <summary>"FileLogs.txt" entries by asset path.</summary>
-    public Dictionary<string, LoadFile> LoadFileDic { get; } = new();
+    public IReadOnlyDictionary<string, LoadFile> LoadFileDic => _files;
 
     /// <summary>"DependLogs.txt" entries by key.</summary>
-    public Dictionary<string, LoadDepend> LoadDependDic { get; } = new();
+    public IReadOnlyDictionary<string, LoadDepend> LoadDependDic => _depends;
 
     /// <summary>"GroupLogs.txt" entries by group key.</summary>
-    public Dictionary<string, LoadGroup> LoadGroupDic { get; } = new();
+    public IReadOnlyDictionary<string, LoadGroup> LoadGroupDic => _groups;
 
     /// <summary>Group keys in file order; an asset path is matched against them in this order.</summary>
-    public List<string> LoadGroupDicKey { get; } = new();
+    public IReadOnlyList<string> LoadGroupDicKey => _groupKeys;
 
     /// <summary>The manager's own handles by asset path.</summary>
     public Dictionary<string, LoadHandler> AllAssetLoadHandler { get; } = new();
@@ -48,6 +55,34 @@ public sealed class BundleRuntimeInfo
 
     /// <summary>The package's shader bundle, or null when it has none.</summary>
     public Bundle? Shader { get; internal set; }
+
+    /// <summary>Adds a "FileLogs.txt" entry.</summary>
+    internal void AddFile(LoadFile file)
+    {
+        _files.Add(file.FilePath, file);
+        _resolutions.Clear();
+    }
+
+    /// <summary>Adds a "DependLogs.txt" entry.</summary>
+    internal void AddDepend(LoadDepend depend)
+    {
+        _depends.Add(depend.FilePath, depend);
+        _resolutions.Clear();
+    }
+
+    /// <summary>Adds a "GroupLogs.txt" entry; its key is matched after those added before.</summary>
+    internal void AddGroup(LoadGroup group)
+    {
+        _groups.Add(group.FilePath, group);
+        _groupKeys.Add(group.FilePath);
+        _resolutions.Clear();
+    }
+
+    /// <summary>The records found for <paramref name="assetPath"/> by an earlier handle, while the index has not changed since.</summary>
+    internal AssetResolution? ResolutionOf(string assetPath) => _resolutions.GetValueOrDefault(assetPath);
+
+    /// <summary>Keeps what the index gave <paramref name="assetPath"/>, for the next handle of that path.</summary>
+    internal void Remember(string assetPath, AssetResolution resolution) => _resolutions[assetPath] = resolution;
 
     public Asset? Load(string assetPath) => AssetComponent.Load(assetPath, BundlePackageName);
 

@@ -4,10 +4,11 @@ namespace Harbor;
 public static class GroupAssetHelper
 {
     /// <summary>The first key, in list order, that occurs in the asset path (ordinal); null when none does.</summary>
-    public static string? IsGroupAsset(string assetPath, List<string> loadGroupKey)
+    public static string? IsGroupAsset(string assetPath, IReadOnlyList<string> loadGroupKey)
     {
-        foreach (var key in loadGroupKey)
+        for (var i = 0; i < loadGroupKey.Count; i++)
         {
+            var key = loadGroupKey[i];
             if (assetPath.Contains(key, StringComparison.Ordinal))
                 return key;
         }

@@ -1,3 +1,4 @@
+using Lantern.Assets;
 using Lantern.Bundles;
 
 namespace Harbor;
@@ -28,6 +29,13 @@ public abstract class LoadBase
     // Bumped whenever a load finishes or the bundle is released, so a read still in flight from an
     // earlier load cannot build a second bundle.
     private int _loadGeneration;
+
+    // The last asset a handle read from this record's bundle, so a warm load needs no lookup in the
+    // bundle. It holds only for that very bundle, path and type, while neither is destroyed.
+    private Bundle? _readFrom;
+    private string? _readPath;
+    private Type? _readType;
+    private Asset? _read;
 
     private protected LoadBase(string filePath, string packFileName)
     {
@@ -149,12 +157,29 @@ public abstract class LoadBase
         };
     }
 
+    /// <summary>
+    /// The asset of <paramref name="assetPath"/> read from <paramref name="bundle"/>, this record's bundle,
+    /// as <see cref="Bundle.LoadAsset{T}(string)"/> gives it.
+    /// </summary>
+    internal T? ReadAsset<T>(Bundle bundle, string assetPath) where T : Asset
+    {
+        if (ReferenceEquals(bundle, _readFrom) && _read is { IsDestroyed: false } known && !bundle.IsDestroyed
+            && _readType == typeof(T) && string.Equals(assetPath, _readPath, StringComparison.Ordinal))
+            return System.Runtime.CompilerServices.Unsafe.As<T>(known); // It was read as a T: the types are equal.
+        var asset = bundle.LoadAsset<T>(assetPath);
+        // An atlas sprite ("atlas#sprite") is not the bundle's own entry: it is read each time.
+        var kept = asset is not null && !assetPath.Contains('#');
+        (_readFrom, _readPath, _readType, _read) = kept ? (bundle, assetPath, typeof(T), asset) : (null, null, null, null);
+        return asset;
+    }
+
     /// <summary>Unloads the bundle with every asset read from it; the count is kept. Called by the unload pools.</summary>
     public void UnLoad()
     {
         _packFileCreateRequest = null;
         PackFile?.Unload(true);
         PackFile = null;
+        (_readFrom, _readPath, _readType, _read) = (null, null, null, null);
         _loadState = LoadState.NoLoad;
         _loadGeneration++;
     }

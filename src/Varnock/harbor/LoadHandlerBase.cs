@@ -91,6 +91,11 @@ public abstract class LoadHandlerBase
             return;
         if (package is not { } info && !AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out info))
             return;
+        if (info.ResolutionOf(assetPath) is { } known)
+        {
+            Take(known, missingDependMessage);
+            return;
+        }
 
         ReadOnlySpan<string> dependKeys;
         var groupKey = GroupAssetHelper.IsGroupAsset(assetPath, info.LoadGroupDicKey);
@@ -115,6 +120,7 @@ public abstract class LoadHandlerBase
             dependKeys = file.DependFileName;
         }
 
+        List<string>? missing = null;
         foreach (var key in dependKeys)
         {
             if (info.LoadDependDic.TryGetValue(key, out var depend))
@@ -124,8 +130,26 @@ public abstract class LoadHandlerBase
             else if (info.LoadGroupDic.TryGetValue(key, out var dependGroup))
                 _loadDependGroups.Add(dependGroup);
             else
+            {
                 AssetLogHelper.LogError(missingDependMessage + key);
+                (missing ??= new()).Add(key);
+            }
         }
+        info.Remember(assetPath, new AssetResolution(_loadBase, [.. _loadDepends], [.. _loadDependFiles], [.. _loadDependGroups], missing?.ToArray() ?? []));
+    }
+
+    // The records an earlier handle of the path found, while the package's index is unchanged.
+    private void Take(AssetResolution known, string missingDependMessage)
+    {
+        _loadBase = known.Main;
+        if (known.Depends.Length > 0)
+            _loadDepends.AddRange(known.Depends);
+        if (known.DependFiles.Length > 0)
+            _loadDependFiles.AddRange(known.DependFiles);
+        if (known.DependGroups.Length > 0)
+            _loadDependGroups.AddRange(known.DependGroups);
+        foreach (var key in known.MissingKeys)
+            AssetLogHelper.LogError(missingDependMessage + key);
     }
 
     /// <summary>Loads the main record, then the dependencies list by list, synchronously.</summary>
@@ -209,6 +233,10 @@ public abstract class LoadHandlerBase
     }
 
     private protected Bundle? MainPackFile => _loadBase?.PackFile;
+
+    /// <summary>The handle's asset read from <see cref="FilePackFile"/>, or null when it has no bundle.</summary>
+    internal T? ReadAsset<T>() where T : Lantern.Assets.Asset =>
+        FilePackFile is { } bundle && _loadBase is { } record ? record.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
 
     private void StartLoader(LoadBase record, LoadCountdown countdown, bool openProgress)
     {

@@ -46,7 +46,7 @@ internal static class PackageInitializer
             return false;
         }
         foreach (var fields in Entries(fileLogs, FileLogs, bundlePackageName))
-            info.LoadFileDic.Add(fields[0], new LoadFile(fields[0], fields[1], fields[2..]));
+            info.AddFile(new LoadFile(fields[0], fields[1], fields[2..]));
 
         var dependLogs = await ReadIndexAsync(bundlePackageName, DependLogs);
         if (dependLogs is null)
@@ -55,7 +55,7 @@ internal static class PackageInitializer
             return false;
         }
         foreach (var fields in Entries(dependLogs, DependLogs, bundlePackageName))
-            info.LoadDependDic.Add(fields[0], new LoadDepend(fields[0], fields[1]));
+            info.AddDepend(new LoadDepend(fields[0], fields[1]));
 
         var groupLogs = await ReadIndexAsync(bundlePackageName, GroupLogs);
         if (groupLogs is null)
@@ -71,8 +71,7 @@ internal static class PackageInitializer
                 AssetLogHelper.LogError($"Refused entry <{string.Join('|', fields)}> of {GroupLogs} in package {bundlePackageName}: the group key is empty");
                 continue;
             }
-            info.LoadGroupDic.Add(fields[0], new LoadGroup(fields[0], fields[1], new List<string>(fields[2..])));
-            info.LoadGroupDicKey.Add(fields[0]);
+            info.AddGroup(new LoadGroup(fields[0], fields[1], new List<string>(fields[2..])));
         }
 
         await LoadShaderBundleAsync(info);

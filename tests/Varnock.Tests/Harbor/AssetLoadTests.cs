@@ -117,6 +117,58 @@ public class AssetLoadTests
         Assert.Equal(LoadState.Finish, h1.LoadState);
     }
 
+    /// <summary>
+    /// A caller load takes the records an earlier handle of the path found and the asset it read, as
+    /// long as they stand: a released bundle is read again, a typed load of another type is refused, an
+    /// index that grew or a package initialised again is resolved again.
+    /// </summary>
+    [Fact]
+    public void Repeated_caller_loads_reuse_what_the_last_one_found_until_the_bundle_or_the_index_changes()
+    {
+        using var world = SharedWorld();
+        const string missing = "依赖的资源没有找到对应的类: missing";
+        var first = AssetComponent.Load(out var h1, "Assets/c.txt", isPool: true);
+        h1!.UnLoad();
+
+        var second = AssetComponent.Load(out var h2, "Assets/c.txt", isPool: true);
+        Assert.Same(first, second);
+        Assert.Equal(2, world.Logs.Errors.Count(e => e == missing));
+        foreach (var key in new[] { "Assets/c.txt", "Assets/a.txt", "UI/" })
+            Assert.Equal(1, Record(world, key).RefCount);
+        Assert.Null(AssetComponent.Load<Shader>(out var typed, "Assets/c.txt"));
+        typed!.UnLoad();
+        h2!.UnLoad();
+
+        AssetComponent.UnLoadAllAssets();
+        AssetComponent.ForceUnLoadAll();
+        Assert.True(first!.IsDestroyed);
+        var third = AssetComponent.Load(out var h3, "Assets/c.txt");
+        Assert.NotSame(first, third);
+        Assert.False(third!.IsDestroyed);
+        Assert.Equal("Assets/c.txt", TextOf(third));
+        h3!.UnLoad();
+
+        world.Info().AddDepend(new LoadDepend("missing", "shared.bundle"));
+        AssetComponent.Load(out var h4, "Assets/c.txt");
+        Assert.Equal(4, world.Logs.Errors.Count(e => e == missing));
+        Assert.Equal(1, Record(world, "missing").RefCount);
+        h4!.UnLoad();
+
+        AssetComponent.UnInitialize("Main");
+        world.Package().Index("<Assets/c.txt|c.bundle|shared>", "<shared|shared.bundle>", "");
+        Assert.True(world.Init());
+        var fresh = AssetComponent.Load(out _, "Assets/c.txt");
+        Assert.Equal("Assets/c.txt", TextOf(fresh));
+        Assert.Equal(1, Record(world, "shared").RefCount);
+        Assert.False(world.Info().LoadFileDic.ContainsKey("Assets/a.txt"));
+        Assert.Equal(4, world.Logs.Errors.Count(e => e == missing));
+
+        // A bundle unloaded behind the record's back gives no asset, as a read from it would.
+        Record(world, "Assets/c.txt").PackFile!.Unload(true);
+        Assert.Null(AssetComponent.Load(out _, "Assets/c.txt"));
+        Assert.True(fresh!.IsDestroyed);
+    }
+
     [Fact]
     public void Group_assets_load_from_the_first_matching_group()
     {
