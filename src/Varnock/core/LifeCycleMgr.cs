@@ -133,12 +133,12 @@ public sealed class LifeCycleMgr : ScriptComponent
             _instance = null;
     }
 
-    private void FixedUpdate() => Execute(_fixedUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
+    private void FixedUpdate() => Execute<FixedSite>(_fixedUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
 
     private void Update()
     {
         ClearRecord();
-        Execute(_updateItems, false, Skip.Pending);
+        Execute<UpdateSite>(_updateItems, false, Skip.Pending);
     }
 
     private void LateUpdate()
@@ -146,13 +146,13 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (_awakeItems.Count > 0)
         {
             RecordAll(_awakeItems);
-            Execute(_awakeItems, true, Skip.None);
+            Execute<OneShotSite>(_awakeItems, true, Skip.None);
             if (_enableItems.Count > 0 && !RecordEmpty)
-                Execute(_enableItems, true, Skip.NotRecorded);
+                Execute<OneShotSite>(_enableItems, true, Skip.NotRecorded);
         }
         TakeUp(_enableItems);
         TakeUp(_startItems);
-        Execute(_lateUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
+        Execute<LateSite>(_lateUpdateItems, false, RecordEmpty ? Skip.Pending : Skip.RecordedOrPending);
     }
 
     /// <summary>
@@ -171,7 +171,7 @@ public sealed class LifeCycleMgr : ScriptComponent
                     _caughtUpIn = _recordGeneration;
             }
             RecordAll(items);
-            Execute(items, true, Skip.None);
+            Execute<OneShotSite>(items, true, Skip.None);
             return;
         }
         // Holding an item over again whenever any other object is in set-up would starve it while objects
@@ -193,10 +193,12 @@ public sealed class LifeCycleMgr : ScriptComponent
                 item.HeldOver = ownRecorded ? HoldOver.ForOwn : HoldOver.ForOthers;
         }
         RecordAll(items);
-        Execute(items, true, Skip.NotCleared);
+        Execute<OneShotSite>(items, true, Skip.NotCleared);
     }
 
-    private void Execute(LifeCycleItemSet items, bool removeAfterInvoke, Skip skip)
+    // TSite gives each kind of pass its own compiled loop, so each call site learns the methods of its
+    // own set: a set mostly calls one method of one class, which the JIT then calls directly.
+    private void Execute<TSite>(LifeCycleItemSet items, bool removeAfterInvoke, Skip skip) where TSite : struct
     {
         if (items.Count == 0)
             return;
@@ -215,7 +217,7 @@ public sealed class LifeCycleMgr : ScriptComponent
             {
                 try
                 {
-                    place = Walk(items.Places, place, places, removeAfterInvoke, skip);
+                    place = Walk<TSite>(items.Places, place, places, removeAfterInvoke, skip);
                 }
                 catch (Exception e)
                 {
@@ -243,7 +245,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     /// Two loops, so that the per-frame one keeps everything it needs across a call in registers: the
     /// one-shot one also collects what ran.
     /// </remarks>
-    private int Walk(LifeCycleItemSet.Slot[] places, int from, int count, bool removeAfterInvoke, Skip skip)
+    private int Walk<TSite>(LifeCycleItemSet.Slot[] places, int from, int count, bool removeAfterInvoke, Skip skip) where TSite : struct
     {
         var slots = places.AsSpan(0, count);
         var place = from;
@@ -447,6 +449,14 @@ public sealed class LifeCycleMgr : ScriptComponent
             }
         }
     }
+
+    private struct FixedSite;
+
+    private struct UpdateSite;
+
+    private struct LateSite;
+
+    private struct OneShotSite;
 
     private enum Skip
     {
