@@ -22,6 +22,9 @@ internal sealed class LifeCycleInstance
     /// <summary>True while the manager finds this record by its instance.</summary>
     public bool Known { get; set; }
 
+    /// <summary>Cleared items of this record, reused by its next registrations (it keeps them when it is reused).</summary>
+    public Stack<LifeCycleMgr.LifeCycleItem> Spare { get; } = new(6);
+
     /// <summary>Items made for this record whose place a pass may still read: they keep it from reuse.</summary>
     public int Referenced { get; set; }
 }

@@ -7,18 +7,30 @@ namespace Varnock.Core;
 /// again allocate nothing. An item comes back when its set frees its place (no pass reads it any
 /// longer); an instance record once the manager forgot it and none of its items is still placed.
 /// Every record is cleared on its way back, so a reused one starts as a new one would.
+/// Items go back to the instance record they served, not to a shared stack: an instance's items stay
+/// the same few objects, made together and lying together in memory, so setting an object up again
+/// touches its own records instead of ones scattered by other objects' lives.
 /// </summary>
 internal sealed class LifeCycleRecordPool
 {
-    private readonly Stack<LifeCycleMgr.LifeCycleItem> _items = new();
     private readonly Stack<LifeCycleInstance> _instances = new();
+    private int _spareItems;
 
-    /// <summary>Records waiting for reuse: items, then instance records.</summary>
-    public (int Items, int Instances) Count => (_items.Count, _instances.Count);
+    /// <summary>Records waiting for reuse: items (kept by their instance records), then instance records.</summary>
+    public (int Items, int Instances) Count => (_spareItems, _instances.Count);
 
     public LifeCycleMgr.LifeCycleItem TakeItem(object? instance, MethodInfo? method, LifeCycleInstance owner, Action<object>? invoker)
     {
-        var item = _items.TryPop(out var pooled) ? pooled : new LifeCycleMgr.LifeCycleItem();
+        LifeCycleMgr.LifeCycleItem item;
+        if (owner.Spare.TryPop(out var pooled))
+        {
+            item = pooled;
+            _spareItems--;
+        }
+        else
+        {
+            item = new LifeCycleMgr.LifeCycleItem();
+        }
         item.Bind(instance, method, owner, invoker);
         owner.Referenced++;
         return item;
@@ -29,7 +41,8 @@ internal sealed class LifeCycleRecordPool
     {
         var owner = item.Owner;
         item.Clear();
-        _items.Push(item);
+        owner.Spare.Push(item);
+        _spareItems++;
         if (--owner.Referenced == 0 && !owner.Known)
             ReleaseInstance(owner);
     }
