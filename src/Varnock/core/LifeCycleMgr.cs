@@ -430,11 +430,9 @@ public sealed class LifeCycleMgr : ScriptComponent
         }
         if (owner.Items.Count > 0)
             return;
-        // An instance still in this frame's record must stay known until the record is emptied.
-        if (owner.RecordedIn == _recordGeneration)
-            _releaseAfterRecord.Add(owner);
-        else
-            Forget(owner);
+        // Forgotten when the record is next emptied: an instance still in this frame's record must stay
+        // known until then, and one torn down to be registered again (a reused adaptor) keeps its record.
+        _releaseAfterRecord.Add(owner);
     }
 
     // By reference and from the end: the item is usually one of the instance's last registered.
