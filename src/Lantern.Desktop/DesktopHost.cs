@@ -36,7 +36,8 @@ public sealed class DesktopHost : Game
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private int _frames;
     private bool _fullScreenKeyDown;
-    private Point _windowedSize;
+    // Where the window was, and its client size, before it went full screen.
+    private Rectangle _windowed;
 
     /// <param name="options">Window and run options.</param>
     /// <param name="onStart">Builds the first scene once the graphics device exists.</param>
@@ -99,7 +100,7 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        _windowedSize = new Point(width, height);
+        _windowed = new Rectangle(Window.Position.X, Window.Position.Y, width, height);
         Screen.SetSize(width, height);
     }
 
@@ -201,23 +202,23 @@ public sealed class DesktopHost : Game
         var placement = WindowPlacement.Choose(_options.Width, _options.Height, DisplayWorkArea.Get(GraphicsDevice.Adapter), saved);
         if (_options.FullScreen)
             placement = placement with { FullScreen = true };
-        _windowedSize = new Point(placement.Width, placement.Height);
-        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
         _graphics.HardwareModeSwitch = false;
-        _graphics.PreferredBackBufferWidth = placement.FullScreen ? mode.Width : placement.Width;
-        _graphics.PreferredBackBufferHeight = placement.FullScreen ? mode.Height : placement.Height;
-        _graphics.IsFullScreen = placement.FullScreen;
+        _graphics.PreferredBackBufferWidth = placement.Width;
+        _graphics.PreferredBackBufferHeight = placement.Height;
+        _graphics.IsFullScreen = false;
         _graphics.ApplyChanges();
-        if (!placement.FullScreen)
-            Window.Position = new Point(placement.X, placement.Y);
+        Window.Position = new Point(placement.X, placement.Y);
+        _windowed = new Rectangle(placement.X, placement.Y, placement.Width, placement.Height);
+        if (placement.FullScreen)
+            EnterFullScreen();
     }
 
     private WindowPlacement CurrentPlacement()
     {
+        if (_graphics.IsFullScreen)
+            return new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, true);
         var position = Window.Position;
-        return _graphics.IsFullScreen
-            ? new WindowPlacement(position.X, position.Y, _windowedSize.X, _windowedSize.Y, true)
-            : new WindowPlacement(position.X, position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height, false);
+        return new WindowPlacement(position.X, position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height, false);
     }
 
     // F11, or Alt+Enter, each press once.
@@ -229,27 +230,41 @@ public sealed class DesktopHost : Game
         var down = keys.IsKeyDown(Keys.F11)
             || ((keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)) && keys.IsKeyDown(Keys.Enter));
         if (down && !_fullScreenKeyDown)
-            ToggleFullScreen();
+            SetFullScreen(!_graphics.IsFullScreen);
         _fullScreenKeyDown = down;
     }
 
-    private void ToggleFullScreen()
+    /// <summary>Switches borderless full screen on the window's display on or off, as F11 does; off puts the window back where and as large as it was.</summary>
+    public void SetFullScreen(bool on)
     {
-        if (_graphics.IsFullScreen)
+        if (on == _graphics.IsFullScreen)
+            return;
+        if (on)
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height);
+            EnterFullScreen();
+            return;
         }
-        else
-        {
-            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
-            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-        }
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.IsFullScreen = false;
+        _graphics.PreferredBackBufferWidth = _windowed.Width;
+        _graphics.PreferredBackBufferHeight = _windowed.Height;
         _graphics.ApplyChanges();
-        Screen.SetSize(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        Window.Position = _windowed.Location;
+        Screen.SetSize(_windowed.Width, _windowed.Height);
+    }
+
+    // Full screen is the window manager's to carry out; where none runs (a kiosk, a virtual display) the request
+    // would leave the window as it was, so the window is first moved and sized over its display itself.
+    private void EnterFullScreen()
+    {
+        var display = DisplayWorkArea.WholeDisplay(Window.Handle, GraphicsDevice.Adapter);
+        _graphics.PreferredBackBufferWidth = display.Width;
+        _graphics.PreferredBackBufferHeight = display.Height;
+        _graphics.ApplyChanges();
+        Window.Position = display.Location;
+        _graphics.IsFullScreen = true;
+        _graphics.ApplyChanges();
+        Screen.SetSize(display.Width, display.Height);
     }
 
     private void OnResized()
@@ -257,10 +272,13 @@ public sealed class DesktopHost : Game
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return;
+        Screen.SetSize(bounds.Width, bounds.Height);
+        // Applying a size reports the client size again (in full screen always): once the buffer has it, that ends here.
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight)
+            return;
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
-        Screen.SetSize(bounds.Width, bounds.Height);
     }
 
     private bool SaveScreenshot(string path)
