@@ -175,13 +175,44 @@ public class CameraTests : CoreTest
         obj.SetActive(false);
         var auto = obj.AddComponent<AutoCamPos>();
         var scaler = new SceneObject("Canvas").AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(rx, ry);
+        (scaler.ScaleMode, scaler.ReferenceResolution) = (CanvasScaleMode.ScaleWithScreenSize, new Vector2(rx, ry));
         (auto.canvasScaler, auto.top, auto.down) = (scaler, Marker("top", 2, topY), Marker("down", 1, downY));
         obj.SetActive(true);
 
         Assert.Equal((h / (w / rx) - ry) / 56f, AutoCamPos.GetDeltaY(), 4);
         Assert.Equal(expected, auto.down.Position.Y, 4);
         Assert.Equal(expected == topY ? 2 : 1, auto.down.Position.X);
+    }
+
+    [Fact]
+    public void Under_the_screen_policy_the_bottom_rises_by_what_the_camera_shows_below_its_reference_view_and_follows_resizes()
+    {
+        Screen.SetSize(360, 1000);
+        var obj = new SceneObject("Main Camera");
+        obj.SetActive(false);
+        var cam = obj.AddComponent<Camera>();
+        cam.OrthographicSize = 8;
+        var auto = obj.AddComponent<AutoCamPos>();
+        (auto.canvasScaler, auto.top, auto.down) = (new SceneObject("Canvas").AddComponent<CanvasScaler>(), Marker("top", 0, 10), Marker("down", 0, -10));
+        obj.SetActive(true);
+
+        // 360x1000 shows the 540x960 reference's width: 1.5625 times its height, 4.5 units more below (and above).
+        Assert.Equal(8 * (1000 / 640f - 1), cam.ViewHalfHeight - cam.OrthographicSize, 4);
+        Assert.Equal(-10 + 4.5f, auto.down.Position.Y, 4);
+        Assert.Equal(4.5f, AutoCamPos.GetDeltaY(), 4);
+
+        // A wide window sees the reference height only: the bottom is where the scene put it, not lowered.
+        Screen.SetSize(900, 600);
+        Host.Step();
+        Assert.Equal(-10, auto.down.Position.Y, 4);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.Equal(-10, auto.down.Position.Y, 4);
+
+        // Very tall: never above the top.
+        Screen.SetSize(200, 2000);
+        Host.Step();
+        Assert.Equal(10, auto.down.Position.Y, 4);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
