@@ -31,10 +31,14 @@ public sealed class FestivalHud
     // Corner size of the rounded panel sprite, in its pixels.
     private const float PanelCorner = 22;
 
+    private const float PlateHeight = 56;
+
     private readonly Font? _font;
     private readonly Sprite? _panel;
     private readonly Label _score;
     private readonly Label _lives;
+    private readonly RectTransform _scorePlate;
+    private readonly RectTransform _livesPlate;
     private readonly Label _finalScore;
     private readonly Label _earned;
 
@@ -56,7 +60,11 @@ public sealed class FestivalHud
         _ = canvas.RectTransform;
         Canvas = canvas;
 
-        var bar = Panel(canvas.Transform, "Top Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 72), Night);
+        // The score and the lives sit in the window's top corners, each on a small dark plate that fits its text:
+        // the sky stays open between them however wide the window is.
+        var bar = Rect(canvas.Transform, "Top Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 72));
+        _scorePlate = Plate(bar, "Score Plate", new Vector2(0, 0.5f), new Vector2(12, 0));
+        _livesPlate = Plate(bar, "Lives Plate", new Vector2(1, 0.5f), new Vector2(-12, 0));
         _score = Text(bar, "Score", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleLeft, Ink);
         _lives = Text(bar, "Lives", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(240, 60), 30, TextAnchor.MiddleRight, Red);
 
@@ -118,6 +126,7 @@ public sealed class FestivalHud
     {
         var rose = score > 0 && _score.Text != ScoreText(score);
         _score.Text = ScoreText(score);
+        FitPlate(_scorePlate, _score);
         if (!rose)
             return;
         var rect = _score.RectTransform;
@@ -127,7 +136,11 @@ public sealed class FestivalHud
             .OnComplete(() => Tweens.Scale(rect, 1f, 0.15f).SetEase(Ease.InOutQuad).SetTarget(_score.SceneObject));
     }
 
-    public void ShowLives(int lives, int startLives) => _lives.Text = LivesText(lives, startLives);
+    public void ShowLives(int lives, int startLives)
+    {
+        _lives.Text = LivesText(lives, startLives);
+        FitPlate(_livesPlate, _lives);
+    }
 
     /// <summary>Shows the game-over card with <paramref name="score"/>, or hides it when <paramref name="score"/> is null.</summary>
     public void ShowGameOver(int? score) => ShowRoundOver(score, 0);
@@ -176,6 +189,12 @@ public sealed class FestivalHud
         image.RaycastTarget = false;
         return image;
     }
+
+    // A rounded dark plate on the top bar's edge at anchor, under a label placed 12 units further in.
+    private RectTransform Plate(RectTransform bar, string name, Vector2 anchor, Vector2 position) =>
+        Rounded(Panel(bar, name, anchor, anchor, anchor, position, new Vector2(0, PlateHeight), Night)).RectTransform;
+
+    private static void FitPlate(RectTransform plate, Label label) => plate.SizeDelta = new Vector2(label.PreferredWidth + 24, PlateHeight);
 
     private Image Rounded(Image image)
     {
