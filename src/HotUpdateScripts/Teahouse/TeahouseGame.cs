@@ -138,6 +138,14 @@ public sealed class TeahouseGame : VarnockBehaviour
         foreach (var stove in _stoves)
             stove.Sync();
         _room?.Breathe(_time);
+        CoverView();
+    }
+
+    // The ground reaches the edges of whatever the camera shows: the window may have been resized or the view moved.
+    private void CoverView()
+    {
+        if (Lantern.Rendering.Camera.Main is { } camera)
+            _room?.Cover(camera.WorldBounds);
     }
 
     private void OnDestroy()
@@ -236,6 +244,7 @@ public sealed class TeahouseGame : VarnockBehaviour
             camera.HalfScreen();
         else
             camera.FullScreen();
+        CoverView();
         Hud?.ShowWholeView(camera.isFullScreen);
     }
 

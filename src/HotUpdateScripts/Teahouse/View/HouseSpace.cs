@@ -13,6 +13,9 @@ public sealed class HouseSpace(Vector2 firstCell)
 
     public Vector3 World(int col, int row) => World(new Vector2(col, row));
 
+    /// <summary>The cell (column, row) whose square holds the world point <paramref name="world"/>.</summary>
+    public (int Col, int Row) Cell(Vector2 world) => ((int)MathF.Round(world.X - firstCell.X), (int)MathF.Round(firstCell.Y - world.Y));
+
     /// <summary>The drawing order of something standing at world height <paramref name="y"/>, plus <paramref name="layer"/> (0 to 9) for its parts.</summary>
     public static int Order(float y, int layer = 0) => 1000 - (int)MathF.Round(y * 20) + layer;
 }

@@ -17,11 +17,15 @@ public sealed class RoomView
     // Pictures are drawn at 100 pixels per unit; a cell is one unit.
     private const float TileScale = 1 / 0.64f;
 
+    private static readonly Color SideWallColor = new(0.27f, 0.13f, 0.07f);
+
     private readonly TeahouseArt _art;
     private readonly HouseSpace _space;
     private readonly SceneObject _root = new("Teahouse Room");
     private readonly Dictionary<PlacedFurniture, SceneObject> _furniture = [];
     private readonly List<(SpriteRenderer Light, float Phase)> _lights = [];
+    private Lantern.Assets.Sprite? _street;
+    private GridRect _paved;
 
     public RoomView(TeahouseTables tables, TeahouseState state, TeahouseArt art, HouseSpace space, Map? map)
     {
@@ -73,16 +77,32 @@ public sealed class RoomView
                 tile.Transform.LocalScale = new Vector3(TileScale, TileScale, 1);
             }
         }
-        // The street runs on past the house on both sides, so wide screens never show its end.
-        for (var row = house.Door.Row + 1; row < house.Rows; row++)
+        _street = street;
+        _paved = new GridRect(0, 0, house.Cols - 1, house.Rows - 1);
+        DrawSideWalls(house);
+    }
+
+    /// <summary>
+    /// Paves the street on around the house until it covers <paramref name="view"/> and a margin of two cells, so the
+    /// ground reaches the edges of a window of any shape and of a view dragged or zoomed out within the frame.
+    /// Paved cells stay paved.
+    /// </summary>
+    public void Cover(Rect view)
+    {
+        var (left, top) = _space.Cell(new Vector2(view.XMin, view.YMax));
+        var (right, bottom) = _space.Cell(new Vector2(view.XMax, view.YMin));
+        var want = new GridRect(Math.Min(left - 2, _paved.Left), Math.Min(top - 2, _paved.Top), Math.Max(right + 2, _paved.Right), Math.Max(bottom + 2, _paved.Bottom));
+        if (want == _paved)
+            return;
+        for (var row = want.Top; row <= want.Bottom; row++)
         {
-            for (var col = -8; col < house.Cols + 8; col++)
+            for (var col = want.Left; col <= want.Right; col++)
             {
-                if (col is >= 0 && col < house.Cols)
-                    continue;
-                Sprite("Street", street, _space.World(col, row), -2000).Transform.LocalScale = new Vector3(TileScale, TileScale, 1);
+                if (!_paved.Contains(col, row))
+                    Sprite("Street", _street, _space.World(col, row), -2000).Transform.LocalScale = new Vector3(TileScale, TileScale, 1);
             }
         }
+        _paved = want;
     }
 
     private void DrawWalls(HouseRules house)
@@ -105,6 +125,24 @@ public sealed class RoomView
         }
         var door = _space.World(house.Door.Col, house.Door.Row);
         Sprite("Door", _art.Sprite("door"), door + new Vector3(0, 0.35f, 0), HouseSpace.Order(door.Y - 0.45f)).Transform.LocalScale = new Vector3(1.05f, 0.8f, 1);
+    }
+
+    // Dark timber along the house's left and right edges, from the back wall to the front wall, where the floor meets the street.
+    private void DrawSideWalls(HouseRules house)
+    {
+        const float Thickness = 0.14f;
+        var top = _space.World(0, 0).Y + 0.5f;
+        var bottom = _space.World(0, house.Door.Row).Y;
+        foreach (var x in new[] { _space.World(0, 0).X - 0.5f - Thickness / 2, _space.World(house.Cols - 1, 0).X + 0.5f + Thickness / 2 })
+        {
+            var side = new SceneObject("Side Wall");
+            side.Transform.SetParent(_root.Transform, false);
+            side.Transform.Position = new Vector3(x, (top + bottom) / 2, 0);
+            var quad = side.AddComponent<QuadRenderer>();
+            quad.Size = new Vector2(Thickness, top - bottom);
+            quad.Color = SideWallColor;
+            quad.SortingOrder = -1500;
+        }
     }
 
     private void HangLanterns(HouseRules house)
@@ -157,5 +195,11 @@ public sealed class RoomView
         renderer.Sprite = sprite;
         renderer.SortingOrder = order;
         return obj;
+    }
+
+    // Cells from column Left to Right and row Top to Bottom, ends included.
+    private readonly record struct GridRect(int Left, int Top, int Right, int Bottom)
+    {
+        public bool Contains(int col, int row) => col >= Left && col <= Right && row >= Top && row <= Bottom;
     }
 }
