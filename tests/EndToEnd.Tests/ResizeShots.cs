@@ -16,12 +16,12 @@ using static EndToEnd.Tests.WindowShots;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Photographs the shipped start-up scene and the festival in a window resized to a landscape, the
-/// reference and a tall narrow shape, and the login window and the festival's game-over card in the
-/// landscape window. Each
-/// shot is kept with its window size and a check (null when it looks right) of what the engine's
-/// screen policy promises: the reference area whole, the sky and the hills covering the whole window,
-/// labels and buttons inside it where they belong, lanterns only over the drawn sky.
+/// Photographs the shipped start-up scene, the teahouse and the festival in a window resized to a
+/// landscape, the reference and a tall narrow shape, the teahouse in full screen, and the login window
+/// and the festival's game-over card in the landscape window. Each shot is kept with its window size and
+/// a check (null when it looks right) of what the engine's screen policy promises: the reference area
+/// whole, the sky and the hills (the teahouse's street) covering the whole window, labels and buttons
+/// inside it where they belong, the whole house in view, lanterns only over the drawn sky.
 /// </summary>
 internal sealed class ResizeShots
 {
@@ -93,7 +93,19 @@ internal sealed class ResizeShots
                 });
             }
         }
-        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded || Time.RealtimeSinceStartup > deadline);
+        yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && TeahouseShots.FindGame() is not null || Time.RealtimeSinceStartup > deadline);
+        var teahouse = new TeahouseShots.Hot(TeahouseShots.FindGame() ?? throw new InvalidOperationException("The teahouse is not running after login."));
+        foreach (var (w, h) in Sizes)
+        {
+            host().ResizeWindow(w, h);
+            yield return Shot($"Teahouse-{w}x{h}", w, h, () => TeahouseCheck(teahouse, w, h));
+        }
+        // Full screen, as F11 switches it, on the whole virtual display.
+        host().SetFullScreen(true);
+        var (fw, fh) = (device().Adapter.CurrentDisplayMode.Width, device().Adapter.CurrentDisplayMode.Height);
+        yield return Shot("Teahouse-FullScreen", fw, fh, () => TeahouseCheck(teahouse, fw, fh));
+        host().SetFullScreen(false);
+
         // The festival opens from the teahouse.
         Varnock.Core.AssetMgr.LoadScene(DevelopmentWorld.FestivalScene);
         yield return new WaitUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.FestivalScene && SceneManager.ActiveScene.IsLoaded || Time.RealtimeSinceStartup > deadline);
@@ -146,6 +158,55 @@ internal sealed class ResizeShots
             Screenshot.SaveBackBuffer(device(), file);
             Shots[name] = (file, w, h, check());
         }
+    }
+
+    // The teahouse's bar along the window's top and its buttons along the bottom, inside the window; the whole
+    // house's furniture inside the view; the street or the house (never the bare background) in the corners.
+    private static Func<Texture, string?> TeahouseCheck(TeahouseShots.Hot game, int w, int h)
+    {
+        var (coins, sound) = (game.CoinsLabel.RectTransform, (RectTransform)game.SoundButton.Transform);
+        var buttons = new[] { game.LeafletButton, game.ViewButton, game.FestivalButton }.Select(b => (RectTransform)b.Transform).ToList();
+        var inside = Inside(w, h, [("coins", coins), ("sound button", sound), .. buttons.Select(b => (b.SceneObject.Name + " button", b))]);
+        var scale = ReferenceScreen.ScaleFor(new Vector2(w, h));
+        var placed = ScreenRect(sound).YMax > h - 110 * scale && buttons.All(b => ScreenRect(b).YMin < 60 * scale)
+            ? null : $"the bar's sound button at {ScreenRect(sound)}, the buttons at {string.Join(", ", buttons.Select(b => ScreenRect(b)))}";
+        var cut = FurnitureCut();
+        var (coinsRect, coinsText, background) = (ScreenRect(coins), game.CoinsLabel.Text, Camera.Main!.BackgroundColor);
+        return shot => inside ?? placed ?? cut ?? Ground(shot, background)
+            ?? Ink(shot, coinsRect, 20, c => c.R < 0.5f && c.G < 0.35f && c.B < 0.25f, coinsText);
+    }
+
+    private static readonly string[] Furniture = ["Counter", "Stove", "Table", "Chair Left", "Chair Right", "Plant"];
+
+    private static string? FurnitureCut()
+    {
+        var camera = Camera.Main!;
+        var (view, reference) = (camera.WorldBounds, camera.ReferenceBounds);
+        var pieces = SceneObject.FindObjectsOfType<SpriteRenderer>().Where(r => Furniture.Contains(r.SceneObject.Name)).ToList();
+        if (!pieces.Any(r => r.SceneObject.Name == "Counter"))
+            return "no counter is drawn";
+        foreach (var piece in pieces)
+        {
+            var b = piece.WorldBounds;
+            // Inside the reference view, the house is whole on a window of any shape.
+            if (b.XMin < reference.XMin || b.XMax > reference.XMax || b.YMin < view.YMin || b.YMax > view.YMax)
+                return $"the {piece.SceneObject.Name} at {b} is not wholly inside the reference view {reference}";
+        }
+        return null;
+    }
+
+    // Patches at the four corners and the middle of both sides show drawn ground, not the camera's bare background.
+    private static string? Ground(Texture shot, Color background)
+    {
+        var (w, h) = (shot.Width, shot.Height);
+        foreach (var (x, y, where) in new[] { (1, 1, "lower left"), (w - 13, 1, "lower right"), (1, h - 13, "upper left"), (w - 13, h - 13, "upper right"), (1, h / 2, "left side"), (w - 13, h / 2, "right side") })
+        {
+            var area = new Rect(x, y, 12, 12);
+            var bare = Count(shot, area, c => MathF.Abs(c.R - background.R) + MathF.Abs(c.G - background.G) + MathF.Abs(c.B - background.B) < 0.15f);
+            if (bare > 7)
+                return $"{bare} of 144 pixels at the {where} corner {area} are the bare background";
+        }
+        return null;
     }
 
     // Null when a card lies inside the reference area of the window, across its middle.

@@ -3,7 +3,7 @@ using static EndToEnd.Tests.WindowShots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The start-up screen and the festival in a window of three shapes, as the player resizes it (<see cref="ResizeShots"/>).</summary>
+/// <summary>The start-up screen, the teahouse and the festival in a window of three shapes, as the player resizes it, and the teahouse in full screen (<see cref="ResizeShots"/>).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ResizeWindowTests(WindowSession session)
 {
@@ -13,7 +13,8 @@ public sealed class ResizeWindowTests(WindowSession session)
         var shots = session.Resize.Shots;
 
         var sizes = ResizeShots.Sizes.Select(s => $"{s.Width}x{s.Height}").ToList();
-        Assert.Equal([.. sizes.Select(s => "Startup-" + s), "Dialog-" + sizes[0], .. sizes.Select(s => "Festival-" + s), "GameOver-" + sizes[0]], shots.Keys);
+        Assert.Equal([.. sizes.Select(s => "Startup-" + s), "Dialog-" + sizes[0], .. sizes.Select(s => "Teahouse-" + s), "Teahouse-FullScreen",
+            .. sizes.Select(s => "Festival-" + s), "GameOver-" + sizes[0]], shots.Keys);
         foreach (var (name, (file, _, _, _)) in shots)
             KeepForViewing(file, name, "resize-shots");
         foreach (var (name, (file, width, height, check)) in shots)

@@ -74,9 +74,10 @@ internal sealed class TeahouseShots(string folder)
         yield return new WaitForRealSeconds(1f);
 
         var coins = game.Coins;
+        // The floor is looked at in the middle of a plank: the tile's middle row is a seam between two.
         yield return Shot("TeahouseOpen", shot =>
             Shows(shot, game.Room("Counter"), "the counter")
-            ?? Shows(shot, game.Room("Floor"), "the wooden floor")
+            ?? Shows(shot, game.Room("Floor"), "the wooden floor", 0.62f)
             ?? Shows(shot, game.Room("Wall"), "the back wall")
             ?? Ink(shot, game.CoinsLabel, 40, $"the coins {coins}"));
 
@@ -142,11 +143,12 @@ internal sealed class TeahouseShots(string folder)
         CoinsAtEnd = game.Coins;
         yield return Shot("ThreeServed", shot => Ink(shot, game.CoinsLabel, 40, $"the coins {CoinsAtEnd}"));
 
+        var camera = Camera.Main!;
+        var close = camera.OrthographicSize;
         yield return Tap(pointer, window, Centre(game.ViewButton));
         yield return new WaitForRealSeconds(0.3f);
-        var camera = Camera.Main!;
         yield return Shot("Overview", shot =>
-            (camera.OrthographicSize > 8 ? null : $"the camera's size is {camera.OrthographicSize} in the whole-map view")
+            (camera.OrthographicSize > close ? null : $"the camera's size is {camera.OrthographicSize} in the whole-map view, {close} close")
             ?? Shows(shot, game.Room("Counter"), "the counter")
             ?? Shows(shot, game.Room("Table"), "a tea table"));
         yield return Tap(pointer, window, Centre(game.ViewButton));
@@ -174,7 +176,8 @@ internal sealed class TeahouseShots(string folder)
         yield return null;
     }
 
-    private static object? FindGame()
+    /// <summary>The hot teahouse game running in the scene, once its house is open; null before.</summary>
+    internal static object? FindGame()
     {
         if (InitVarnock.Appdomain is not { } domain)
             return null;
@@ -217,7 +220,7 @@ internal sealed class TeahouseShots(string folder)
     }
 
     /// <summary>The hot teahouse game read by member name; the rules' types are read the same way.</summary>
-    private sealed class Hot(object game)
+    internal sealed class Hot(object game)
     {
         public dynamic House => MemberAccess.GetValue(game, "House")!;
 
@@ -229,15 +232,25 @@ internal sealed class TeahouseShots(string folder)
 
         public Button ViewButton => (Button)MemberAccess.GetValue(Hud, "ViewButton")!;
 
+        public Button FestivalButton => (Button)MemberAccess.GetValue(Hud, "FestivalButton")!;
+
+        public Button SoundButton => (Button)MemberAccess.GetValue(Hud, "SoundButton")!;
+
         public Label CoinsLabel => ((Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject.GetComponentsInChildren<Label>().First(l => l.SceneObject.Name == "Coins");
 
         public IEnumerable<dynamic> Stoves => ((IEnumerable<object>)House.Stoves).Cast<dynamic>();
 
         public IEnumerable<dynamic> Waiting() => ((IEnumerable<object>)House.Customers).Cast<dynamic>().Where(c => c.Phase.ToString() == "Waiting");
 
-        /// <summary>The first drawn part of the house's room named <paramref name="name"/>.</summary>
+        /// <summary>The drawn part of the house's room named <paramref name="name"/> nearest the middle of the screen, where the bars and the walls cover nothing.</summary>
         public SpriteRenderer? Room(string name) =>
-            SceneObject.FindObjectsOfType<SpriteRenderer>().FirstOrDefault(r => r.SceneObject.Name == name && Visible(r));
+            SceneObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.SceneObject.Name == name && Visible(r)).MinBy(FromMiddle);
+
+        private static float FromMiddle(SpriteRenderer r)
+        {
+            var s = Camera.Main!.WorldToScreenPoint(new Vector3(r.WorldBounds.Center, 0));
+            return Vector2.Distance(new Vector2(s.X, s.Y), new Vector2(Screen.Width, Screen.Height) / 2);
+        }
 
         public SpriteRenderer? Part(object customer, string path) => GuestObject(customer)?.Transform.Find(path)?.SceneObject.GetComponent<SpriteRenderer>();
 
