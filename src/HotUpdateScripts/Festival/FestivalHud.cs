@@ -53,8 +53,8 @@ public sealed class FestivalHud
         var canvasObject = new SceneObject("Festival HUD");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
-        // The engine's screen policy: laid out for the reference screen, which stays whole; the bar spans
-        // the window's width and the card stays in the middle, over the same sky the camera shows.
+        // The engine's screen policy: laid out for the reference screen, which stays whole; the bar's ends are
+        // the window's top corners and the card stays in the middle, over the same sky the camera shows.
         canvasObject.AddComponent<CanvasScaler>();
         // The canvas's rectangle must exist before anything is placed in it.
         _ = canvas.RectTransform;
