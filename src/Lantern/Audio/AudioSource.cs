@@ -6,8 +6,8 @@ namespace Lantern.Audio;
 /// <summary>
 /// Plays sounds from its object: <see cref="Play"/> starts <see cref="Clip"/> (replacing what Play
 /// started before), <see cref="PlayOneShot"/> lays a clip over whatever plays. Its sounds follow
-/// <see cref="Volume"/>, <see cref="Mute"/> and the global <see cref="Sound.Muted"/> switch while they
-/// play. Life cycle: with <see cref="PlayOnEnable"/> the clip starts each time the component is
+/// <see cref="Volume"/>, <see cref="Mute"/> and the global <see cref="Sound.Muted"/> switch (music sources
+/// also <see cref="Sound.MusicMuted"/>) while they play. Life cycle: with <see cref="PlayOnEnable"/> the clip starts each time the component is
 /// enabled; disabling or destroying it stops its sounds.
 /// </summary>
 public sealed class AudioSource : Behaviour
@@ -24,6 +24,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether <see cref="Play"/> repeats the clip until stopped.</summary>
     public bool Loop;
 
+    /// <summary>Effects or music: music also follows <see cref="Sound.MusicMuted"/>.</summary>
+    public AudioChannel Channel;
+
     /// <summary>Starts <see cref="Clip"/> whenever the component is enabled.</summary>
     public bool PlayOnEnable;
 
@@ -31,6 +34,9 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>True while any sound of this source plays.</summary>
     public bool IsPlaying => !IsDestroyed && AudioSystem.Existing?.IsPlaying(this) == true;
+
+    /// <summary>True while a sound of this source plays loud enough to be heard (not silenced by a switch, a mute or a volume of 0).</summary>
+    public bool IsHeard => !IsDestroyed && AudioSystem.Existing?.IsHeard(this) == true;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, stopping what the previous Play started.</summary>
     public void Play()

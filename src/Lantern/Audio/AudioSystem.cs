@@ -4,7 +4,9 @@ namespace Lantern.Audio;
 
 /// <summary>
 /// Keeps the sounds that audio sources started: each frame (animation phase) ended ones are dropped
-/// and the others follow their source's volume and mute and the global switch.
+/// and the others follow their source's volume and mute and the global switches. A loop started
+/// silently is recorded in <see cref="Sound.Played"/> when it is first heard, and a loop silenced
+/// on the way each time it is heard again.
 /// </summary>
 internal sealed class AudioSystem : EngineSystem
 {
@@ -43,14 +45,18 @@ internal sealed class AudioSystem : EngineSystem
         var voice = Sound.Output.Start(clip, volume, loop);
         if (voice is null)
             return null;
-        _playing.Add(new Playing(source, voice, volumeScale));
+        var playing = new Playing(source, voice, clip, volumeScale, loop, oneShot);
+        _playing.Add(playing);
         if (volume > 0)
-            Sound.Record(new PlayedSound(clip.Name, clip.AssetPath, source.Name, volume, loop, oneShot, Time.FrameCount));
+            playing.Heard(volume);
         return voice;
     }
 
     /// <summary>Whether any sound of <paramref name="source"/> still plays.</summary>
     public bool IsPlaying(AudioSource source) => _playing.Exists(p => p.Source == source && p.Voice.IsPlaying);
+
+    /// <summary>Whether any sound of <paramref name="source"/> plays at a volume above 0.</summary>
+    public bool IsHeard(AudioSource source) => _playing.Exists(p => p.Source == source && p.Voice.IsPlaying && VolumeOf(p.Source, p.Scale) > 0);
 
     /// <summary>Stops every sound of <paramref name="source"/>.</summary>
     public void Stop(AudioSource source)
@@ -73,7 +79,14 @@ internal sealed class AudioSystem : EngineSystem
     public void RefreshVolumes()
     {
         foreach (var p in _playing)
-            p.Voice.Volume = VolumeOf(p.Source, p.Scale);
+        {
+            var volume = VolumeOf(p.Source, p.Scale);
+            p.Voice.Volume = volume;
+            if (volume > 0 && !p.WasHeard)
+                p.Heard(volume);
+            else if (volume <= 0)
+                p.Silenced();
+        }
     }
 
     protected internal override void Animate(float delta, float unscaledDelta)
@@ -90,10 +103,33 @@ internal sealed class AudioSystem : EngineSystem
 
     private static float VolumeOf(AudioSource source, float scale)
     {
-        if (Sound.Muted || source.Mute || source.IsDestroyed)
+        if (Sound.Muted || source.Mute || source.IsDestroyed || (source.Channel == AudioChannel.Music && Sound.MusicMuted))
             return 0f;
         return Math.Clamp(source.Volume, 0f, 1f) * Math.Clamp(scale, 0f, 1f) * Sound.Volume;
     }
 
-    private readonly record struct Playing(AudioSource Source, IAudioVoice Voice, float Scale);
+    private sealed class Playing(AudioSource source, IAudioVoice voice, AudioClip clip, float scale, bool loop, bool oneShot)
+    {
+        public AudioSource Source { get; } = source;
+
+        public IAudioVoice Voice { get; } = voice;
+
+        public float Scale { get; } = scale;
+
+        public bool WasHeard { get; private set; }
+
+        /// <summary>Records the sound as started, once: when it starts audibly, or when a silent loop first becomes audible.</summary>
+        public void Heard(float volume)
+        {
+            WasHeard = true;
+            Sound.Record(new PlayedSound(clip.Name, clip.AssetPath, Source.Name, volume, loop, oneShot, Time.FrameCount));
+        }
+
+        /// <summary>A loop that goes silent is recorded again when it comes back; a sound played once is recorded once.</summary>
+        public void Silenced()
+        {
+            if (loop)
+                WasHeard = false;
+        }
+    }
 }

@@ -5,7 +5,7 @@ namespace Lantern.Audio;
 /// <summary>
 /// The process-wide sound state: where sounds go (<see cref="Output"/>), the game's sound on/off
 /// switch (<see cref="Muted"/>) and master volume, and a record of the sounds started lately
-/// (<see cref="Played"/>), which tests read. Main thread only. The switch
+/// (<see cref="Played"/>), which tests read. Main thread only. The switches
 /// and the volume outlive <see cref="Engine.Reset"/> (they are the player's choice); the playing
 /// sounds and the record do not.
 /// </summary>
@@ -17,6 +17,7 @@ public static class Sound
     private static readonly List<PlayedSound> PlayedSounds = new();
     private static IAudioOutput _output = new SilentAudioOutput();
     private static bool _muted;
+    private static bool _musicMuted;
     private static float _volume = 1f;
 
     /// <summary>Raised with the new value when <see cref="Muted"/> changes.</summary>
@@ -45,6 +46,19 @@ public static class Sound
             _muted = value;
             AudioSystem.Existing?.RefreshVolumes();
             MutedChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The music switch: while true the sources of <see cref="AudioChannel.Music"/> are silent; their loops come back when it is turned off.</summary>
+    public static bool MusicMuted
+    {
+        get => _musicMuted;
+        set
+        {
+            if (_musicMuted == value)
+                return;
+            _musicMuted = value;
+            AudioSystem.Existing?.RefreshVolumes();
         }
     }
 

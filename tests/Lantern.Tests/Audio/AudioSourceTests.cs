@@ -24,6 +24,7 @@ public sealed class AudioSourceTests : EngineTest
     {
         Sound.Output = null;
         Sound.Muted = false;
+        Sound.MusicMuted = false;
         Sound.Volume = 1;
         Log.Reset();
         base.Dispose();
@@ -118,6 +119,44 @@ public sealed class AudioSourceTests : EngineTest
         (Sound.Muted, Sound.Volume, source.Mute, source.Volume) = (false, 1, false, 0.7f);
         Host.Step();
         Assert.Equal(0.7f, loop.CurrentVolume);
+        Assert.True(source.IsHeard, what);
+        // The loop is recorded once, when it is first heard.
+        Assert.Equal(("coin", true), Sound.Played.Select(p => (p.Clip, p.Loop)).Single());
+        Host.Step();
+        Assert.Single(Sound.Played);
+    }
+
+    [Fact]
+    public void The_music_switch_silences_only_music_sources_and_their_loop_is_heard_again_when_it_is_turned_on()
+    {
+        var fake = UseFake();
+        var music = Source("Music", s => (s.Clip, s.Loop, s.Channel) = (_coin, true, AudioChannel.Music));
+        var effects = Source("Counter", s => s.Clip = _tap);
+
+        music.Play();
+        Sound.MusicMuted = true;
+        effects.Play();
+        Assert.Equal([(0f, false), (1f, false)], fake.Voices.Select(v => (v.CurrentVolume, v.Stopped)));
+        Assert.True(music.IsPlaying);
+        Assert.False(music.IsHeard);
+        Assert.True(effects.IsHeard, "effects play on with the music switched off");
+        Sound.ClearPlayed();
+
+        Sound.MusicMuted = false;
+        Assert.Equal(1f, fake.Voices[0].CurrentVolume);
+        Assert.Equal([("coin", true)], Sound.Played.Select(p => (p.Clip, p.Loop)));
+        Host.Step();
+        Assert.Single(Sound.Played);
+
+        // The global switch silences music as well; a loop started under either switch waits silently.
+        Sound.Muted = true;
+        Assert.False(music.IsHeard);
+        Sound.Muted = false;
+        Sound.MusicMuted = true;
+        music.Play();
+        Assert.Equal(0f, fake.Voices[^1].StartVolume);
+        Sound.MusicMuted = false;
+        Assert.True(music.IsHeard);
     }
 
     [Fact]
