@@ -12,7 +12,9 @@ using Lantern.UI;
 /// <list type="number">
 /// <item>the window starts from where it is now (the first target jumps there, its action after <see cref="delay"/>);</item>
 /// <item>presses are swallowed everywhere while it moves;</item>
-/// <item>on arrival presses inside the target pass through, then the action runs.</item>
+/// <item>on arrival presses inside the target pass through, then the action runs;</item>
+/// <item>while it rests, the window follows its target each frame (a target that moves, or a
+/// <see cref="GuideWorldTarget"/> over a world object while the camera moves).</item>
 /// </list>
 /// </summary>
 public class RectShaderController : ScriptComponent, IRaycastFilter
@@ -95,6 +97,20 @@ public class RectShaderController : ScriptComponent, IRaycastFilter
         return !UiGeometry.RectangleContainsScreenPoint(target!, screenPoint, mainCamera);
     }
 
+    // Resting on its target, the window is measured again each frame, so it stays on a target that moves.
+    private void LateUpdate()
+    {
+        if (!isCanClick || material is null || !EngineObject.IsAlive(target))
+            return;
+        var (half, centre) = Measure(target!);
+        if (half == targetSize && centre == targetCenter)
+            return;
+        (targetSize, targetCenter) = (half, centre);
+        material.SetVector(Center, new Vector4(centre, 0, 0));
+        material.SetFloat(SliderX, half.X);
+        material.SetFloat(SliderY, half.Y);
+    }
+
     private Material Material => material ?? throw new InvalidOperationException($"RectShaderController on '{Name}' has not been created yet.");
 
     private void Awake()
@@ -114,6 +130,7 @@ public class RectShaderController : ScriptComponent, IRaycastFilter
     /// <summary>The half size and centre of a rectangle in the canvas's local space, through the screen as the player sees it.</summary>
     private (Vector2 HalfSize, Vector2 Center) Measure(RectTransform rect)
     {
+        rect.GetComponent<GuideWorldTarget>()?.Refresh();
         rect.GetWorldCorners(targetCorners);
         var canvasCamera = parentCanvas?.EventCamera;
         for (var i = 0; i < 4; i++)

@@ -119,6 +119,51 @@ public class GuideTests : CoreTest
     }
 
     [Fact]
+    public void A_world_target_frames_a_sprite_as_the_camera_shows_it_follows_the_camera_and_lets_only_its_taps_reach_the_world()
+    {
+        // 10 world units over the 960-pixel height: 96 pixels a unit, the world's origin at the screen centre.
+        var camera = new SceneObject("Camera").AddComponent<Lantern.Rendering.Camera>();
+        camera.OrthographicSize = 5;
+        var texture = new Texture("stove", 100, 100, new byte[100 * 100 * 4]);
+        var stove = new SceneObject("Stove");
+        stove.Transform.Position = new Vector3(1, 2, 0);
+        stove.AddComponent<Lantern.Rendering.SpriteRenderer>().Sprite = new Sprite("stove", texture, new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f));
+        stove.AddComponent<Lantern.Physics2D.BoxCollider2D>();
+        var taps = new List<string>();
+        new SceneObject("Taps").AddComponent<MyRaycast2D>().raycastHitEvent += o => taps.Add(o.Name);
+        var frameObj = new SceneObject("Frame");
+        frameObj.Transform.SetParent(_canvas.Transform, false);
+        frameObj.AddComponent<RectTransform>();
+        var frame = frameObj.AddComponent<GuideWorldTarget>();
+        (frame.worldTarget, frame.worldCamera) = (stove, camera);
+        var overlay = NewOverlay(0.3f);
+
+        overlay.SetTarget(frameObj.GetComponent<RectTransform>()!, null);
+        Host.Advance(0.4f, 0.02f);
+        AssertWindow(overlay, 48 + 12, 48 + 12, 96, 192);
+        _pointer.Click(270, 480);
+        Assert.Empty(taps);
+        _pointer.Click(270 + 96, 480 + 192);
+        Assert.Equal(["Stove"], taps);
+
+        // The camera moves one unit to the right and zooms out to twice the view: the window stays on the stove.
+        camera.Transform.Position = new Vector3(1, 0, camera.Transform.Position.Z);
+        camera.OrthographicSize = 10;
+        Host.Step();
+        AssertWindow(overlay, 24 + 12, 24 + 12, 0, 96);
+        _pointer.Click(270 + 96, 480 + 192);
+        Assert.Single(taps);
+        _pointer.Click(270, 480 + 96);
+        Assert.Equal(["Stove", "Stove"], taps);
+
+        // A target that is gone keeps the window where it was.
+        EngineObject.DestroyImmediate(stove);
+        Host.Step();
+        AssertWindow(overlay, 24 + 12, 24 + 12, 0, 96);
+        Assert.DoesNotContain(Lines, l => l.Level >= Lantern.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void An_overlay_without_a_target_swallows_every_press()
     {
         var (_, clicks) = NewButton("A", 100, 200, 80, 40);
