@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
-"""Synthesises the game's short sounds into content/Audio as 16-bit mono WAV files at 22050 Hz.
+"""Synthesises the game's short sounds and its two music loops into content/Audio as 16-bit mono WAV files.
 
 Every sound is made here from sine partials, filtered noise and envelopes, so the files can be
 remade at any time: `python3 content/make_sounds.py`. Only the standard library is used; the noise
 is seeded, so the same script always writes the same bytes. The sounds are kept soft (peaks at
-about half of full scale) and short, with fades at both ends so nothing clicks.
+about half of full scale) and short, with fades at both ends so nothing clicks. The sounds are at 22050 Hz;
+the music loops, a few bars of pentatonic melody each, are at 11025 Hz to keep the files small, and are
+mixed round in a circle (tails of the last notes fall into the first beats) so they repeat without a seam.
 """
 
 import math
@@ -184,11 +186,92 @@ SOUNDS = {
 }
 
 
-def write_wav(path, samples):
+MUSIC_RATE = 11025
+
+
+def loop_mix(beats, bpm, notes):
+    """A loop of whole beats; notes are (beat, samples, level), and what rings past the end wraps to the start."""
+    n = int(round(beats * 60 / bpm * RATE))
+    out = [0.0] * n
+    for beat, samples, level in notes:
+        offset = int(round(beat * 60 / bpm * RATE))
+        for i, s in enumerate(samples):
+            out[(offset + i) % n] += s * level
+    return out
+
+
+def round_lowpass(samples, cutoff):
+    """A low-pass of a loop: run over it twice, so the filter enters the loop as it leaves it and adds no seam."""
+    return lowpass(samples + samples, cutoff)[len(samples):]
+
+
+def to_music_rate(samples):
+    """Halves the rate after a low-pass, so nothing above the new limit folds back as a whistle."""
+    smooth = round_lowpass(round_lowpass(samples, 4200), 4200)
+    return [(smooth[i] + smooth[i + 1]) / 2 for i in range(0, len(smooth) - 1, 2)]
+
+
+def normalise(samples, peak):
+    top = max(abs(s) for s in samples) or 1.0
+    return [s / top * peak for s in samples]
+
+
+ZITHER = ((1, 1.0), (2, 0.45), (3, 0.2), (4, 0.08))
+
+
+def pluck(name, beats, bpm, decay=0.45, partials=ZITHER):
+    return tone(note(name), beats * 60 / bpm, decay, partials, attack=0.006, vibrato=(5.5, 0.003))
+
+
+def music_teahouse(rng):
+    """The teahouse at night: a slow zither melody in C pentatonic over soft low notes, four bars, looping."""
+    bpm = 84
+    # Beat, note, length in beats: the melody rises, rests on A, falls back and leads home to C.
+    melody = [
+        (0, "E5", 1), (1, "G5", 1), (2, "A5", 1.5), (3.5, "G5", 0.5),
+        (4, "E5", 1), (5, "D5", 1), (6, "C5", 2),
+        (8, "D5", 1), (9, "E5", 1), (10, "G5", 1.5), (11.5, "E5", 0.5),
+        (12, "D5", 1), (13, "A4", 1), (14, "C5", 2),
+    ]
+    bass = [(0, "C3"), (2, "G3"), (4, "A2"), (6, "E3"), (8, "F2"), (10, "C3"), (12, "G2"), (14, "D3")]
+    notes = [(b, pluck(n, length + 1.5, bpm, decay=0.55), 0.8) for b, n, length in melody]
+    notes += [(b, tone(note(n), 2.5 * 60 / bpm, 0.9, ((1, 1.0), (2, 0.3), (3, 0.1)), attack=0.02), 0.6) for b, n in bass]
+    # A small bell at the top of each half, far behind the melody.
+    notes += [(b, tone(note(n), 2.0, 0.6, BELL, attack=0.003), 0.12) for b, n in ((3, "A6"), (11, "G6"))]
+    return normalise(to_music_rate(round_lowpass(loop_mix(16, bpm, notes), 5000)), 0.42)
+
+
+def music_festival(rng):
+    """The lantern festival: a quicker, brighter tune in G pentatonic with a drum on each beat, four bars, looping."""
+    bpm = 120
+    melody = [
+        (0, "D5", 0.5), (0.5, "E5", 0.5), (1, "G5", 1), (2, "A5", 0.5), (2.5, "G5", 0.5), (3, "E5", 1),
+        (4, "D5", 0.5), (4.5, "B4", 0.5), (5, "D5", 1), (6, "E5", 1), (7, "G5", 1),
+        (8, "A5", 0.5), (8.5, "B5", 0.5), (9, "D6", 1), (10, "B5", 0.5), (10.5, "A5", 0.5), (11, "G5", 1),
+        (12, "E5", 0.5), (12.5, "D5", 0.5), (13, "E5", 1), (14, "G5", 2),
+    ]
+    bass = [(b, n) for b, n in ((0, "G2"), (2, "D3"), (4, "E2"), (6, "B2"), (8, "C3"), (10, "G2"), (12, "D3"), (14, "G2"))]
+    notes = [(b, pluck(n, length + 0.8, bpm, decay=0.28), 0.8) for b, n, length in melody]
+    notes += [(b, pluck(n, 2.2, bpm, decay=0.5, partials=((1, 1.0), (2, 0.35))), 0.55) for b, n in bass]
+    drum = envelope(mix((0, tone(90, 0.25, 0.07, ((1, 1.0),), attack=0.002, glide=0.6), 1.0),
+                        (0, lowpass(noise(0.05, rng), 1500), 0.3)), lambda t, d: 1.0)
+    click = envelope(biquad_bandpass(noise(0.04, rng), 3500, 1.2), lambda t, d: math.exp(-t / 0.008))
+    notes += [(b, drum, 0.5 if b % 2 == 0 else 0.32) for b in range(16)]
+    notes += [(b + 0.5, click, 0.12) for b in range(16)]
+    return normalise(to_music_rate(loop_mix(16, bpm, notes)), 0.42)
+
+
+MUSIC = {
+    "music_teahouse": music_teahouse,
+    "music_festival": music_festival,
+}
+
+
+def write_wav(path, samples, rate=RATE):
     with wave.open(str(path), "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
-        w.setframerate(RATE)
+        w.setframerate(rate)
         w.writeframes(b"".join(struct.pack("<h", int(round(max(-1.0, min(1.0, s)) * 32767))) for s in samples))
 
 
@@ -198,6 +281,10 @@ def main():
         samples = make(random.Random(name))
         write_wav(OUT / f"{name}.wav", samples)
         print(f"{name}.wav {len(samples) / RATE:.2f} s")
+    for name, make in MUSIC.items():
+        samples = make(random.Random(name))
+        write_wav(OUT / f"{name}.wav", samples, MUSIC_RATE)
+        print(f"{name}.wav {len(samples) / MUSIC_RATE:.2f} s (loop)")
 
 
 if __name__ == "__main__":

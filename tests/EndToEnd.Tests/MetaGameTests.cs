@@ -154,7 +154,7 @@ public sealed class MetaGameTests
     }
 
     [Fact]
-    public void The_tutorial_walks_a_new_player_through_the_leaflets_the_daily_reward_and_the_settings_swallowing_other_presses_and_is_not_offered_again()
+    public void The_tutorial_walks_a_new_player_through_a_guest_a_stove_and_serving_in_the_world_then_the_daily_reward_and_the_settings_swallowing_other_presses()
     {
         using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
@@ -165,6 +165,8 @@ public sealed class MetaGameTests
         string Speech() => (string)MemberAccess.GetValue(view, "SpeechText")!;
         int At() => (int)MemberAccess.GetValue(meta.Part("Tutorial"), "Step")!;
         void Arrived(int step) => world.RunUntil(() => At() == step && window.isCanClick, $"the tutorial's window rests on step {step}");
+        // The window lets a press through at a screen point (false: the overlay swallows it).
+        bool Open(Vector2 screen) => !window.IsRaycastLocationValid(screen, null);
 
         Assert.NotNull(meta.Part("Tutorial"));
         var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;
@@ -182,28 +184,72 @@ public sealed class MetaGameTests
         Click(meta.LeafletButton);
         Assert.Equal(start, meta.Coins);
         Arrived(1);
-        Assert.Equal("先发些传单，把街上的客人招进店里吧！", Speech());
         Click(meta.LeafletButton);
         Assert.True(meta.Coins < start, "the leaflets were handed out (they cost coins)");
-        Arrived(2);
+
+        // Until a guest sits down the guide waits, and a tap on a stove is swallowed.
+        var stove = meta.Stoves[0];
+        world.RunUntil(() => At() == 2, "the tutorial comes to the guests");
+        if (meta.WaitingGuests.Count == 0)
+        {
+            Assert.Equal("客人快到了，稍等一下……", Speech());
+            Assert.False(Open(MetaLayer.OnScreen(stove)));
+        }
+        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Assert.True(MetaLayer.StoveIs(stove, "IsIdle"), "a tap on the stove before its step is swallowed");
+        world.RunUntil(() => meta.WaitingGuests.Count > 0 && window.isCanClick, "a guest sits down and the window rests on it");
+        var guest = meta.WaitingGuests[0];
+        Assert.Equal("有客人坐下啦！气泡里是他点的菜，点一下客人看看。", Speech());
+        Assert.True(Open(MetaLayer.OnScreen(guest)), "the window is on the guest");
+        Assert.False(Open(MetaLayer.OnScreen(stove)), "the stove is outside the window");
+        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Assert.True(MetaLayer.StoveIs(stove, "IsIdle"));
+        Assert.Equal(2, At());
+        EngineTaps.Click(MetaLayer.OnScreen(guest));
+
+        // The stove: the window follows it while the camera moves, and the tap reaches it and cooks.
+        Arrived(3);
+        Assert.Equal("点一下灶台，就开始做客人点的菜。", Speech());
+        Assert.True(Open(MetaLayer.OnScreen(stove)), "the window is on the stove");
+        var camera = Lantern.Rendering.Camera.Main!.Transform;
+        var before = window.targetCenter;
+        camera.Position += new Vector3(0.6f, -0.4f, 0);
+        Step(2);
+        Assert.True(Vector2.Distance(window.targetCenter, before) > 20, $"the window stayed at {before} while the camera moved");
+        Assert.True(Open(MetaLayer.OnScreen(stove)), "the window followed the stove");
+        camera.Position -= new Vector3(0.6f, -0.4f, 0);
+        Step(2);
+        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Assert.False(MetaLayer.StoveIs(stove, "IsIdle"), "the tap on the stove started cooking");
+
+        // While it cooks the guide waits; the ready dish is carried out by a second tap on the stove.
+        world.RunUntil(() => At() == 4, "the tutorial moves on to serving");
+        Assert.Equal("火正旺，菜马上就好……", Speech());
+        world.RunUntil(() => MetaLayer.StoveIs(stove, "IsReady") && window.isCanClick, "the dish is ready and the window rests on the stove");
+        Assert.Equal("菜做好了！再点一下灶台，把菜端给客人。", Speech());
+        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Assert.False(MetaLayer.StoveIs(stove, "IsReady"), "the dish was carried out");
+
+        // No shop button on this screen: its step is left out and the daily reward comes next.
+        Arrived(6);
         Assert.Equal("每天都可以在这里领一次金币，点一下试试！", Speech());
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"));
-        Arrived(3);
-        var before = meta.Coins;
+        Arrived(7);
+        var coins = meta.Coins;
         Click(meta.PanelButton("DailyPanel", "Claim"));
-        Assert.Equal(before + 100, meta.Coins);
+        Assert.Equal(coins + 100, meta.Coins);
         CloseNotice();
-        Arrived(4);
+        Arrived(8);
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
-        Arrived(5);
+        Arrived(9);
         Click(meta.HudButton("Settings"));
         Assert.True(meta.PanelShown("Settings"));
-        Arrived(6);
+        Arrived(10);
         Assert.Equal("累了就去“灯会”放天灯，还能赚金币哦。", Speech());
         Click((Button)MemberAccess.GetValue(view, "Next")!);
-        Arrived(7);
+        Arrived(11);
         Assert.Equal("就这些啦，祝你生意兴隆！", Speech());
         Click((Button)MemberAccess.GetValue(view, "Next")!);
 
@@ -216,6 +262,34 @@ public sealed class MetaGameTests
         Click(meta.PanelButton("Settings", "Close"));
         Assert.False(meta.PanelShown("Settings"), "presses reach the game again");
         Assert.False((bool)meta.Call("OfferTutorial")!);
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_tour_points_at_the_shop_button_when_the_screen_has_one()
+    {
+        using var world = new DevelopmentWorld(newPlayer: true);
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var view = meta.Part("TutorialView");
+        var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
+        var shopFace = Lantern.Platform.DialogKit.Rect(meta.LeafletButton.Transform.Parent!, "ShopButton", Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(80, 80));
+        shopFace.SceneObject.AddComponent<Image>();
+        var shop = shopFace.SceneObject.AddComponent<Button>();
+        var opened = 0;
+        shop.Clicked.AddListener(() => opened++);
+        var tour = meta.Part("Tutorial");
+        var steps = (System.Collections.IList)MemberAccess.GetValue(tour, "_steps")!;
+        var shopStep = Enumerable.Range(0, steps.Count).Single(i => (string)MemberAccess.GetValue(steps[i]!, "SpeechKey")! == "meta.tutorial.shop");
+        tour.GetType().GetMethod("Show", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(tour, [shopStep]);
+
+        world.RunUntil(() => window.isCanClick, "the window rests on the shop button");
+        Assert.Same(shopFace, window.target);
+        Assert.Equal("赚了金币，就来“商店”添置菜谱和桌椅吧！", (string)MemberAccess.GetValue(view, "SpeechText")!);
+        Click(shop);
+        Assert.Equal(1, opened);
+        world.RunUntil(() => (int)MemberAccess.GetValue(tour, "Step")! == shopStep + 1, "the press on the shop button moves the tour on");
         world.AssertNoProblems();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lantern;
 using Lantern.Scripting;
 using Lantern.UI;
@@ -26,9 +27,30 @@ internal sealed class MetaLayer
     /// <summary>The teahouse's leaflets button.</summary>
     public Button LeafletButton => (Button)MemberAccess.GetValue(MemberAccess.GetValue(Teahouse, "Hud")!, "LeafletButton")!;
 
-    private object Teahouse => Hot("HotUpdateScripts.Teahouse.TeahouseGame") ?? throw new InvalidOperationException("No TeahouseGame is bound in the loaded scenes.");
+    /// <summary>The hot teahouse game bound in the same scene.</summary>
+    public object Teahouse => Hot("HotUpdateScripts.Teahouse.TeahouseGame") ?? throw new InvalidOperationException("No TeahouseGame is bound in the loaded scenes.");
 
     private object TeahouseState => MemberAccess.GetValue(Teahouse, "State")!;
+
+    /// <summary>The views of the guests waiting for their order (<c>GuestView</c>), first seated first.</summary>
+    public List<object> WaitingGuests => ((System.Collections.IDictionary)MemberAccess.GetValue(Teahouse, "Guests")!).Values.Cast<object>()
+        .Where(g => MemberAccess.GetValue(MemberAccess.GetValue(g, "Customer")!, "Phase")!.ToString() == "Waiting").ToList();
+
+    /// <summary>The stoves' views (<c>StoveView</c>), in the room's order.</summary>
+    public List<object> Stoves => ((System.Collections.IEnumerable)MemberAccess.GetValue(Teahouse, "StoveViews")!).Cast<object>().ToList();
+
+    /// <summary>A stove's rules (<c>Stove</c>): IsIdle, IsCooking, IsReady.</summary>
+    public static bool StoveIs(object stoveView, string state) => (bool)MemberAccess.GetValue(MemberAccess.GetValue(stoveView, "Stove")!, state)!;
+
+    /// <summary>Where the main camera shows the middle of a view's pictures (a guest's or a stove's <c>Object</c>), in screen pixels.</summary>
+    public static Vector2 OnScreen(object view)
+    {
+        var obj = (SceneObject)MemberAccess.GetValue(view, "Object")!;
+        var renderers = obj.GetComponentsInChildren<Lantern.Rendering.Renderer>();
+        var centre = renderers.Length == 0 ? obj.Transform.Position : new Vector3(renderers[0].WorldBounds.Center, 0);
+        var s = Lantern.Rendering.Camera.Main!.WorldToScreenPoint(centre);
+        return new Vector2(s.X, s.Y);
+    }
 
     public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
 

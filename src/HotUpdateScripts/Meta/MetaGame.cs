@@ -42,8 +42,14 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Show the coins on the meta layer's own pill (off where the game shows them itself).</summary>
     public bool showCoins = true;
 
+    /// <summary>Asset path of the background music looped while the scene is open; empty plays none.</summary>
+    public string music = "";
+
     /// <summary>Show a new player the tutorial when the scene opens (once; it is never shown again when done or skipped).</summary>
     public bool tutorial;
+
+    // The music stays under the game's short sounds.
+    private const float MusicVolume = 0.55f;
 
     private readonly List<SceneObject> _built = [];
     private ProfileSaver? _saver;
@@ -64,6 +70,9 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
     public TutorialRun? Tutorial { get; private set; }
 
+    /// <summary>The source looping the scene's music; null when the scene has none.</summary>
+    public AudioSource? Music { get; private set; }
+
     /// <summary>The save file of the profile.</summary>
     public SaveFile? File { get; private set; }
 
@@ -79,7 +88,7 @@ public sealed class MetaGame : VarnockBehaviour
 
         var art = MetaArt.Load(artFolder);
         Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
-        Settings = new SettingsPanel(art, SetSound, Profile.SetMusic, ChangeLanguage, AskClear);
+        Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());
         _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, TutorialView.Root]);
@@ -89,6 +98,7 @@ public sealed class MetaGame : VarnockBehaviour
         Profile.Restarted += ApplySound;
         Sound.MutedChanged += MutedElsewhere;
         ApplySound();
+        PlayMusic();
         Application.Quitting += _saver.Queue;
         Hud.Coins.SetActive(showCoins);
         ShowProfile();
@@ -101,6 +111,9 @@ public sealed class MetaGame : VarnockBehaviour
         if (tutorial)
             OfferTutorial();
     }
+
+    // The tutorial waits on the game (a guest sitting down, a dish cooking) frame by frame.
+    private void Update() => Tutorial?.Tick();
 
     private void OnDestroy()
     {
@@ -132,23 +145,12 @@ public sealed class MetaGame : VarnockBehaviour
         return true;
     }
 
-    /// <summary>Leads the player through the meta layer: the daily reward, then the settings. Done or skipped, it is remembered as done.</summary>
+    /// <summary>Leads the player through the teahouse and the meta layer (<see cref="TeahouseTour"/>). Done or skipped, it is remembered as done.</summary>
     public void StartTutorial()
     {
         if (Tutorial is { IsRunning: true })
             return;
-        var house = Game<Teahouse.TeahouseGame>();
-        Tutorial = new TutorialRun(TutorialView!,
-        [
-            new TutorialStep("meta.tutorial.welcome"),
-            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.leaflets", () => house.Hud?.LeafletButton)],
-            new TutorialStep("meta.tutorial.daily", () => Hud!.Daily),
-            new TutorialStep("meta.tutorial.claim", () => DailyPanel!.Claim),
-            new TutorialStep("meta.tutorial.close", () => DailyPanel!.Close),
-            new TutorialStep("meta.tutorial.settings", () => Hud!.Settings),
-            .. house is null ? Array.Empty<TutorialStep>() : [new TutorialStep("meta.tutorial.festival")],
-            new TutorialStep("meta.tutorial.bye"),
-        ], () => Profile!.CompleteTutorial());
+        Tutorial = new TutorialRun(TutorialView!, TeahouseTour.Steps(Game<Teahouse.TeahouseGame>(), Hud!, DailyPanel!), () => Profile!.CompleteTutorial());
         Tutorial.Start();
     }
 
@@ -185,9 +187,39 @@ public sealed class MetaGame : VarnockBehaviour
         ApplySound();
     }
 
-    // The engine's one switch follows the saved choice; the game has no music of its own yet, so the
-    // music choice is only kept.
-    private void ApplySound() => Sound.Muted = !Profile!.SoundOn;
+    private void SetMusic(bool on)
+    {
+        Profile!.SetMusic(on);
+        ApplySound();
+    }
+
+    // The engine's switches follow the saved choices: the sound switch silences everything, the music
+    // switch the music channel only (the loop goes on silently and is heard again where it is).
+    private void ApplySound()
+    {
+        Sound.Muted = !Profile!.SoundOn;
+        Sound.MusicMuted = !Profile.MusicOn;
+    }
+
+    private void PlayMusic()
+    {
+        if (music == "")
+            return;
+        var clip = AssetMgr.Load<AudioClip>(music);
+        if (clip is null)
+        {
+            Log.PrintError($"MetaGame: the music \"{music}\" could not be loaded; the scene plays without it.");
+            return;
+        }
+        var player = new SceneObject("Music");
+        _built.Add(player);
+        Music = player.AddComponent<AudioSource>();
+        Music.Clip = clip;
+        Music.Loop = true;
+        Music.Channel = AudioChannel.Music;
+        Music.Volume = MusicVolume;
+        Music.Play();
+    }
 
     // Another control (the game's own sound button) turned the switch: the saved choice follows it.
     private void MutedElsewhere(bool muted) => Profile?.SetSound(!muted);

@@ -9,7 +9,9 @@ namespace HotUpdateScripts.Meta.Tutorial;
 /// <summary>
 /// What the tutorial draws, on a canvas above the game and the meta panels (below the message box and
 /// the notice): the dimming with its window around the button to press (<see cref="RectShaderController"/>,
-/// which also swallows presses outside the window), the guide walking in and out
+/// which also swallows presses outside the window) or around a thing in the world (two frames that follow
+/// world objects through the camera, <see cref="GuideWorldTarget"/>, under the dimming, so a press reaches
+/// them only through the window), the guide walking in and out
 /// (<see cref="GuidCharacterController"/>), the speech bubble with its button, and the skip button.
 /// </summary>
 public sealed class TutorialOverlay
@@ -24,11 +26,25 @@ public sealed class TutorialOverlay
     private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
 
     private readonly Label _speech;
+    private readonly RectTransform _everywhere;
+    private readonly GuideWorldTarget[] _frames = new GuideWorldTarget[2];
+    private int _frame;
 
     public TutorialOverlay(MetaArt art, Action next, Action skip)
     {
         Root = DialogKit.NewCanvas("Tutorial", SortingOrder);
         var canvas = Root.GetComponent<Canvas>()!;
+
+        // The world frames lie under the dimming: a press reaches one only where the window lets it through.
+        var frames = DialogKit.Rect(Root.Transform, "World Frames", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        _everywhere = frames;
+        for (var i = 0; i < _frames.Length; i++)
+        {
+            var frame = DialogKit.Rect(frames.Transform, "Frame " + (i + 1), UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+            var catcher = frame.SceneObject.AddComponent<Empty4Raycast>();
+            frame.SceneObject.AddComponent<Button>().TargetGraphic = catcher;
+            _frames[i] = frame.SceneObject.AddComponent<GuideWorldTarget>();
+        }
 
         // Built switched off, so the window and the guide take their parts when they wake.
         var dimRect = DialogKit.Rect(Root.Transform, "Dimming", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -95,6 +111,36 @@ public sealed class TutorialOverlay
         _speech.RectTransform.SizeDelta = new Vector2(-36, withNext ? -64 : -36);
         Bubble.SetActive(true);
         Next.SceneObject.SetActive(withNext);
+    }
+
+    /// <summary>
+    /// A frame over <paramref name="obj"/> in the world (the two frames take turns, so the window moves from one
+    /// world target to the next). With <paramref name="catchPress"/> a press inside it is the frame's own button's;
+    /// without, it goes on to the world.
+    /// </summary>
+    public (RectTransform Rect, Button Button) Frame(SceneObject obj, bool catchPress)
+    {
+        _frame = (_frame + 1) % _frames.Length;
+        var frame = _frames[_frame];
+        frame.worldTarget = obj;
+        frame.SceneObject.GetComponent<Empty4Raycast>()!.RaycastTarget = catchPress;
+        frame.Refresh();
+        return (frame.SceneObject.GetComponent<RectTransform>()!, frame.SceneObject.GetComponent<Button>()!);
+    }
+
+    /// <summary>Nothing dimmed and every press swallowed, while the tutorial waits for the game (a guest to sit down).</summary>
+    public void Wait()
+    {
+        Window.centerTweenerCore?.Kill();
+        Window.sizeTweenerCore?.Kill();
+        Window.isCanClick = false;
+        // The next window shrinks onto its target from the whole screen.
+        Window.target = _everywhere;
+        if (Window.material is { } material)
+        {
+            material.SetFloat(RectShaderController.SliderX, RectShaderController.OpenHalfSize);
+            material.SetFloat(RectShaderController.SliderY, RectShaderController.OpenHalfSize);
+        }
     }
 
     /// <summary>Hides the bubble and opens the window over the whole screen (nothing dimmed, every press passes).</summary>

@@ -8,9 +8,12 @@ namespace HotUpdateScripts.Meta.Tutorial;
 /// Leads a new player through <see cref="TutorialStep"/>s. Order:
 /// <list type="number">
 /// <item><see cref="Start"/>: the overlay shows, presses are swallowed, the guide walks in;</item>
-/// <item>once the guide stands, each step in turn: the guide says its text; the window moves onto its
-/// button and only a press on that button gets through, and moves the tutorial on; a step without a
-/// button moves on with the bubble's own button;</item>
+/// <item>once the guide stands, each step in turn: a step that waits for the game (<see cref="TutorialStep.Ready"/>)
+/// says its waiting line, dims nothing and swallows every press until the game is there (checked each
+/// <see cref="Tick"/>); then the guide says its text; the window moves onto its button or its thing in the world
+/// and only a press there gets through; the press moves the tutorial on, or, for a world step that lets the
+/// press reach the world, what the press did (<see cref="TutorialStep.Done"/>, checked each tick); a step
+/// without a target moves on with the bubble's own button; an optional step whose target is not there is left out;</item>
 /// <item>after the last step, or at once when the player skips: the bubble goes, nothing is dimmed any
 /// more, the guide walks out, the overlay hides, and <c>finished</c> runs (once).</item>
 /// </list>
@@ -21,6 +24,8 @@ public sealed class TutorialRun
     private readonly IReadOnlyList<TutorialStep> _steps;
     private readonly Action _finished;
     private Button? _pressed;
+    private int _waiting = -1;
+    private Func<bool>? _done;
 
     /// <param name="view">What is drawn.</param>
     /// <param name="steps">The steps, in order.</param>
@@ -50,15 +55,32 @@ public sealed class TutorialRun
         _view.Guide.In();
     }
 
-    /// <summary>The bubble's button: the step without a button of the game is read.</summary>
+    /// <summary>The bubble's button: the step without a target is read.</summary>
     public void Next()
     {
-        if (IsRunning && Step >= 0 && Step < _steps.Count && _pressed is null)
+        if (IsRunning && Step >= 0 && Step < _steps.Count && _pressed is null && _done is null && _waiting < 0)
             Show(Step + 1);
     }
 
     /// <summary>Ends the tutorial now; it is over for good as if done.</summary>
     public void Skip() => Finish();
+
+    /// <summary>Once a frame: begins a step whose game is there now, moves on from a world step whose press did its work.</summary>
+    public void Tick()
+    {
+        if (!IsRunning)
+            return;
+        if (_waiting >= 0 && _steps[_waiting].Ready!())
+        {
+            var index = _waiting;
+            _waiting = -1;
+            Begin(index);
+        }
+        else if (_done is { } done && done())
+        {
+            Show(Step + 1);
+        }
+    }
 
     private void Show(int index)
     {
@@ -72,20 +94,54 @@ public sealed class TutorialRun
         }
         Step = index;
         var step = _steps[index];
-        var target = step.Target?.Invoke();
-        if (step.Target is not null && target is not { IsDestroyed: false })
+        if (step.Ready is { } ready && !ready())
         {
-            // A button that is not there cannot be pressed: the step is said and read instead.
-            Log.PrintWarning($"Tutorial step {index} (\"{step.SpeechKey}\"): its button is not there; the step goes on with the bubble.");
-            target = null;
-        }
-        _view.Say(Localization.GetString(step.SpeechKey), withNext: target is null);
-        _view.Window.SetTarget(target?.RectTransform ?? _view.Next.RectTransform, null);
-        if (target is null)
+            _waiting = index;
+            _view.Say(Localization.GetString(step.WaitKey), withNext: false);
+            _view.Wait();
             return;
-        _pressed = target;
-        target.Clicked.AddListener(Pressed);
+        }
+        Begin(index);
     }
+
+    private void Begin(int index)
+    {
+        var step = _steps[index];
+        var world = Alive(step.World?.Invoke());
+        var button = Alive(step.Target?.Invoke());
+        if ((step.World is not null || step.Target is not null) && world is null && button is null)
+        {
+            if (step.Optional)
+            {
+                Show(index + 1);
+                return;
+            }
+            // A target that is not there cannot be pressed: the step is said and read instead.
+            Log.PrintWarning($"Tutorial step {index} (\"{step.SpeechKey}\"): its target is not there; the step goes on with the bubble.");
+        }
+        var window = _view.Next.RectTransform;
+        if (world is not null)
+        {
+            var frame = _view.Frame(world, catchPress: step.Done is null);
+            window = frame.Rect;
+            if (step.Done is null)
+                button = frame.Button;
+            else
+                _done = step.Done;
+        }
+        else if (button is not null)
+        {
+            window = button.RectTransform;
+        }
+        _view.Say(Localization.GetString(step.SpeechKey), withNext: world is null && button is null);
+        _view.Window.SetTarget(window, null);
+        if (button is null)
+            return;
+        _pressed = button;
+        button.Clicked.AddListener(Pressed);
+    }
+
+    private static T? Alive<T>(T? obj) where T : EngineObject => obj is { IsDestroyed: false } ? obj : null;
 
     private void Pressed()
     {
@@ -98,6 +154,8 @@ public sealed class TutorialRun
     {
         _pressed?.Clicked.RemoveListener(Pressed);
         _pressed = null;
+        _done = null;
+        _waiting = -1;
     }
 
     private void Finish()
