@@ -4,7 +4,8 @@
 The art is our own, drawn from simple shapes with soft (anti-aliased) edges by the modules in art/, so
 the files can be remade at any time: `python3 content/make_textures.py`. Only the standard library is
 used. The festival demo's textures go to Texture/; the teahouse's go to Texture/Teahouse/ with their
-sprites in Sprite/Teahouse/ (the whole texture, pivot in the centre, 100 pixels per unit).
+sprites in Sprite/Teahouse/ (the whole texture, pivot in the centre, 100 pixels per unit), the help viewer's
+illustrated pages among them.
 """
 
 import json
@@ -13,7 +14,7 @@ from pathlib import Path
 
 sys.dont_write_bytecode = True
 
-from art import festival, teahouse_house, teahouse_items, teahouse_people, teahouse_ui  # noqa: E402
+from art import festival, teahouse_help, teahouse_house, teahouse_items, teahouse_people, teahouse_ui  # noqa: E402
 from art.raster import Canvas, write_png  # noqa: E402
 
 CONTENT = Path(__file__).resolve().parent
@@ -23,7 +24,7 @@ ASSET_ROOT = "Assets/HotUpdateResources"
 def teahouse_textures():
     """Every teahouse texture by name, as functions that draw it."""
     textures = {}
-    for module in (teahouse_house, teahouse_people, teahouse_items, teahouse_ui):
+    for module in (teahouse_house, teahouse_people, teahouse_items, teahouse_ui, teahouse_help):
         textures.update(module.TEXTURES)
     return textures
 

@@ -316,6 +316,99 @@ public sealed class MetaGameTests
         world.AssertNoProblems();
     }
 
+    [Fact]
+    public void The_help_pages_through_its_illustrated_pages_wrapping_at_both_ends_in_both_languages()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var viewer = meta.Member<GamePlay.Guid.Helper>("Help", "Viewer");
+        (string Heading, string Body, string Counter, string? Picture) Page() =>
+            (meta.Member<string>("Help", "HeadingText"), meta.Member<string>("Help", "BodyText"), meta.Member<string>("Help", "CounterText"), viewer.mainImage!.Sprite?.Name);
+        var headings = new Dictionary<string, string[]> { ["zh-cn"] = ["客人", "做菜", "上菜", "商店", "灯会"], ["en-us"] = ["Guests", "Cooking", "Serving", "Shop", "Festival"] };
+        var pictures = new[] { "help_guests", "help_cooking", "help_serving", "help_shop", "help_festival" };
+
+        Assert.Equal("帮助", Texts(meta.Root("Hud")).Single(t => t == "帮助"));
+        foreach (var language in new[] { "zh-cn", "en-us" })
+        {
+            if (language == "en-us")
+            {
+                Click(meta.HudButton("Settings"));
+                Click(meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.RectTransform);
+                Click(meta.PanelButton("Settings", "Close"));
+            }
+            Click(meta.HudButton("Help"));
+            Assert.True(meta.PanelShown("Help"));
+            var bodies = new HashSet<string>();
+            for (var i = 0; i < 5; i++)
+            {
+                var page = Page();
+                Assert.Equal((headings[language][i], $"{i + 1} / 5", pictures[i]), (page.Heading, page.Counter, page.Picture));
+                Assert.True(page.Body.Length > 20 && !page.Body.StartsWith("meta.", StringComparison.Ordinal), $"page {i + 1} in {language}: '{page.Body}'");
+                Assert.Equal(language == "zh-cn", page.Body.Any(c => c >= 0x4e00 && c <= 0x9fff));
+                bodies.Add(page.Body);
+                Click(meta.PanelButton("Help", "Next"));
+            }
+            Assert.Equal(5, bodies.Count);
+            // Past the last page comes the first; before the first, the last.
+            Assert.Equal(headings[language][0], Page().Heading);
+            Click(meta.PanelButton("Help", "Previous"));
+            Assert.Equal((headings[language][4], "5 / 5"), (Page().Heading, Page().Counter));
+            Click(meta.PanelButton("Help", "Close"));
+            Assert.False(meta.PanelShown("Help"));
+        }
+        // Opened again, it starts at the first page.
+        Click(meta.HudButton("Help"));
+        Assert.Equal(("Guests", "1 / 5"), (Page().Heading, Page().Counter));
+        Localization.ChangeLanguage("zh-cn");
+        world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void The_scenes_loop_their_music_which_the_music_switch_and_the_sound_switch_silence_live()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var music = (Lantern.Audio.AudioSource)meta.Part("Music");
+        bool Started(string clip) => Lantern.Audio.Sound.Played.Any(p => p.Clip == clip && p.Loop && p.Source == "Music");
+
+        Assert.True(Started("music_teahouse"), "the teahouse's music started: " + string.Join(", ", Lantern.Audio.Sound.Played.Select(p => p.Clip)));
+        Step(30);
+        Assert.True(music.IsHeard, "the music loops on");
+        Assert.Equal(Lantern.Audio.AudioChannel.Music, music.Channel);
+
+        Click(meta.HudButton("Settings"));
+        var toggle = meta.Member<MovedToggle>("Settings", "Music");
+        Assert.True(toggle.isOn);
+        Click(toggle.background!.RectTransform);
+        Assert.False(music.IsHeard, "the music switch silences the music");
+        Assert.True(music.IsPlaying, "the loop goes on silently");
+        Step(2);
+        Assert.False(Saved(world)["musicOn"]!.GetValue<bool>());
+        Lantern.Audio.Sound.ClearPlayed();
+        Click(toggle.background.RectTransform);
+        Assert.True(music.IsHeard);
+        Assert.True(Started("music_teahouse"), "the music is heard again when switched on");
+
+        // The sound switch silences everything, the music with it.
+        var sound = meta.Member<MovedToggle>("Settings", "Sound");
+        Click(sound.background!.RectTransform);
+        Assert.False(music.IsHeard);
+        Click(sound.background.RectTransform);
+        Assert.True(music.IsHeard);
+        Click(meta.PanelButton("Settings", "Close"));
+
+        // The festival has its own, livelier tune.
+        Lantern.Audio.Sound.ClearPlayed();
+        world.EnterFestival();
+        world.RunUntil(() => Started("music_festival"), "the festival's music starts");
+        Assert.False(music.IsPlaying, "the teahouse's music stopped with its scene");
+        world.AssertNoProblems();
+    }
+
     private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
 
     private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";

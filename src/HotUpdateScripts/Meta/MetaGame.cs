@@ -1,5 +1,6 @@
 using GamePlay.Tool;
 using HotUpdateScripts.Meta.Daily;
+using HotUpdateScripts.Meta.Help;
 using HotUpdateScripts.Meta.RedDots;
 using HotUpdateScripts.Meta.Save;
 using HotUpdateScripts.Meta.Tutorial;
@@ -65,6 +66,9 @@ public sealed class MetaGame : VarnockBehaviour
 
     public DailyRewardPanel? DailyPanel { get; private set; }
 
+    /// <summary>The illustrated help, opened by the HUD's "?" button.</summary>
+    public HelpPanel? Help { get; private set; }
+
     public TutorialOverlay? TutorialView { get; private set; }
 
     /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
@@ -87,11 +91,12 @@ public sealed class MetaGame : VarnockBehaviour
         EnsurePanels();
 
         var art = MetaArt.Load(artFolder);
-        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, OpenHelp, IsDotLit);
         Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
+        Help = new HelpPanel(art);
         TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());
-        _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, TutorialView.Root]);
+        _built.AddRange([Hud.Root, Settings.Root, DailyPanel.Root, Help.Root, TutorialView.Root]);
 
         Profile.Changed += ShowProfile;
         Profile.Restarted += ShowProfile;
@@ -162,6 +167,9 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Opens the settings panel on the current values.</summary>
     public void OpenSettings() => Settings?.Show(Profile!.SoundOn, Profile.MusicOn, Localization.CurrentLanguage);
 
+    /// <summary>Opens the illustrated help on its first page.</summary>
+    public void OpenHelp() => Help?.Show();
+
     /// <summary>Opens the daily reward's card.</summary>
     public void OpenDaily() => DailyPanel?.Show(Daily!.Coins, Daily.IsClaimable(Profile!));
 
@@ -231,6 +239,7 @@ public sealed class MetaGame : VarnockBehaviour
         Localization.ChangeLanguage(code);
         Settings?.RefreshTexts();
         DailyPanel?.RefreshTexts();
+        Help?.RefreshTexts();
     }
 
     private void AskClear() => Confirmations.Ask(Localization.GetString("meta.clear.confirm"), "meta.clear.yes", Clear);

@@ -34,9 +34,21 @@ public sealed class MetaArt
     /// <summary>The tutorial's guide, standing.</summary>
     public Sprite? Guide { get; private init; }
 
+    private readonly Dictionary<string, Sprite?> _help = [];
+    private string _folder = "";
+
+    /// <summary>A help page's picture by name (loaded on first use; null when it cannot be loaded).</summary>
+    public Sprite? Help(string name)
+    {
+        if (!_help.TryGetValue(name, out var sprite))
+            _help[name] = sprite = Picture(_folder, name);
+        return sprite;
+    }
+
     /// <summary>The pictures of <paramref name="folder"/> (an asset path ending in "/").</summary>
     public static MetaArt Load(string folder) => new()
     {
+        _folder = folder,
         Panel = Picture(folder, "panel_wood"),
         RoundButton = Picture(folder, "button_round"),
         Coin = Picture(folder, "coin"),

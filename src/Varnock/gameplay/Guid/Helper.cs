@@ -8,6 +8,7 @@ namespace GamePlay.Guid;
 /// <summary>
 /// The help viewer: pages through <see cref="helpSprite"/> with its two buttons, wrapping at both ends,
 /// and shows the page number from 1. Each enabling starts again at the first page; without pictures it does nothing.
+/// <see cref="pageShown"/> tells who draws more of a page (its text) which page is shown.
 /// </summary>
 public class Helper : ScriptComponent
 {
@@ -17,6 +18,9 @@ public class Helper : ScriptComponent
     public Button? rightBtn;
     public Label? pageNum;
     public int index;
+
+    /// <summary>Raised with the page's index (0-based) each time a page is shown.</summary>
+    public event Action<int>? pageShown;
 
     private Action? _previous;
     private Action? _next;
@@ -63,5 +67,6 @@ public class Helper : ScriptComponent
             mainImage.Sprite = helpSprite[index];
         if (pageNum is not null)
             pageNum.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
+        pageShown?.Invoke(index);
     }
 }
