@@ -167,6 +167,8 @@ public sealed class MetaGameTests
         void Arrived(int step) => world.RunUntil(() => At() == step && window.isCanClick, $"the tutorial's window rests on step {step}");
         // The window lets a press through at a screen point (false: the overlay swallows it).
         bool Open(Vector2 screen) => !window.IsRaycastLocationValid(screen, null);
+        var bubble = (RectTransform)((SceneObject)MemberAccess.GetValue(view, "Bubble")!).Transform;
+        void BubbleOffWindow() => Assert.False(UiGeometry.ScreenBounds(bubble, null).Overlaps(UiGeometry.ScreenBounds(window.target!, null)), "the speech bubble covers the window");
 
         Assert.NotNull(meta.Part("Tutorial"));
         var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;
@@ -201,6 +203,7 @@ public sealed class MetaGameTests
         var guest = meta.WaitingGuests[0];
         Assert.Equal("有客人坐下啦！气泡里是他点的菜，点一下客人看看。", Speech());
         Assert.True(Open(MetaLayer.OnScreen(guest)), "the window is on the guest");
+        BubbleOffWindow();
         Assert.False(Open(MetaLayer.OnScreen(stove)), "the stove is outside the window");
         EngineTaps.Click(MetaLayer.OnScreen(stove));
         Assert.True(MetaLayer.StoveIs(stove, "IsIdle"));
@@ -211,6 +214,7 @@ public sealed class MetaGameTests
         Arrived(3);
         Assert.Equal("点一下灶台，就开始做客人点的菜。", Speech());
         Assert.True(Open(MetaLayer.OnScreen(stove)), "the window is on the stove");
+        BubbleOffWindow();
         var camera = Lantern.Rendering.Camera.Main!.Transform;
         var before = window.targetCenter;
         camera.Position += new Vector3(0.6f, -0.4f, 0);
@@ -236,6 +240,7 @@ public sealed class MetaGameTests
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"));
         Arrived(7);
+        BubbleOffWindow();
         var coins = meta.Coins;
         Click(meta.PanelButton("DailyPanel", "Claim"));
         Assert.Equal(coins + 100, meta.Coins);
@@ -329,16 +334,12 @@ public sealed class MetaGameTests
         var headings = new Dictionary<string, string[]> { ["zh-cn"] = ["客人", "做菜", "上菜", "商店", "灯会"], ["en-us"] = ["Guests", "Cooking", "Serving", "Shop", "Festival"] };
         var pictures = new[] { "help_guests", "help_cooking", "help_serving", "help_shop", "help_festival" };
 
-        Assert.Equal("帮助", Texts(meta.Root("Hud")).Single(t => t == "帮助"));
+        Click(meta.HudButton("Settings"));
         foreach (var language in new[] { "zh-cn", "en-us" })
         {
             if (language == "en-us")
-            {
-                Click(meta.HudButton("Settings"));
                 Click(meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.RectTransform);
-                Click(meta.PanelButton("Settings", "Close"));
-            }
-            Click(meta.HudButton("Help"));
+            Click(meta.PanelButton("Settings", "Help"));
             Assert.True(meta.PanelShown("Help"));
             var bodies = new HashSet<string>();
             for (var i = 0; i < 5; i++)
@@ -357,9 +358,10 @@ public sealed class MetaGameTests
             Assert.Equal((headings[language][4], "5 / 5"), (Page().Heading, Page().Counter));
             Click(meta.PanelButton("Help", "Close"));
             Assert.False(meta.PanelShown("Help"));
+            Assert.True(meta.PanelShown("Settings"), "closing the help goes back to the settings");
         }
         // Opened again, it starts at the first page.
-        Click(meta.HudButton("Help"));
+        Click(meta.PanelButton("Settings", "Help"));
         Assert.Equal(("Guests", "1 / 5"), (Page().Heading, Page().Counter));
         Localization.ChangeLanguage("zh-cn");
         world.AssertNoProblems();

@@ -19,7 +19,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Photographs the game around the play as a new player meets it in the shipped game scene: logged in
-/// as a new adult player, the HUD with the daily reward's red dot, the daily reward card, the claim's
+/// as a new adult player, the HUD with the daily reward's red dot, the tutorial on a button and on a
+/// seated guest in the world, the help on its cooking page, the daily reward card, the claim's
 /// notice, the settings panel in Chinese, then in English, and the clear-data confirmation in English.
 /// Each shot is kept with a check of its pixels (null when it looks right).
 /// </summary>
@@ -81,14 +82,51 @@ internal sealed class MetaShots(string folder)
         yield return new WaitUntil(() => guideWindow.isCanClick || Late());
         var bubble = (SceneObject)MemberAccess.GetValue(view, "Bubble")!;
         var pressNext = guideWindow.target!;
+        // The bubble moves on with the tutorial (it keeps off the window): measured now.
+        var firstSpeech = ScreenRect((RectTransform)bubble.Transform);
         yield return Shot("Tutorial", shot =>
             Reddish(shot, pressNext, 500, "the button inside the window")
             ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), new Vector2(270, 600))
             ?? Figure(shot)
-            ?? Paper(shot, (RectTransform)bubble.Transform));
+            ?? Paper(shot, firstSpeech));
+        // The leaflets bring a guest in; once it sits and orders the window frames it in the world.
+        meta.LeafletButton.Clicked.Invoke();
+        var guestDeadline = Time.RealtimeSinceStartup + 60;
+        yield return new WaitUntil(() => (int)MemberAccess.GetValue(run, "Step")! == 2 && guideWindow.isCanClick && guideWindow.target?.GetComponent<GuideWorldTarget>() is not null
+                                         || Time.RealtimeSinceStartup > guestDeadline);
+        if (guideWindow.target?.GetComponent<GuideWorldTarget>() is null)
+        {
+            Problems.Add("the tutorial's window did not come to rest on a seated guest");
+            yield break;
+        }
+        // Measured now: the shots are checked after the session, when these objects are gone.
+        var frame = ScreenRect(guideWindow.target!);
+        var speech = ScreenRect((RectTransform)bubble.Transform);
+        yield return Shot("TutorialGuest", shot =>
+            Undimmed(shot, frame)
+            ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), OutsideOf(frame))
+            ?? Paper(shot, speech));
         ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();
         var overlay = meta.Root("TutorialView");
         yield return new WaitUntil(() => !overlay.ActiveSelf || Late());
+
+        // The help on its second page: the cooking picture, its heading and text.
+        meta.HudButton("Settings").Clicked.Invoke();
+        meta.PanelButton("Settings", "Help").Clicked.Invoke();
+        meta.PanelButton("Help", "Next").Clicked.Invoke();
+        var helpCard = Card(meta.Root("Help"));
+        var picture = ScreenRect(meta.Member<GamePlay.Guid.Helper>("Help", "Viewer").mainImage!.RectTransform);
+        var heading = ScreenRect((RectTransform)meta.Root("Help").Transform.Find("Card Border/Heading")!);
+        var body = ScreenRect((RectTransform)meta.Root("Help").Transform.Find("Card Border/Text")!);
+        var counter = meta.Member<string>("Help", "CounterText");
+        yield return Shot("Help", shot =>
+            (counter == "2 / 5" ? null : $"counter '{counter}'")
+            ?? Wooden(shot, helpCard, new Rect(helpCard.XMin + 36, helpCard.YMax - 400, 100, 36))
+            ?? Fire(shot, picture)
+            ?? Reddish(shot, heading, 150, "the page's heading")
+            ?? DarkText(shot, body, 800, "the page's text"));
+        meta.PanelButton("Help", "Close").Clicked.Invoke();
+        meta.PanelButton("Settings", "Close").Clicked.Invoke();
 
         meta.HudButton("Daily").Clicked.Invoke();
         var claim = meta.PanelButton("DailyPanel", "Claim").RectTransform;
@@ -171,23 +209,50 @@ internal sealed class MetaShots(string folder)
         return bright > 3000 ? null : $"the guide: only {bright} bright pixels where it stands";
     }
 
-    private static string? Paper(Texture shot, RectTransform bubble)
+    private static string? Paper(Texture shot, Rect bubble)
     {
-        var paper = Count(shot, ScreenRect(bubble), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.7f);
+        var paper = Count(shot, bubble, c => c.R > 0.9f && c.G > 0.85f && c.B > 0.7f);
         return paper > 20000 ? null : $"the speech bubble: only {paper} paper pixels";
     }
 
-    // The wooden frame along the card's left edge, the paper inside it.
-    private static string? Wooden(Texture shot, Rect card)
+    // The wooden frame along the card's left edge, the paper inside it (along the edge, or in the given free spot of a card full of pictures).
+    private static string? Wooden(Texture shot, Rect card, Rect? blank = null)
     {
         var frame = Count(shot, new Rect(card.XMin + 4, card.YMin + 40, 14, card.Height - 80), c => c.R is > 0.3f and < 0.75f && c.G is > 0.15f and < 0.5f && c.B < 0.3f && c.R > c.G);
-        var paper = Count(shot, new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80), c => c.R > 0.9f && c.G > 0.85f && c.B > 0.65f);
-        return frame > 10 * (card.Height - 80) && paper > 8 * (card.Height - 80) ? null : $"the wooden card: {frame} frame and {paper} paper pixels along its left edge";
+        var paperRect = blank ?? new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80);
+        var paper = Count(shot, paperRect, c => c.R > 0.9f && c.G > 0.85f && c.B > 0.65f);
+        return frame > 10 * (card.Height - 80) && paper > 0.66f * paperRect.Width * paperRect.Height ? null : $"the wooden card: {frame} frame and {paper} paper pixels along its left edge";
     }
 
-    private static string? Reddish(Texture shot, RectTransform area, int least, string what)
+    // The framed guest is drawn at full light: its white order bubble could not be as bright under the dimming.
+    private static string? Undimmed(Texture shot, Rect frame)
     {
-        var red = Count(shot, ScreenRect(area), c => c.R > 0.7f && c.G < 0.4f && c.B < 0.35f);
+        var bright = Count(shot, frame, c => c.R + c.G + c.B > 2.4f);
+        return bright >= 150 ? null : $"the framed guest: only {bright} bright pixels inside the window";
+    }
+
+    // A point of the game beside the window, at its height (where the speech bubble is not).
+    private static Vector2 OutsideOf(Rect window) => new(window.XMin > 120 ? window.XMin - 60 : window.XMax + 60, window.Center.Y);
+
+    // The lit stove's fire in the cooking page's picture.
+    private static string? Fire(Texture shot, Rect picture)
+    {
+        var fire = Count(shot, picture, c => c.R > 0.9f && c.G is > 0.45f and < 0.85f && c.B < 0.45f);
+        return fire >= 300 ? null : $"the help picture: only {fire} fire pixels";
+    }
+
+    // Dark brown letters on the card's paper.
+    private static string? DarkText(Texture shot, Rect area, int least, string what)
+    {
+        var ink = Count(shot, area, c => c.R < 0.55f && c.G < 0.4f && c.B < 0.3f);
+        return ink >= least ? null : $"{what}: only {ink} dark text pixels in its area";
+    }
+
+    private static string? Reddish(Texture shot, RectTransform area, int least, string what) => Reddish(shot, ScreenRect(area), least, what);
+
+    private static string? Reddish(Texture shot, Rect area, int least, string what)
+    {
+        var red = Count(shot, area, c => c.R > 0.7f && c.G < 0.4f && c.B < 0.35f);
         return red >= least ? null : $"{what}: only {red} red pixels in its area";
     }
 

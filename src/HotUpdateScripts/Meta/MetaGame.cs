@@ -66,7 +66,7 @@ public sealed class MetaGame : VarnockBehaviour
 
     public DailyRewardPanel? DailyPanel { get; private set; }
 
-    /// <summary>The illustrated help, opened by the HUD's "?" button.</summary>
+    /// <summary>The illustrated help, opened by the settings' "?" button (over the settings, which it returns to).</summary>
     public HelpPanel? Help { get; private set; }
 
     public TutorialOverlay? TutorialView { get; private set; }
@@ -91,8 +91,8 @@ public sealed class MetaGame : VarnockBehaviour
         EnsurePanels();
 
         var art = MetaArt.Load(artFolder);
-        Hud = new MetaHud(art, OpenSettings, OpenDaily, OpenHelp, IsDotLit);
-        Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear);
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear, OpenHelp);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         Help = new HelpPanel(art);
         TutorialView = new TutorialOverlay(art, () => Tutorial?.Next(), () => Tutorial?.Skip());

@@ -17,7 +17,8 @@ namespace HotUpdateScripts.Meta.Help;
 /// </summary>
 public sealed class HelpPanel
 {
-    public const int SortingOrder = 100;
+    /// <summary>Above the settings it is opened from.</summary>
+    public const int SortingOrder = 110;
 
     /// <summary>The pages in order: the picture's name in the art folder and the key of its heading ("key") and text ("key.text").</summary>
     public static readonly (string Picture, string Key)[] Pages =
@@ -55,9 +56,9 @@ public sealed class HelpPanel
         // The viewer below wires the paging buttons itself while it is awake.
         Previous = PageButton(row, "Previous", new Vector2(0, 0.5f), UiKit.Wood, "meta.help.previous");
         Next = PageButton(row, "Next", new Vector2(1, 0.5f), DialogKit.Red, "meta.help.next");
-        var number = DialogKit.Text(UiKit.At(row, "Page", UiKit.Centre, new Vector2(-34, 0), new Vector2(60, 50)), "1", 30, UiKit.WoodInk);
+        var number = DialogKit.Text(UiKit.At(row, "Page", UiKit.Centre, new Vector2(-40, 0), new Vector2(60, 50)), "1", 30, UiKit.WoodInk);
         number.Alignment = TextAnchor.MiddleRight;
-        _count = DialogKit.Text(UiKit.At(row, "Count", UiKit.Centre, new Vector2(28, 0), new Vector2(64, 50)), "", 30, UiKit.WoodHint);
+        _count = DialogKit.Text(UiKit.At(row, "Count", UiKit.Centre, new Vector2(30, 0), new Vector2(64, 50)), "", 30, UiKit.WoodHint);
         _count.Alignment = TextAnchor.MiddleLeft;
         Close = UiKit.Button(DialogKit.FromTop(card, "Close", 642, new Vector2(340, 60)), UiKit.Wood, "meta.close", Hide);
 

@@ -21,9 +21,17 @@ public sealed class TutorialOverlay
     /// <summary>Seconds the window takes to move from one button to the next.</summary>
     public const float WindowMove = 0.35f;
 
+    // The top bar and the skip button stay uncovered.
+    private const float TopRoom = 140;
+
     private static readonly Color Dimming = new(0, 0, 0.05f, 0.62f);
     private static readonly Color Paper = new(1f, 0.96f, 0.86f);
     private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
+
+    // The bubble beside the standing guide, from the canvas's lower left corner.
+    private static readonly Vector2 BubbleAt = new(176, 330);
+    private static readonly Vector2 BubbleSize = new(340, 168);
+    private const float BubbleGap = 24;
 
     private readonly Label _speech;
     private readonly RectTransform _everywhere;
@@ -68,7 +76,7 @@ public sealed class TutorialOverlay
         Guide.character = figure.SceneObject;
         walk.SceneObject.SetActive(true);
 
-        var bubble = DialogKit.Rounded(UiKit.At(canvas, "Bubble", Vector2.Zero, new Vector2(176, 330), new Vector2(340, 168)), Paper);
+        var bubble = DialogKit.Rounded(UiKit.At(canvas, "Bubble", Vector2.Zero, BubbleAt, BubbleSize), Paper);
         bubble.RaycastTarget = false;
         _speech = DialogKit.Text(DialogKit.Rect(bubble.Transform, "Speech", Vector2.Zero, Vector2.One, new Vector2(0, 22), new Vector2(-36, -64)), "", 24, UiKit.WoodInk);
         _speech.Wrap = true;
@@ -126,6 +134,30 @@ public sealed class TutorialOverlay
         frame.SceneObject.GetComponent<Empty4Raycast>()!.RaycastTarget = catchPress;
         frame.Refresh();
         return (frame.SceneObject.GetComponent<RectTransform>()!, frame.SceneObject.GetComponent<Button>()!);
+    }
+
+    /// <summary>
+    /// Keeps the bubble off the window: beside the guide, unless <paramref name="target"/> lies at that height;
+    /// then above the target, or below it when there is no room above. Without a target (the bubble's own
+    /// button is pressed) it stays beside the guide.
+    /// </summary>
+    public void PlaceBubble(RectTransform? target)
+    {
+        var rect = (RectTransform)Bubble.Transform;
+        rect.AnchoredPosition = BubbleAt;
+        if (target is null)
+            return;
+        var canvas = (RectTransform)Root.Transform;
+        var bounds = UiGeometry.ScreenBounds(target, null);
+        UiGeometry.ScreenPointToLocalPointInRectangle(canvas, bounds.Min, null, out var low);
+        UiGeometry.ScreenPointToLocalPointInRectangle(canvas, bounds.Max, null, out var high);
+        // From the canvas's lower left corner, as the bubble is placed.
+        var corner = canvas.Rect.Min;
+        var (bottom, top) = (low.Y - corner.Y, high.Y - corner.Y);
+        var y = BubbleAt.Y;
+        if (bottom < y + BubbleSize.Y + BubbleGap && top > y - BubbleGap)
+            y = top + BubbleGap + BubbleSize.Y <= canvas.Rect.Height - TopRoom ? top + BubbleGap : Math.Max(BubbleGap, bottom - BubbleGap - BubbleSize.Y);
+        rect.AnchoredPosition = new Vector2(BubbleAt.X, y);
     }
 
     /// <summary>Nothing dimmed and every press swallowed, while the tutorial waits for the game (a guest to sit down).</summary>

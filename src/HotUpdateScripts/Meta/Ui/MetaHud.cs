@@ -10,8 +10,8 @@ namespace HotUpdateScripts.Meta.Ui;
 
 /// <summary>
 /// The meta layer's always-visible part, on its own canvas: the coins in a pill at the top, and the
-/// round settings, daily-reward and help ("?") buttons on the right edge, each with its caption, the
-/// daily one with its red dot.
+/// round settings and daily-reward buttons on the right edge, each with its caption, the daily one
+/// with its red dot.
 /// </summary>
 public sealed class MetaHud
 {
@@ -24,7 +24,7 @@ public sealed class MetaHud
 
     private readonly Label _coins;
 
-    public MetaHud(MetaArt art, Action openSettings, Action openDaily, Action openHelp, Func<string, bool> dotLit)
+    public MetaHud(MetaArt art, Action openSettings, Action openDaily, Func<string, bool> dotLit)
     {
         Root = DialogKit.NewCanvas("Meta HUD", SortingOrder);
         var canvas = Root.GetComponent<Canvas>()!;
@@ -38,7 +38,6 @@ public sealed class MetaHud
         Settings = RoundButton(canvas, art, "Settings", new Vector2(-14, -84), art.Settings, "meta.hud.settings", openSettings);
         Daily = RoundButton(canvas, art, "Daily", new Vector2(-14, -200), art.Coin, "meta.hud.daily", openDaily);
         DailyDot = Dot(Daily, art.RedDot, RedDotBoard.Daily);
-        Help = RoundButton(canvas, art, "Help", new Vector2(-14, -316), null, "meta.hud.help", openHelp, mark: "?");
 
         // The gather collects the dots below it when it is created, so it comes last.
         Dots = new RedDotBoard(Root.AddComponent<RedDotNodeGather>(), dotLit);
@@ -52,9 +51,6 @@ public sealed class MetaHud
     public Button Settings { get; }
 
     public Button Daily { get; }
-
-    /// <summary>Opens the illustrated help.</summary>
-    public Button Help { get; }
 
     /// <summary>The daily button's red dot.</summary>
     public RedDotNodeMsg DailyDot { get; }
@@ -71,18 +67,15 @@ public sealed class MetaHud
         Dots.Refresh();
     }
 
-    // A round button with an icon (or a written mark) and a caption under it.
-    private static Button RoundButton(Canvas canvas, MetaArt art, string name, Vector2 position, Sprite? icon, string key, Action onClick, string? mark = null)
+    // A round button with an icon and a caption under it.
+    private static Button RoundButton(Canvas canvas, MetaArt art, string name, Vector2 position, Sprite? icon, string key, Action onClick)
     {
         var rect = UiKit.At(canvas, name, TopRight, position, new Vector2(84, 84));
         var face = UiKit.Picture(rect, art.RoundButton, DialogKit.Red);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Clicked.AddListener(onClick);
-        if (mark is null)
-            UiKit.Picture(DialogKit.Rect(rect.Transform, "Icon", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(50, 50)), icon, DialogKit.Gold).RaycastTarget = false;
-        else
-            DialogKit.Text(DialogKit.Rect(rect.Transform, "Mark", UiKit.Centre, UiKit.Centre, new Vector2(0, 2), new Vector2(60, 60)), mark, 48, DialogKit.Gold).RaycastTarget = false;
+        UiKit.Picture(DialogKit.Rect(rect.Transform, "Icon", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(50, 50)), icon, DialogKit.Gold).RaycastTarget = false;
         var caption = DialogKit.Rounded(UiKit.At(button, "Caption", new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(84, 28)), Glass);
         caption.RaycastTarget = false;
         UiKit.Localized(DialogKit.Rect(caption.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), key, 18, DialogKit.Ink);

@@ -8,7 +8,8 @@ namespace HotUpdateScripts.Meta.Ui;
 
 /// <summary>
 /// The settings panel: sound and music switches (<see cref="MovedToggle"/>), the language (Chinese or
-/// English, switched at once), "清除数据" behind a confirmation, the version line and a close button.
+/// English, switched at once), "清除数据" behind a confirmation, the version line, a close button, and
+/// the round "?" button by the title that opens the illustrated help.
 /// The switches and the language apply when touched; the panel only shows and forwards.
 /// </summary>
 public sealed class SettingsPanel
@@ -32,12 +33,14 @@ public sealed class SettingsPanel
     /// <param name="music">Called with the music switch's new state.</param>
     /// <param name="language">Called with the language code chosen.</param>
     /// <param name="clear">Called when the player asks to clear the data (the panel does not confirm).</param>
-    public SettingsPanel(MetaArt art, Action<bool> sound, Action<bool> music, Action<string> language, Action clear)
+    /// <param name="help">Called when the player asks for the help.</param>
+    public SettingsPanel(MetaArt art, Action<bool> sound, Action<bool> music, Action<string> language, Action clear, Action help)
     {
         Root = DialogKit.NewCanvas("Settings Panel", SortingOrder);
         UiKit.Backdrop(Root);
         var card = UiKit.WoodPanel(Root, art, CardSize);
         UiKit.Localized(DialogKit.FromTop(card, "Title", 62, new Vector2(380, 56)), "meta.settings.title", 36, UiKit.WoodInk);
+        Help = HelpButton(card, art, help);
 
         Sound = Switch(card, "Sound", 150, "meta.settings.sound", sound);
         Music = Switch(card, "Music", 230, "meta.settings.music", music);
@@ -87,6 +90,9 @@ public sealed class SettingsPanel
 
     public Button Close { get; }
 
+    /// <summary>The round "?" button that opens the help.</summary>
+    public Button Help { get; }
+
     public bool IsShown => Root.ActiveSelf;
 
     /// <summary>The version line as shown.</summary>
@@ -124,6 +130,18 @@ public sealed class SettingsPanel
     {
         if (toggle.background is { } track)
             track.Color = on ? UiKit.Green : UiKit.Wood;
+    }
+
+    // A small round button in the title row's right end, with a written "?".
+    private static Button HelpButton(Image card, MetaArt art, Action help)
+    {
+        var rect = UiKit.At(card, "Help", TopRight, new Vector2(-34, -36), new Vector2(56, 56));
+        var face = UiKit.Picture(rect, art.RoundButton, DialogKit.Red);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Clicked.AddListener(help);
+        DialogKit.Text(DialogKit.Rect(rect.Transform, "Mark", Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "?", 34, DialogKit.Gold).RaycastTarget = false;
+        return button;
     }
 
     private static void Row(Image card, string name, float top, string key)
