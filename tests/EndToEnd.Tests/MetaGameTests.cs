@@ -168,7 +168,13 @@ public sealed class MetaGameTests
         // The window lets a press through at a screen point (false: the overlay swallows it).
         bool Open(Vector2 screen) => !window.IsRaycastLocationValid(screen, null);
         var bubble = (RectTransform)((SceneObject)MemberAccess.GetValue(view, "Bubble")!).Transform;
-        void BubbleOffWindow() => Assert.False(UiGeometry.ScreenBounds(bubble, null).Overlaps(UiGeometry.ScreenBounds(window.target!, null)), "the speech bubble covers the window");
+        var figure = (RectTransform)((GuidCharacterController)MemberAccess.GetValue(view, "Guide")!).character!.Transform;
+        void BubbleOffWindow()
+        {
+            var framed = UiGeometry.ScreenBounds(window.target!, null);
+            Assert.False(UiGeometry.ScreenBounds(bubble, null).Overlaps(framed), "the speech bubble covers the window");
+            Assert.False(UiGeometry.ScreenBounds(figure, null).Overlaps(framed), "the guide stands over the window");
+        }
 
         Assert.NotNull(meta.Part("Tutorial"));
         var guide = (GuidCharacterController)MemberAccess.GetValue(view, "Guide")!;

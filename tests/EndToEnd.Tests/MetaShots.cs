@@ -102,8 +102,10 @@ internal sealed class MetaShots(string folder)
         // Measured now: the shots are checked after the session, when these objects are gone.
         var frame = ScreenRect(guideWindow.target!);
         var speech = ScreenRect((RectTransform)bubble.Transform);
+        var guideFigure = ScreenRect((RectTransform)((GuidCharacterController)MemberAccess.GetValue(view, "Guide")!).character!.Transform);
         yield return Shot("TutorialGuest", shot =>
-            Undimmed(shot, frame)
+            (frame.Overlaps(speech) || frame.Overlaps(guideFigure) ? $"the window {frame} is covered by the bubble {speech} or the guide {guideFigure}" : null)
+            ?? Undimmed(shot, frame)
             ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), OutsideOf(frame))
             ?? Paper(shot, speech));
         ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lantern;
 using Lantern.Platform;
+using Lantern.Tweening;
 using Lantern.UI;
 using HotUpdateScripts.Meta.Ui;
 
@@ -28,13 +29,17 @@ public sealed class TutorialOverlay
     private static readonly Color Paper = new(1f, 0.96f, 0.86f);
     private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
 
-    // The bubble beside the standing guide, from the canvas's lower left corner.
+    // The guide and the bubble beside it, from the canvas's lower left corner (mirrored when the guide stands right).
+    private static readonly Vector2 StandAt = new(92, 370);
+    private static readonly Vector2 StandLow = new(92, 130);
+    private static readonly Vector2 GuideSize = new(160, 240);
     private static readonly Vector2 BubbleAt = new(176, 330);
     private static readonly Vector2 BubbleSize = new(340, 168);
     private const float BubbleGap = 24;
 
     private readonly Label _speech;
     private readonly RectTransform _everywhere;
+    private readonly RectTransform _standing;
     private readonly GuideWorldTarget[] _frames = new GuideWorldTarget[2];
     private int _frame;
 
@@ -66,9 +71,10 @@ public sealed class TutorialOverlay
         var walk = DialogKit.Rect(Root.Transform, "Guide Walk", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         walk.SceneObject.SetActive(false);
         // The guide stands at the left, above the bottom row of buttons, so it never hides one.
-        var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, 370), Vector2.Zero);
-        var standing = UiKit.At(walk, "Standing", Vector2.Zero, new Vector2(92, 370), Vector2.Zero);
-        var figure = UiKit.Picture(DialogKit.Rect(walk.Transform, "Guide", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(160, 240)), art.Guide, DialogKit.Gold);
+        var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, StandAt.Y), Vector2.Zero);
+        var standing = UiKit.At(walk, "Standing", Vector2.Zero, StandAt, Vector2.Zero);
+        _standing = standing;
+        var figure = UiKit.Picture(DialogKit.Rect(walk.Transform, "Guide", Vector2.Zero, Vector2.Zero, Vector2.Zero, GuideSize), art.Guide, DialogKit.Gold);
         figure.RaycastTarget = false;
         Guide = walk.SceneObject.AddComponent<GuidCharacterController>();
         Guide.inPos = outside;
@@ -137,27 +143,44 @@ public sealed class TutorialOverlay
     }
 
     /// <summary>
-    /// Keeps the bubble off the window: beside the guide, unless <paramref name="target"/> lies at that height;
-    /// then above the target, or below it when there is no room above. Without a target (the bubble's own
-    /// button is pressed) it stays beside the guide.
+    /// Keeps the guide and its bubble off the window. The guide stands left, else right, else low on the left,
+    /// wherever <paramref name="target"/> leaves room (it slides over); the bubble stands beside the guide, or
+    /// above the target when the target lies at the bubble's height (below it when there is no room above).
+    /// Without a target (the bubble's own button is pressed) both take their usual places.
     /// </summary>
-    public void PlaceBubble(RectTransform? target)
+    public void KeepOff(RectTransform? target)
     {
-        var rect = (RectTransform)Bubble.Transform;
-        rect.AnchoredPosition = BubbleAt;
-        if (target is null)
+        var size = ((RectTransform)Root.Transform).Rect.Size;
+        Vector2[] places = [StandAt, new(size.X - StandAt.X, StandAt.Y), StandLow];
+        var stand = StandAt;
+        var y = BubbleAt.Y;
+        if (target is not null)
+        {
+            var window = OnCanvas(target);
+            stand = places.FirstOrDefault(p => !window.Overlaps(GuideArea(p)), StandAt);
+            if (window.YMin < y + BubbleSize.Y + BubbleGap && window.YMax > y - BubbleGap)
+                y = window.YMax + BubbleGap + BubbleSize.Y <= size.Y - TopRoom ? window.YMax + BubbleGap : Math.Max(BubbleGap, window.YMin - BubbleGap - BubbleSize.Y);
+        }
+        var right = stand.X > size.X / 2;
+        ((RectTransform)Bubble.Transform).AnchoredPosition = new Vector2(right ? size.X - BubbleAt.X - BubbleSize.X : BubbleAt.X, y);
+        if (_standing.AnchoredPosition == stand)
             return;
+        _standing.AnchoredPosition = stand;
+        if (Guide.character is { ActiveSelf: true } figure)
+            Tweens.Move(figure.Transform, _standing.Position, WindowMove).SetEase(Ease.Linear);
+    }
+
+    private static Rect GuideArea(Vector2 at) => new(at.X - GuideSize.X / 2, at.Y - GuideSize.Y / 2, GuideSize.X, GuideSize.Y);
+
+    // A rectangle's bounds on this canvas, from its lower left corner (as the guide and the bubble are placed).
+    private Rect OnCanvas(RectTransform rect)
+    {
         var canvas = (RectTransform)Root.Transform;
-        var bounds = UiGeometry.ScreenBounds(target, null);
+        var bounds = UiGeometry.ScreenBounds(rect, null);
         UiGeometry.ScreenPointToLocalPointInRectangle(canvas, bounds.Min, null, out var low);
         UiGeometry.ScreenPointToLocalPointInRectangle(canvas, bounds.Max, null, out var high);
-        // From the canvas's lower left corner, as the bubble is placed.
         var corner = canvas.Rect.Min;
-        var (bottom, top) = (low.Y - corner.Y, high.Y - corner.Y);
-        var y = BubbleAt.Y;
-        if (bottom < y + BubbleSize.Y + BubbleGap && top > y - BubbleGap)
-            y = top + BubbleGap + BubbleSize.Y <= canvas.Rect.Height - TopRoom ? top + BubbleGap : Math.Max(BubbleGap, bottom - BubbleGap - BubbleSize.Y);
-        rect.AnchoredPosition = new Vector2(BubbleAt.X, y);
+        return Rect.FromMinMax(low - corner, high - corner);
     }
 
     /// <summary>Nothing dimmed and every press swallowed, while the tutorial waits for the game (a guest to sit down).</summary>

@@ -98,7 +98,7 @@ public sealed class TutorialRun
         {
             _waiting = index;
             _view.Say(Localization.GetString(step.WaitKey), withNext: false);
-            _view.PlaceBubble(null);
+            _view.KeepOff(null);
             _view.Wait();
             return;
         }
@@ -135,7 +135,7 @@ public sealed class TutorialRun
             window = button.RectTransform;
         }
         _view.Say(Localization.GetString(step.SpeechKey), withNext: world is null && button is null);
-        _view.PlaceBubble(world is null && button is null ? null : window);
+        _view.KeepOff(world is null && button is null ? null : window);
         _view.Window.SetTarget(window, null);
         if (button is null)
             return;
