@@ -40,6 +40,7 @@ public sealed class TutorialOverlay
     private readonly Label _speech;
     private readonly RectTransform _everywhere;
     private readonly RectTransform _standing;
+    private Tween? _slide;
     private readonly GuideWorldTarget[] _frames = new GuideWorldTarget[2];
     private int _frame;
 
@@ -167,7 +168,7 @@ public sealed class TutorialOverlay
             return;
         _standing.AnchoredPosition = stand;
         if (Guide.character is { ActiveSelf: true } figure)
-            Tweens.Move(figure.Transform, _standing.Position, WindowMove).SetEase(Ease.Linear);
+            _slide = Tweens.Move(figure.Transform, _standing.Position, WindowMove).SetEase(Ease.Linear);
     }
 
     private static Rect GuideArea(Vector2 at) => new(at.X - GuideSize.X / 2, at.Y - GuideSize.Y / 2, GuideSize.X, GuideSize.Y);
@@ -202,6 +203,8 @@ public sealed class TutorialOverlay
     public void Clear()
     {
         Bubble.SetActive(false);
+        // The guide walks out from where it stands, not from where a slide would take it.
+        _slide?.Kill();
         if (Window.material is { } material)
         {
             Window.centerTweenerCore?.Kill();
