@@ -276,8 +276,10 @@ public sealed class MetaGameTests
         world.AssertNoProblems();
     }
 
-    [Fact]
-    public void The_tour_points_at_the_shop_button_when_the_screen_has_one()
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("ShopButton")]
+    public void The_tour_points_at_the_shop_button_when_the_screen_has_one(string name)
     {
         using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
@@ -285,7 +287,7 @@ public sealed class MetaGameTests
         var meta = new MetaLayer();
         var view = meta.Part("TutorialView");
         var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
-        var shopFace = Lantern.Platform.DialogKit.Rect(meta.LeafletButton.Transform.Parent!, "ShopButton", Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(80, 80));
+        var shopFace = Lantern.Platform.DialogKit.Rect(meta.LeafletButton.Transform.Parent!, name, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(80, 80));
         shopFace.SceneObject.AddComponent<Image>();
         var shop = shopFace.SceneObject.AddComponent<Button>();
         var opened = 0;

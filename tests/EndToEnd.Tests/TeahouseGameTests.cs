@@ -126,8 +126,8 @@ public sealed class TeahouseGameTests
 
         public List<string> HudTexts => ((IEnumerable<string>)MemberAccess.GetValue(Hud, "Texts")!).ToList();
 
-        /// <summary>The sounds the engine started, by file name without extension.</summary>
-        public static List<string> Sounds => Lantern.Audio.Sound.Played.Select(p => Path.GetFileNameWithoutExtension(p.AssetPath)).ToList();
+        /// <summary>The game's sounds the engine started, by file name without extension (the looping music left out).</summary>
+        public static List<string> Sounds => Lantern.Audio.Sound.Played.Where(p => !p.Loop).Select(p => Path.GetFileNameWithoutExtension(p.AssetPath)).ToList();
 
         public List<object> StoveViews => ((IEnumerable)MemberAccess.GetValue(_game, "StoveViews")!).Cast<object>().ToList();
 

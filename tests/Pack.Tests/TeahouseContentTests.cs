@@ -23,6 +23,8 @@ public sealed class TeahouseContentTests
         };
         foreach (var recipe in new[] { "tea", "dumpling", "tangyuan", "mooncake", "noodles" })
             sizes["dish_" + recipe] = (48, 48);
+        foreach (var page in new[] { "guests", "cooking", "serving", "shop", "festival" })
+            sizes["help_" + page] = (400, 240);
         foreach (var kind in new[] { "scholar", "merchant", "lady", "child" })
         {
             foreach (var direction in new[] { "down", "up", "left", "right" })
@@ -61,6 +63,21 @@ public sealed class TeahouseContentTests
             Assert.InRange(clip.Length, 0.03f, 1.5f);
             Assert.InRange(peak, 0.2, 0.6);
             Assert.True(Math.Abs((int)clip.Samples[0]) < 300 && Math.Abs((int)clip.Samples[^1]) < 300, $"{name} starts or ends with a click");
+        }
+
+        foreach (var name in new[] { "music_teahouse", "music_festival" })
+        {
+            // A small loop of a few bars that joins itself without a click: its end leads into its start.
+            var file = assets[$"{R}Audio/{name}.wav"].ReadBytes();
+            var clip = AudioClip.FromWav(name, file);
+            var peak = clip.Samples.Max(s => Math.Abs((int)s)) / 32768.0;
+            Assert.True((clip.SampleRate, clip.Channels) == (11025, 1), name);
+            Assert.InRange(clip.Length, 6f, 14f);
+            Assert.InRange(file.Length, 1, 320_000);
+            Assert.InRange(peak, 0.2, 0.6);
+            var step = Math.Abs(clip.Samples[0] - clip.Samples[^1]);
+            var usual = Enumerable.Range(1, clip.Samples.Length - 1).Average(i => Math.Abs(clip.Samples[i] - clip.Samples[i - 1]));
+            Assert.True(step < 4 * usual + 200, $"{name} jumps by {step} where it loops (a step is {usual:0} on average)");
         }
     }
 }

@@ -11,13 +11,16 @@ namespace HotUpdateScripts.Meta.Tutorial;
 /// The new player's tour, in the order the teahouse's rules play it: welcome; the leaflets button; the first
 /// guest once one sits and orders (a press on the guest or its order); the first free stove (the press
 /// reaches it and starts cooking); the same stove once the dish is ready (the press carries it out); the
-/// shop button when the screen has one; the daily reward, claimed and closed; the settings; the festival;
+/// shop button when the screen has one (the teahouse bar's "Shop", or any "ShopButton"); the daily reward, claimed and closed; the settings; the festival;
 /// goodbye. Without a teahouse in the scene only the meta layer's steps remain.
 /// </summary>
 public static class TeahouseTour
 {
-    /// <summary>The name the shop's button carries on the screen; the tour points at it when it is there.</summary>
+    /// <summary>The name a shop's button carries anywhere on the screen; the tour points at it when it is there.</summary>
     public const string ShopButtonName = "ShopButton";
+
+    /// <summary>The name of the shop's round button on the teahouse's own screen layer.</summary>
+    public const string HudShopName = "Shop";
 
     public static IReadOnlyList<TutorialStep> Steps(TeahouseGame? house, MetaHud hud, DailyRewardPanel daily)
     {
@@ -64,7 +67,7 @@ public static class TeahouseTour
                 World = () => stove?.Object,
                 Done = () => stove is null || !stove.Stove.IsReady,
             },
-            new TutorialStep("meta.tutorial.shop", ShopButton) { Optional = true },
+            new TutorialStep("meta.tutorial.shop", () => ShopButton(house)) { Optional = true },
         ];
     }
 
@@ -72,5 +75,8 @@ public static class TeahouseTour
     private static GuestView? WaitingGuest(TeahouseGame house) =>
         house.Guests.Values.FirstOrDefault(g => g.Customer.Phase == CustomerPhase.Waiting && !g.Object.IsDestroyed);
 
-    private static Button? ShopButton() => SceneObject.Find(ShopButtonName)?.GetComponent<Button>();
+    private static Button? ShopButton(TeahouseGame house) =>
+        house.Hud?.Canvas.Transform.Find(HudShopName)?.SceneObject is { ActiveInHierarchy: true } onHud && onHud.GetComponent<Button>() is { } button
+            ? button
+            : SceneObject.Find(ShopButtonName)?.GetComponent<Button>();
 }
