@@ -71,7 +71,7 @@ public sealed class TutorialOverlay
 
         var walk = DialogKit.Rect(Root.Transform, "Guide Walk", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         walk.SceneObject.SetActive(false);
-        // The guide stands at the left, above the bottom row of buttons, so it never hides one.
+        // The guide stands at the left, above the bottom row of buttons; it steps aside when the window is there.
         var outside = UiKit.At(walk, "Entry", Vector2.Zero, new Vector2(-120, StandAt.Y), Vector2.Zero);
         var standing = UiKit.At(walk, "Standing", Vector2.Zero, StandAt, Vector2.Zero);
         _standing = standing;
