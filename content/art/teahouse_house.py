@@ -299,30 +299,47 @@ def plant():
     return cv
 
 
-def lantern_hang():
-    """A red paper lantern hanging from its cord, lit warmly from inside."""
-    w, h = 48, 72
-    cv = Canvas(w, h)
-    cx = 24
-    cv.fill(segment(cx, 0, cx, 12, 1.4), p.INK, (cx - 2, 0, cx + 2, 12))
-    body = ellipse(cx, 35, 20, 19)
-    cv.fill(ellipse(cx, 35, 21.4, 20.4), p.INK, (2, 13, 46, 57))
+def _paper_lantern(cv, cx, oy):
+    """A red paper lantern on its cord, lit warmly from inside; its cord starts at (cx, oy)."""
+    cv.fill(segment(cx, oy, cx, oy + 12, 1.4), p.INK, (cx - 2, oy, cx + 2, oy + 12))
+    body = ellipse(cx, oy + 35, 20, 19)
+    cv.fill(ellipse(cx, oy + 35, 21.4, 20.4), p.INK, (cx - 22, oy + 13, cx + 22, oy + 57))
 
     def paper(x, y):
         nx = (x - cx) / 20
         tone = mix(p.RED_LIGHT, p.RED_DARK, clamp(abs(nx)) ** 1.7)
-        glow = clamp(1 - math.hypot((x - cx) / 13, (y - 35) / 15))
+        glow = clamp(1 - math.hypot((x - cx) / 13, (y - oy - 35) / 15))
         tone = mix(tone, p.WARM_LIGHT, glow * 0.75)
         rib = abs(math.sin(math.asin(clamp(nx, -1, 1)) * 3.0))
         return mix(tone, p.RED_DARK, 0.55) if rib < 0.07 else tone
-    cv.fill(body, paper, (3, 15, 45, 55))
-    cv.shape(rounded_rect(cx - 9, 11, cx + 9, 18, 2), vertical(11, 18, p.GOLD_LIGHT, p.GOLD_DARK), (cx - 9, 11, cx + 9, 18), outline=p.INK, width=1)
-    cv.shape(rounded_rect(cx - 8, 52, cx + 8, 58, 2), vertical(52, 58, p.GOLD, p.GOLD_DARK), (cx - 8, 52, cx + 8, 58), outline=p.INK, width=1)
-    cv.fill(circle(cx, 60, 2.2), p.GOLD, (cx - 3, 57, cx + 3, 63))
-    tassel = polygon([(cx - 2, 61), (cx + 2, 61), (cx + 4.5, 71), (cx - 4.5, 71)])
-    cv.fill(tassel, vertical(61, 71, p.RED, p.RED_DARK), (cx - 5, 60, cx + 5, 72))
+    cv.fill(body, paper, (cx - 21, oy + 15, cx + 21, oy + 55))
+    cv.shape(rounded_rect(cx - 9, oy + 11, cx + 9, oy + 18, 2), vertical(oy + 11, oy + 18, p.GOLD_LIGHT, p.GOLD_DARK), (cx - 9, oy + 11, cx + 9, oy + 18), outline=p.INK, width=1)
+    cv.shape(rounded_rect(cx - 8, oy + 52, cx + 8, oy + 58, 2), vertical(oy + 52, oy + 58, p.GOLD, p.GOLD_DARK), (cx - 8, oy + 52, cx + 8, oy + 58), outline=p.INK, width=1)
+    cv.fill(circle(cx, oy + 60, 2.2), p.GOLD, (cx - 3, oy + 57, cx + 3, oy + 63))
+    tassel = polygon([(cx - 2, oy + 61), (cx + 2, oy + 61), (cx + 4.5, oy + 71), (cx - 4.5, oy + 71)])
+    cv.fill(tassel, vertical(oy + 61, oy + 71, p.RED, p.RED_DARK), (cx - 5, oy + 60, cx + 5, oy + 72))
     for tx in (-2.5, 0, 2.5):
-        cv.fill(segment(cx + tx * 0.4, 63, cx + tx, 70.5, 0.7), shade(p.RED_DARK, -0.3), (cx - 5, 62, cx + 5, 72))
+        cv.fill(segment(cx + tx * 0.4, oy + 63, cx + tx, oy + 70.5, 0.7), shade(p.RED_DARK, -0.3), (cx - 5, oy + 62, cx + 5, oy + 72))
+
+
+def lantern_hang():
+    """A red paper lantern hanging from its cord, lit warmly from inside."""
+    cv = Canvas(48, 72)
+    _paper_lantern(cv, 24, 0)
+    return cv
+
+
+def lantern_stand():
+    """A paper lantern hung from the arm of a carved wooden stand, for the floor of the house."""
+    w, h = 72, 120
+    cv = Canvas(w, h)
+    cv.fill(ellipse(30, 115, 22, 4), p.SHADOW, (6, 109, 54, 120))
+    cv.shape(rounded_rect(14, 104, 46, 113, 3), vertical(104, 113, p.WOOD, p.WOOD_DEEP), (14, 104, 46, 113), outline=p.INK, width=1.2)
+    cv.shape(rounded_rect(26, 12, 34, 106, 2.5), horizontal(26, 34, p.WOOD_LIGHT, p.WOOD_DEEP), (26, 12, 34, 106), outline=p.INK, width=1.2)
+    cv.shape(rounded_rect(22, 8, 60, 15, 3), vertical(8, 15, p.WOOD_LIGHT, p.WOOD_DEEP), (22, 8, 60, 15), outline=p.INK, width=1.2)
+    cv.fill(segment(30, 28, 44, 14, 2.2), p.WOOD_DARK, (26, 12, 46, 30))
+    cv.fill(circle(30, 10, 3.2), p.GOLD, (26, 6, 34, 14))
+    _paper_lantern(cv, 52, 15)
     return cv
 
 
@@ -355,5 +372,6 @@ TEXTURES = {
     "chair": chair,
     "plant": plant,
     "lantern_hang": lantern_hang,
+    "lantern_stand": lantern_stand,
     "lantern_glow": lantern_glow,
 }

@@ -25,8 +25,9 @@ public sealed class BalanceTests : EngineTest
                 return;
             foreach (var row in json.AsArray())
             {
-                // Only the chosen dish is on the menu, from the first level, at its time scaled.
+                // Only the chosen dish is on the menu, from the first level without buying it, at its time scaled.
                 row!["unlockLevel"] = (string?)row["id"] == recipe ? 1 : 99;
+                row["shopPrice"] = 0;
                 row["cookSeconds"] = (double)row["cookSeconds"]! * scale;
             }
         });

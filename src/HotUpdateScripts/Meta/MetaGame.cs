@@ -3,6 +3,7 @@ using HotUpdateScripts.Meta.Daily;
 using HotUpdateScripts.Meta.Help;
 using HotUpdateScripts.Meta.RedDots;
 using HotUpdateScripts.Meta.Save;
+using HotUpdateScripts.Meta.Shop;
 using HotUpdateScripts.Meta.Tutorial;
 using HotUpdateScripts.Meta.Ui;
 using Lantern;
@@ -16,7 +17,8 @@ using Varnock.Core;
 namespace HotUpdateScripts.Meta;
 
 /// <summary>
-/// The game around the play: the saved profile, the daily reward, the settings and the red dots, in
+/// The game around the play: the saved profile, the daily reward, the settings, the red dots and (with the
+/// teahouse) its shop, in
 /// every scene that binds it (a <c>ClassBind</c> whose fields name the panels' prefabs). Life cycle:
 /// <list type="number">
 /// <item><c>Awake</c>: opens the session's profile (read from the save in the persistent folder the first
@@ -71,6 +73,11 @@ public sealed class MetaGame : VarnockBehaviour
 
     public TutorialOverlay? TutorialView { get; private set; }
 
+    /// <summary>The teahouse's shop; null in a scene without the teahouse.</summary>
+    public TeahouseShop? Shop { get; private set; }
+
+    public ShopPanel? ShopView { get; private set; }
+
     /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
     public TutorialRun? Tutorial { get; private set; }
 
@@ -91,7 +98,14 @@ public sealed class MetaGame : VarnockBehaviour
         EnsurePanels();
 
         var art = MetaArt.Load(artFolder);
-        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        // The teahouse, bound before this layer in the scene, has opened the player's house by now.
+        if (Game<Teahouse.TeahouseGame>()?.House is { } house)
+        {
+            Shop = new TeahouseShop(house, Profile);
+            ShopView = new ShopPanel(art, Shop);
+            _built.Add(ShopView.Root);
+        }
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit, Shop is null ? null : OpenShop);
         Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear, OpenHelp);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         Help = new HelpPanel(art);
@@ -170,6 +184,9 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Opens the illustrated help on its first page.</summary>
     public void OpenHelp() => Help?.Show();
 
+    /// <summary>Opens the shop on its first tab.</summary>
+    public void OpenShop() => ShopView?.Show();
+
     /// <summary>Opens the daily reward's card.</summary>
     public void OpenDaily() => DailyPanel?.Show(Daily!.Coins, Daily.IsClaimable(Profile!));
 
@@ -184,10 +201,15 @@ public sealed class MetaGame : VarnockBehaviour
     private bool IsDotLit(string key) => key switch
     {
         RedDotBoard.Daily => Daily!.IsClaimable(Profile!),
-        _ => false,
+        _ => Shop?.IsDotLit(key) ?? false,
     };
 
-    private void ShowProfile() => Hud?.Show(Profile!.Coins);
+    private void ShowProfile()
+    {
+        Hud?.Show(Profile!.Coins);
+        if (ShopView is { IsShown: true })
+            ShopView.Refresh();
+    }
 
     private void SetSound(bool on)
     {
@@ -240,6 +262,7 @@ public sealed class MetaGame : VarnockBehaviour
         Settings?.RefreshTexts();
         DailyPanel?.RefreshTexts();
         Help?.RefreshTexts();
+        ShopView?.Refresh();
     }
 
     private void AskClear() => Confirmations.Ask(Localization.GetString("meta.clear.confirm"), "meta.clear.yes", Clear);

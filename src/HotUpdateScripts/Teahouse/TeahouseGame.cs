@@ -106,10 +106,7 @@ public sealed class TeahouseGame : VarnockBehaviour
             RecipeRoutineHelper.Instance?.animationCurve, map?.GetPathfindMap());
         _room = new RoomView(tables, House.State, _art, _space, map);
         foreach (var stove in House.Stoves)
-        {
-            if (_room.ObjectOf(stove.Placed) is { } obj)
-                _stoves.Add(new StoveView(stove, obj, _art));
-        }
+            AddStoveView(stove);
         House.Arrived += AddGuest;
         House.Gone += RemoveGuest;
         House.CookingStarted += _ => Sounds?.Play(TeahouseSounds.CookStart);
@@ -117,6 +114,8 @@ public sealed class TeahouseGame : VarnockBehaviour
         House.Served += OnServed;
         House.Paid += OnPaid;
         House.Left += OnLeft;
+        House.FurniturePlaced += ShowPlaced;
+        House.FurnitureMoved += placed => _room?.Move(placed);
         House.LevelUp += level => Hud?.ShowNote(TeahouseHud.Format(TeahouseHud.LevelUpKey, level));
         House.State.Changed += ShowState;
         ShowState();
@@ -167,6 +166,20 @@ public sealed class TeahouseGame : VarnockBehaviour
             return;
         if (_stoves.FirstOrDefault(s => s.Stove.Placed == placed) is { } stove)
             TapStove(stove);
+    }
+
+    // What the shop placed is drawn at once; a new stove can be tapped at once.
+    private void ShowPlaced(PlacedFurniture placed)
+    {
+        _room?.Add(placed);
+        if (House?.Stoves.FirstOrDefault(s => s.Placed == placed) is { } stove)
+            AddStoveView(stove);
+    }
+
+    private void AddStoveView(Stove stove)
+    {
+        if (_room?.ObjectOf(stove.Placed) is { } obj)
+            _stoves.Add(new StoveView(stove, obj, _art));
     }
 
     private void AddGuest(Customer customer)

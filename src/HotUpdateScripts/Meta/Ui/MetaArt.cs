@@ -34,14 +34,20 @@ public sealed class MetaArt
     /// <summary>The tutorial's guide, standing.</summary>
     public Sprite? Guide { get; private init; }
 
-    private readonly Dictionary<string, Sprite?> _help = [];
+    /// <summary>Shown on the HUD's shop button.</summary>
+    public Sprite? Shop { get; private init; }
+
+    private readonly Dictionary<string, Sprite?> _named = [];
     private string _folder = "";
 
     /// <summary>A help page's picture by name (loaded on first use; null when it cannot be loaded).</summary>
-    public Sprite? Help(string name)
+    public Sprite? Help(string name) => Named(name);
+
+    /// <summary>Any other picture of the folder by its name (a help page, a dish, a piece of furniture), loaded on first use; null, reported, when it cannot be loaded.</summary>
+    public Sprite? Named(string name)
     {
-        if (!_help.TryGetValue(name, out var sprite))
-            _help[name] = sprite = Picture(_folder, name);
+        if (!_named.TryGetValue(name, out var sprite))
+            _named[name] = sprite = Picture(_folder, name);
         return sprite;
     }
 
@@ -49,6 +55,7 @@ public sealed class MetaArt
     public static MetaArt Load(string folder) => new()
     {
         _folder = folder,
+        Shop = Picture(folder, "icon_shop"),
         Panel = Picture(folder, "panel_wood"),
         RoundButton = Picture(folder, "button_round"),
         Coin = Picture(folder, "coin"),

@@ -28,6 +28,19 @@ internal sealed class TableReader(string table)
         return value == Math.Floor(value) && value is >= int.MinValue and <= int.MaxValue ? (int)value : throw Bad(member, index, "a whole number", row[member]);
     }
 
+    public int NotNegativeWhole(JsonObject row, string member, int index = -1)
+    {
+        var value = Whole(row, member, index);
+        return value >= 0 ? value : throw Bad(member, index, "a whole number of 0 or more", row[member]);
+    }
+
+    /// <summary>The member's text when it is one of <paramref name="allowed"/>.</summary>
+    public string OneOf(JsonObject row, string member, int index, params string[] allowed)
+    {
+        var value = Text(row, member, index);
+        return allowed.Contains(value) ? value : throw Bad(member, index, "one of " + string.Join(", ", allowed.Select(a => $"\"{a}\"")), row[member]);
+    }
+
     public float Positive(JsonObject row, string member, int index = -1)
     {
         var value = Number(row, member, index);

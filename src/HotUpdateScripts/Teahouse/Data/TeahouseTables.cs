@@ -64,7 +64,9 @@ public sealed class TeahouseTables
     {
         var t = new TableReader(RecipesFile);
         var rows = t.Rows(node).Select(r => new RecipeRow(t.Text(r.Row, "id", r.Index), t.Text(r.Row, "nameKey", r.Index), t.Whole(r.Row, "price", r.Index),
-            t.Positive(r.Row, "cookSeconds", r.Index), t.Whole(r.Row, "unlockLevel", r.Index))).ToList();
+            t.Positive(r.Row, "cookSeconds", r.Index), t.Whole(r.Row, "unlockLevel", r.Index), t.NotNegativeWhole(r.Row, "shopPrice", r.Index))).ToList();
+        if (rows.Count > 0 && rows.All(r => r.IsSold))
+            throw t.Fault("has only dishes sold in the shop (\"shopPrice\" above 0): a new teahouse would have nothing to cook");
         return NotEmpty(t, Unique(t, rows, r => r.Id));
     }
 
@@ -80,11 +82,27 @@ public sealed class TeahouseTables
     private static List<FurnitureRow> ReadFurniture(JsonNode? node)
     {
         var t = new TableReader(FurnitureFile);
-        var rows = t.Rows(node).Select(r => new FurnitureRow(t.Text(r.Row, "id", r.Index), t.Text(r.Row, "nameKey", r.Index), t.Text(r.Row, "kind", r.Index),
-            (int)t.Positive(r.Row, "width", r.Index), (int)t.Positive(r.Row, "height", r.Index),
-            t.List(r.Row, "seats", r.Index).Select(s => t.Point(s, "seats", r.Index)).ToList(),
-            t.Whole(r.Row, "price", r.Index), t.Text(r.Row, "prefab", r.Index))).ToList();
+        var rows = t.Rows(node).Select(r => ReadPiece(t, r.Row, r.Index)).ToList();
         return Unique(t, rows, r => r.Id);
+    }
+
+    private static FurnitureRow ReadPiece(TableReader t, JsonObject row, int index)
+    {
+        var piece = new FurnitureRow(t.Text(row, "id", index), t.Text(row, "nameKey", index), t.Text(row, "kind", index),
+            (int)t.Positive(row, "width", index), (int)t.Positive(row, "height", index),
+            t.List(row, "seats", index).Select(s => t.Point(s, "seats", index)).ToList(),
+            t.Whole(row, "price", index), t.Text(row, "prefab", index))
+        {
+            Shelf = t.OneOf(row, "shop", index, FurnitureRow.FurnitureShelf, FurnitureRow.DecorationShelf, FurnitureRow.NotSold),
+        };
+        // Only what the shop sells has a level, fame, limit and picture.
+        return !piece.IsSold ? piece : piece with
+        {
+            UnlockLevel = (int)t.Positive(row, "unlockLevel", index),
+            Fame = t.NotNegativeWhole(row, "fame", index),
+            Limit = (int)t.Positive(row, "limit", index),
+            Picture = t.Text(row, "picture", index),
+        };
     }
 
     private static List<LevelRow> ReadLevels(JsonNode? node)

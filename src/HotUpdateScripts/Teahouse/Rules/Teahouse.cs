@@ -99,6 +99,12 @@ public sealed class Teahouse
     public event Action<Customer>? Gone;
     public event Action<int>? LevelUp;
 
+    /// <summary>A piece of furniture was placed in the house (its seats and stove are in use from now on).</summary>
+    public event Action<PlacedFurniture>? FurniturePlaced;
+
+    /// <summary>A piece of furniture moved to another cell.</summary>
+    public event Action<PlacedFurniture>? FurnitureMoved;
+
     /// <summary>Runs the house for <paramref name="seconds"/>.</summary>
     public void Tick(float seconds)
     {
@@ -167,7 +173,7 @@ public sealed class Teahouse
         placed.Row = row;
         var others = State.Furniture.Where(f => f != placed).ToList();
         var free = new HouseGrid(Tables, others);
-        var fits = Cells(col, row, piece).All(c => free.IsWalkable(c) && _customers.All(g => g.Cell != c && g.NextCell != c));
+        var fits = FloorPlan.Cells(piece, new GridPoint(col, row)).All(c => free.IsWalkable(c) && _customers.All(g => g.Cell != c && g.NextCell != c));
         if (!fits)
         {
             (placed.Col, placed.Row) = (oldCol, oldRow);
@@ -184,7 +190,40 @@ public sealed class Teahouse
             seat.Occupant!.Seat = moved;
         }
         AddSeats(placed, piece, onlyMissing: true);
+        FurnitureMoved?.Invoke(placed);
         return true;
+    }
+
+    /// <summary>The best free spot for the piece <paramref name="furnitureId"/> now (see <see cref="PlaceFurniture"/>); null when the house has none.</summary>
+    public GridPoint? FreeSpot(string furnitureId) =>
+        new FloorPlan(Tables, State.Furniture, _seats, _customers).FreeSpot(Tables.FurniturePiece(furnitureId));
+
+    /// <summary>
+    /// Places a new piece of <paramref name="furnitureId"/> at <paramref name="at"/> (the best free spot when null): on free
+    /// floor off every seat and guest, with room for its chairs, and only where every seat and every walking guest's goal
+    /// stays reachable. Its seats take guests from now on, its fame is added, and guests whose way ahead it blocks are
+    /// sent around it. Null (nothing placed) when it does not fit.
+    /// </summary>
+    public PlacedFurniture? PlaceFurniture(string furnitureId, GridPoint? at = null)
+    {
+        var piece = Tables.FurniturePiece(furnitureId);
+        var plan = new FloorPlan(Tables, State.Furniture, _seats, _customers);
+        if ((at ?? plan.FreeSpot(piece)) is not { } spot || !plan.Fits(piece, spot))
+            return null;
+        var placed = new PlacedFurniture { Furniture = furnitureId, Col = spot.Col, Row = spot.Row };
+        State.AddFurniture(placed);
+        Grid.Rebuild(State.Furniture);
+        AddSeatsAndStoves(placed);
+        foreach (var guest in _customers)
+        {
+            // Routes were found before the piece stood there; one that runs through it is found again from here.
+            if (guest.IsWalking && guest.RouteAhead.Any(c => !Grid.IsWalkable(c)) && Grid.Route(guest.Cell, guest.Destination) is { } around)
+                guest.Follow(around);
+        }
+        if (piece.Fame != 0 && State.AddFame(piece.Fame, Tables))
+            LevelUp?.Invoke(State.Level);
+        FurniturePlaced?.Invoke(placed);
+        return placed;
     }
 
     private void Arrive()
@@ -355,15 +394,6 @@ public sealed class Teahouse
             var cell = new GridPoint(placed.Col, placed.Row) + offset;
             if (Grid.IsWalkable(cell) && !(onlyMissing && _seats.Any(s => s.Cell == cell)))
                 _seats.Add(new Seat(cell, placed));
-        }
-    }
-
-    private static IEnumerable<GridPoint> Cells(int col, int row, FurnitureRow piece)
-    {
-        for (var r = row; r < row + piece.Height; r++)
-        {
-            for (var c = col; c < col + piece.Width; c++)
-                yield return new GridPoint(c, r);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class TeahouseState
 
     public List<PlacedFurniture> Furniture { get; set; } = [];
 
-    /// <summary>Raised after coins, fame, level or the menu changed through this class.</summary>
+    /// <summary>Raised after coins, fame, level, the menu or the furniture changed through this class.</summary>
     public event Action? Changed;
 
     /// <summary>A new teahouse: the starting coins and layout of the house table, level 1 and its menu.</summary>
@@ -58,7 +58,29 @@ public sealed class TeahouseState
         return rose;
     }
 
-    /// <summary>Brings the level up to the fame and puts every recipe of that level or below on the menu; true when the level rose.</summary>
+    /// <summary>Puts a dish bought in the shop on the menu; false when it was already on it.</summary>
+    public bool UnlockRecipe(string id)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(id);
+        if (UnlockedRecipes.Contains(id))
+            return false;
+        UnlockedRecipes.Add(id);
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Records a piece of furniture newly standing in the house.</summary>
+    public void AddFurniture(PlacedFurniture placed)
+    {
+        ArgumentNullException.ThrowIfNull(placed);
+        Furniture.Add(placed);
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Brings the level up to the fame and puts every recipe of that level or below that the shop does not sell on
+    /// the menu (those it sells wait to be bought); true when the level rose.
+    /// </summary>
     public bool UpdateLevel(TeahouseTables tables)
     {
         var level = Math.Max(Level, tables.LevelFor(Fame).Level);
@@ -66,7 +88,7 @@ public sealed class TeahouseState
         Level = level;
         foreach (var recipe in tables.Recipes)
         {
-            if (recipe.UnlockLevel <= Level && !UnlockedRecipes.Contains(recipe.Id))
+            if (!recipe.IsSold && recipe.UnlockLevel <= Level && !UnlockedRecipes.Contains(recipe.Id))
                 UnlockedRecipes.Add(recipe.Id);
         }
         return rose;

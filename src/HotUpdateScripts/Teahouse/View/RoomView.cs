@@ -19,6 +19,8 @@ public sealed class RoomView
 
     private static readonly Color SideWallColor = new(0.27f, 0.13f, 0.07f);
 
+    private readonly TeahouseTables _tables;
+    private readonly Map? _map;
     private readonly TeahouseArt _art;
     private readonly HouseSpace _space;
     private readonly SceneObject _root = new("Teahouse Room");
@@ -26,9 +28,12 @@ public sealed class RoomView
     private readonly List<(SpriteRenderer Light, float Phase)> _lights = [];
     private Lantern.Assets.Sprite? _street;
     private GridRect _paved;
+    private readonly Dictionary<SpriteRenderer, int> _prefabOrder = [];
 
     public RoomView(TeahouseTables tables, TeahouseState state, TeahouseArt art, HouseSpace space, Map? map)
     {
+        _tables = tables;
+        _map = map;
         _art = art;
         _space = space;
         var house = tables.House;
@@ -36,7 +41,24 @@ public sealed class RoomView
         DrawWalls(house);
         HangLanterns(house);
         foreach (var placed in state.Furniture)
-            Place(tables.FurniturePiece(placed.Furniture), placed, map);
+            Add(placed);
+    }
+
+    /// <summary>Draws a piece of furniture newly standing in the house, at once.</summary>
+    public void Add(PlacedFurniture placed)
+    {
+        if (_furniture.ContainsKey(placed) || _art.Prefab(_tables.FurniturePiece(placed.Furniture).Prefab) is not { } prefab || SceneFile.Of(prefab).Instantiate() is not { } obj)
+            return;
+        obj.Transform.SetParent(_root.Transform, false);
+        _furniture[placed] = obj;
+        Put(placed, obj);
+    }
+
+    /// <summary>Redraws a piece of furniture at its (new) cell: its place, its drawing order and its obstacle on the scene map.</summary>
+    public void Move(PlacedFurniture placed)
+    {
+        if (_furniture.TryGetValue(placed, out var obj))
+            Put(placed, obj);
     }
 
     /// <summary>The object drawing a piece of furniture.</summary>
@@ -168,22 +190,24 @@ public sealed class RoomView
         }
     }
 
-    private void Place(FurnitureRow piece, PlacedFurniture placed, Map? map)
+    private void Put(PlacedFurniture placed, SceneObject obj)
     {
-        if (_art.Prefab(piece.Prefab) is not { } prefab || SceneFile.Of(prefab).Instantiate() is not { } obj)
-            return;
-        obj.Transform.SetParent(_root.Transform, false);
+        var piece = _tables.FurniturePiece(placed.Furniture);
         // A piece covering several cells stands in the middle of them.
         var centre = new Vector2(placed.Col + (piece.Width - 1) / 2f, placed.Row + (piece.Height - 1) / 2f);
         obj.Transform.Position = _space.World(centre);
+        // Lower on the screen is drawn in front: each part's order follows where it stands now, over its prefab's own.
         foreach (var renderer in obj.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            renderer.SortingOrder += HouseSpace.Order(renderer.Transform.Position.Y - 0.3f);
+        {
+            if (!_prefabOrder.TryGetValue(renderer, out var own))
+                _prefabOrder[renderer] = own = renderer.SortingOrder;
+            renderer.SortingOrder = own + HouseSpace.Order(renderer.Transform.Position.Y - 0.3f);
+        }
         if (obj.GetComponent<EngineScene.Obstacle>() is { } obstacle)
         {
             obstacle.obstacle = new Pathfinding.Obstacle(placed.Col, placed.Row, piece.Width, piece.Height);
-            map?.RegisterObstacleOnMap(obstacle.obstacle);
+            _map?.RegisterObstacleOnMap(obstacle.obstacle);
         }
-        _furniture[placed] = obj;
     }
 
     private SceneObject Sprite(string name, Lantern.Assets.Sprite? sprite, Vector3 position, int order, Transform? parent = null)
