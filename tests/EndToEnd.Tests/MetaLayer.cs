@@ -52,6 +52,9 @@ internal sealed class MetaLayer
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>The teahouse's rules (<c>Teahouse.Rules.Teahouse</c>).</summary>
+    public object House => MemberAccess.GetValue(Teahouse, "House")!;
+
     public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
 
     public bool DotShown(string key)

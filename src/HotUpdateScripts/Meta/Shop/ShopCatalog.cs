@@ -4,7 +4,8 @@ using HotUpdateScripts.Teahouse.State;
 namespace HotUpdateScripts.Meta.Shop;
 
 /// <summary>
-/// What the shop sells, read from the teahouse's tables (the dishes with a shop price, the furniture on a shelf),
+/// What the shop shows, read from the teahouse's tables (every dish, the first ones owned from the start, and the
+/// furniture on a shelf),
 /// and each item's state and red dot for a teahouse. An item's dot shows while it can be bought and either came
 /// with a level the player reached or became affordable, until the player has seen it so.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class ShopCatalog
         ArgumentNullException.ThrowIfNull(tables);
         Items =
         [
-            .. tables.Recipes.Where(r => r.IsSold).OrderBy(r => r.UnlockLevel).ThenBy(r => r.ShopPrice)
+            .. tables.Recipes.OrderBy(r => r.UnlockLevel).ThenBy(r => r.ShopPrice)
                 .Select(r => new ShopItem(ShopTab.Recipes, r.Id, r.NameKey, "dish_" + r.Id, r.ShopPrice, r.UnlockLevel) { Detail = ("meta.shop.earns", r.Price) }),
             .. tables.Furniture.Where(f => f.IsSold).OrderBy(f => f.UnlockLevel).ThenBy(f => f.Price)
                 .Select(Piece),

@@ -194,6 +194,9 @@ public sealed class ShopPanel
         card.Name.Text = Localization.GetString(item.NameKey);
         card.Detail.Text = UiKit.Format(item.Detail.Key, item.Detail.Value);
         card.Price.Text = item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A dish of the first menu costs nothing and shows no price.
+        card.Price.SceneObject.SetActive(item.Price > 0);
+        card.Coin.SceneObject.SetActive(item.Price > 0);
         card.Label.Text = state switch
         {
             ShopItemState.Locked => UiKit.Format("meta.shop.lockedShort", item.UnlockLevel),
@@ -295,7 +298,8 @@ public sealed class ShopPanel
         picture.RaycastTarget = false;
         var name = DialogKit.Text(DialogKit.FromTop(back, "Name", 136, new Vector2(ItemSize.X - 8, 34)), "", 22, UiKit.WoodInk);
         var detail = DialogKit.Text(DialogKit.FromTop(back, "Detail", 166, new Vector2(ItemSize.X - 8, 28)), "", 18, UiKit.WoodHint);
-        UiKit.Picture(UiKit.At(back, "Coin", new Vector2(0.5f, 1), new Vector2(-26, -186), new Vector2(26, 26)), _art.Coin, DialogKit.Gold).RaycastTarget = false;
+        var coin = UiKit.Picture(UiKit.At(back, "Coin", new Vector2(0.5f, 1), new Vector2(-26, -186), new Vector2(26, 26)), _art.Coin, DialogKit.Gold);
+        coin.RaycastTarget = false;
         var price = DialogKit.Text(UiKit.At(back, "Price", new Vector2(0.5f, 1), new Vector2(14, -184), new Vector2(70, 30)), "", 24, Price);
         price.Alignment = TextAnchor.MiddleLeft;
         var button = DialogKit.Button(DialogKit.FromTop(back, "Action", 250, new Vector2(ItemSize.X - 20, 50)), DialogKit.Red, "");
@@ -303,10 +307,10 @@ public sealed class ShopPanel
         label.FontSize = 22;
         button.Clicked.AddListener(() => _shop.Buy(item));
         Dot(back, ItemDotKey(item), new Vector2(4, 4));
-        return new Card(rect.SceneObject, picture, name, detail, price, button, (Image)button.TargetGraphic!, label);
+        return new Card(rect.SceneObject, picture, name, detail, coin, price, button, (Image)button.TargetGraphic!, label);
     }
 
     private sealed record Strip(ScrollView View, ScrollTool Pages, Dictionary<ShopItem, Card> Cards);
 
-    private sealed record Card(SceneObject Root, Image Picture, Label Name, Label Detail, Label Price, Button Button, Image Face, Label Label);
+    private sealed record Card(SceneObject Root, Image Picture, Label Name, Label Detail, Image Coin, Label Price, Button Button, Image Face, Label Label);
 }

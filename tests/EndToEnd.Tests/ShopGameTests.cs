@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using GamePlay.Tool;
+using Lantern;
+using Lantern.Scripting;
+using Lantern.UI;
+using Varnock.Core;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The teahouse's shop as the player gets it: the real content packed, the hot start run headless, the HUD's shop
+/// button, the tabs, the cards and the message box pressed between fixed frames; then a second start on the save.
+/// </summary>
+public sealed class ShopGameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void Purchases_place_a_table_with_its_seats_and_put_a_dish_on_the_menu_and_the_red_dots_stay_seen_after_a_restart()
+    {
+        string save;
+        using (var world = new DevelopmentWorld())
+        {
+            world.EnterGameScene();
+            world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+            var meta = new MetaLayer();
+            var shop = new ShopView(meta);
+            Assert.Equal(50, meta.Coins);
+
+            // 50 coins: the plant (20) is affordable, the table (60) is not, the tangyuan waits for level 2.
+            Assert.True(meta.DotShown("shop"), "the shop button's dot is lit for the affordable plant");
+            Click(meta.HudButton("Shop"));
+            Assert.True(meta.PanelShown("ShopView"));
+            Assert.Equal("Recipes", shop.Shown);
+            Assert.Equal(["汤圆", "每份赚 14", "80", "2级解锁"], shop.Texts("tangyuan"));
+            Assert.False(shop.Dot("shop.recipes"));
+            Assert.False(shop.Dot("shop.furniture"));
+            Assert.True(shop.Dot("shop.decorations"));
+            Assert.True(shop.Dot("shop.decorations.plant"));
+            Click(shop.Tab(2));
+            Assert.Equal("Decorations", shop.Shown);
+            Assert.False(shop.Dot("shop.decorations"), "the tab's dot goes once it is seen");
+            Assert.False(meta.DotShown("shop"));
+
+            // A table becomes affordable with the daily reward: its dot lights on the button and the tab.
+            Click(shop.Close);
+            Click(meta.HudButton("Daily"));
+            Click(meta.PanelButton("DailyPanel", "Claim"));
+            CloseNotice();
+            Click(meta.PanelButton("DailyPanel", "Close"));
+            Assert.Equal(150, meta.Coins);
+            Assert.True(meta.DotShown("shop"));
+            Click(meta.HudButton("Shop"));
+            Assert.True(shop.Dot("shop.furniture"));
+            Click(shop.Tab(1));
+            Assert.False(shop.Dot("shop.furniture"));
+            Assert.False(meta.DotShown("shop"));
+
+            var house = meta.House;
+            var seats = Count(house, "Seats");
+            var tables = Tables(house).Count;
+            Click(shop.Buy("table"));
+            var box = MessageBox.Instance!;
+            Assert.Equal("花费 60 金币购买？", box.title!.Text);
+            Click(box.cancelBtn!.RectTransform);
+            Assert.Equal((150, seats, tables), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
+            Click(shop.Buy("table"));
+            Click(box.confirmBtn!.RectTransform);
+            Assert.Equal("购买成功：茶桌", NoticeText());
+            CloseNotice();
+            Assert.Equal((90, seats + 2, tables + 1), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
+
+            // The new table is drawn at once, blocks its cell for walking, and no guest's way runs through it.
+            var placed = Tables(house)[^1];
+            var (col, row) = ((int)MemberAccess.GetValue(placed, "Col")!, (int)MemberAccess.GetValue(placed, "Row")!);
+            var room = MemberAccess.GetValue(meta.Teahouse, "Room")!;
+            var drawn = (SceneObject)room.GetType().GetMethod("ObjectOf")!.Invoke(room, [placed])!;
+            Assert.True(drawn.ActiveInHierarchy);
+            var grid = (Pathfinding.Map)MemberAccess.GetValue(MemberAccess.GetValue(house, "Grid")!, "Map")!;
+            Assert.False(grid.mapCells[row][col].isWalkable, $"the table's cell ({col}, {row}) is walkable");
+            foreach (var guest in ((IEnumerable)MemberAccess.GetValue(house, "Customers")!).Cast<object>())
+            {
+                var ahead = ((IEnumerable)MemberAccess.GetValue(guest, "RouteAhead")!).Cast<object>()
+                    .Select(c => ((int)MemberAccess.GetValue(c, "Col")!, (int)MemberAccess.GetValue(c, "Row")!));
+                Assert.DoesNotContain((col, row), ahead);
+            }
+
+            // Short of coins: told so, nothing taken.
+            Click(shop.Buy("table"));
+            Click(box.confirmBtn!.RectTransform);
+            CloseNotice();
+            Assert.Equal(30, meta.Coins);
+            Click(shop.Buy("table"));
+            Assert.False(box.SceneObject.ActiveSelf);
+            Assert.Equal("金币不足", NoticeText());
+            CloseNotice();
+            Assert.Equal((30, tables + 2), (meta.Coins, Tables(house).Count));
+
+            // Level 2 brings the tangyuan: its dot lights as new; bought, it is on the menu and guests order it.
+            var state = MemberAccess.GetValue(house, "State")!;
+            state.GetType().GetMethod("AddFame")!.Invoke(state, [20, MemberAccess.GetValue(house, "Tables")]);
+            meta.Profile.GetType().GetMethod("AddCoins")!.Invoke(meta.Profile, [100]);
+            Assert.True(shop.Dot("shop.recipes"), "the tangyuan came with level 2");
+            Click(shop.Tab(0));
+            Assert.False(shop.Dot("shop.recipes"));
+            Assert.Equal(["汤圆", "每份赚 14", "80", "购买"], shop.Texts("tangyuan"));
+            Click(shop.Buy("tangyuan"));
+            Click(box.confirmBtn!.RectTransform);
+            CloseNotice();
+            Assert.Equal(50, meta.Coins);
+            Assert.Contains("tangyuan", (IEnumerable<string>)MemberAccess.GetValue(state, "UnlockedRecipes")!);
+            Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
+            Click(shop.Tab(2));
+            Assert.False(meta.DotShown("shop"), "the lantern of level 2 was seen too");
+            Click(shop.Close);
+            world.RunUntil(() => ((IEnumerable)MemberAccess.GetValue(house, "Customers")!).Cast<object>()
+                .Any(c => (string)MemberAccess.GetValue(MemberAccess.GetValue(c, "Order")!, "Id")! == "tangyuan"), "a guest orders tangyuan");
+            Step(2);
+            save = File.ReadAllText(Path.Combine(world.Persistent, "save.json"));
+            world.AssertNoProblems();
+        }
+
+        // The next start reads the save: the tables stand (drawn, with their seats), the dish is on the menu, the dots stay off.
+        var saved = JsonNode.Parse(save)!;
+        Assert.Contains("tangyuan", saved["teahouse"]!["UnlockedRecipes"]!.AsArray().Select(r => (string)r!));
+        using (var world = new DevelopmentWorld())
+        {
+            File.WriteAllText(Path.Combine(world.Persistent, "save.json"), save);
+            world.EnterGameScene();
+            world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built again");
+            var meta = new MetaLayer();
+            var house = meta.House;
+            var tables = Tables(house);
+            Assert.Equal(saved["teahouse"]!["Furniture"]!.AsArray().Count(f => (string)f!["Furniture"]! == "table"), tables.Count);
+            Assert.Equal(tables.Count * 2, Count(house, "Seats"));
+            var room = MemberAccess.GetValue(meta.Teahouse, "Room")!;
+            Assert.All(tables, t => Assert.NotNull(room.GetType().GetMethod("ObjectOf")!.Invoke(room, [t])));
+            Assert.Equal(saved["teahouse"]!["Coins"]!.GetValue<int>(), meta.Coins);
+            Assert.False(meta.DotShown("shop"), "what was seen before the restart stays seen");
+            var shop = new ShopView(meta);
+            Click(meta.HudButton("Shop"));
+            Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
+            Assert.False(shop.Dot("shop.furniture") || shop.Dot("shop.decorations"));
+            world.AssertNoProblems();
+        }
+    }
+
+    [Fact]
+    public void A_vertical_drag_on_a_strip_scrolls_the_outer_list_and_a_sideways_one_snaps_to_the_next_page()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+        var shop = new ShopView(meta);
+        Click(meta.HudButton("Shop"));
+        var strip = shop.Strip("Recipes");
+        var pages = shop.Pages("Recipes");
+        var outer = meta.Member<ScrollView>("ShopView", "List");
+        Assert.Equal(2, pages.pangeCount);
+
+        var centre = Centre(strip.ViewRect);
+        Drag(centre, centre + new Vector2(-200, 0));
+        world.RunUntil(() => strip.Enabled, "the strip's snap ends");
+        Assert.Equal(1, pages.currentPage);
+        Assert.Equal(1f, strip.HorizontalNormalizedPosition, 3);
+        Assert.Contains("‹  2 / 2  ›", Texts(meta.Root("ShopView")));
+
+        var before = outer.Content!.AnchoredPosition.Y;
+        Drag(centre, centre + new Vector2(4, 90));
+        Assert.True(outer.Content.AnchoredPosition.Y > before + 40, $"the outer list did not scroll: {before} → {outer.Content.AnchoredPosition.Y}");
+        world.RunUntil(() => strip.Enabled, "the strip's snap ends");
+        Assert.Equal(1, pages.currentPage);
+        world.AssertNoProblems();
+    }
+
+    /// <summary>The hot shop panel (<c>ShopPanel</c>) and its shop, read by member name.</summary>
+    private sealed class ShopView(MetaLayer meta)
+    {
+        private readonly object _panel = meta.Part("ShopView");
+        private readonly object _shop = meta.Part("Shop");
+
+        public string Shown => MemberAccess.GetValue(_panel, "Shown")!.ToString()!;
+
+        public Button Close => (Button)MemberAccess.GetValue(_panel, "Close")!;
+
+        public Button Tab(int index) => meta.Member<MultiBtnHelper>("ShopView", "Tabs").GetBtnMsgs()[index].btn!;
+
+        public bool Dot(string key)
+        {
+            var dots = MemberAccess.GetValue(_panel, "Dots")!;
+            return (bool)dots.GetType().GetMethod("IsShown")!.Invoke(dots, [key])!;
+        }
+
+        public List<string> Texts(string id) => ((IEnumerable<string>)Call("TextsOf", Item(id))).ToList();
+
+        public Button Buy(string id) => (Button)Call("ButtonOf", Item(id));
+
+        public ScrollView Strip(string tab) => (ScrollView)Call("StripOf", TabValue(tab));
+
+        public ScrollTool Pages(string tab) => (ScrollTool)Call("PagesOf", TabValue(tab));
+
+        private object Item(string id) =>
+            ((IEnumerable)MemberAccess.GetValue(MemberAccess.GetValue(_shop, "Catalog")!, "Items")!).Cast<object>().Single(i => (string)MemberAccess.GetValue(i, "Id")! == id);
+
+        private object TabValue(string tab) => MemberAccess.GetValue(Item(tab switch { "Recipes" => "tangyuan", "Furniture" => "table", _ => "plant" }), "Tab")!;
+
+        private object Call(string method, object arg) => _panel.GetType().GetMethod(method)!.Invoke(_panel, [arg])!;
+    }
+
+    private static int Count(object house, string member) => ((IEnumerable)MemberAccess.GetValue(house, member)!).Cast<object>().Count();
+
+    private static List<object> Tables(object house) =>
+        ((IEnumerable)MemberAccess.GetValue(MemberAccess.GetValue(house, "State")!, "Furniture")!).Cast<object>()
+            .Where(f => (string)MemberAccess.GetValue(f, "Furniture")! == "table").ToList();
+
+    private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";
+
+    private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
+
+    private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
+    private static void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    // A press, moves in eight steps, and a release, one frame each.
+    private static void Drag(Vector2 from, Vector2 to)
+    {
+        Input.SetPointerPosition(from);
+        Step(1);
+        Input.SetButton(PointerButton.Left, true);
+        Step(1);
+        for (var i = 1; i <= 8; i++)
+        {
+            Input.SetPointerPosition(Vector2.Lerp(from, to, i / 8f));
+            Step(1);
+        }
+        Input.SetButton(PointerButton.Left, false);
+        Step(1);
+    }
+
+    // A press and a release on the middle of the rectangle, one frame each, as a tap is.
+    private static void Click(RectTransform rect)
+    {
+        Input.SetPointerPosition(Centre(rect));
+        Step(1);
+        Input.SetButton(PointerButton.Left, true);
+        Step(1);
+        Input.SetButton(PointerButton.Left, false);
+        Step(1);
+    }
+
+    private static void Click(Button button) => Click(button.RectTransform);
+}
