@@ -19,9 +19,10 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Photographs the game around the play as a new player meets it in the shipped game scene: logged in
-/// as a new adult player, the HUD with the daily reward's red dot, the tutorial on a button and on a
-/// seated guest in the world, the help on its cooking page, the daily reward card, the claim's
-/// notice, the settings panel in Chinese, then in English, and the clear-data confirmation in English.
+/// as a new adult player, the HUD with the daily reward's and the shop's red dots, the tutorial on a button and on
+/// a seated guest in the world, the help on its cooking page, the daily reward card, the claim's notice, the shop
+/// in Chinese, the settings panel in Chinese, then in English, the shop in English, and the clear-data
+/// confirmation in English.
 /// Each shot is kept with a check of its pixels (null when it looks right).
 /// </summary>
 internal sealed class MetaShots(string folder)
@@ -147,6 +148,19 @@ internal sealed class MetaShots(string folder)
         notice.closeBtn!.Clicked.Invoke();
         meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
 
+        meta.HudButton("Shop").Clicked.Invoke();
+        var shop = new ShopProbe(meta);
+        var shopCard = Card(shop.Root);
+        var tea = shop.Buy("tea").RectTransform;
+        var recipesTab = shop.Tab(0).RectTransform;
+        var tangyuan = (RectTransform)shop.Buy("tangyuan").Transform.Parent!;
+        yield return Shot("Shop", shot =>
+            Wooden(shot, shopCard)
+            ?? Near(shot, new Vector2(ScreenRect(tea).XMin + 12, ScreenRect(tea).Center.Y), new Color(0.3f, 0.72f, 0.38f), "the owned dish's button")
+            ?? Ink(shot, recipesTab, 120, "菜谱")
+            ?? Drawn(shot, tangyuan, "the tangyuan's picture"));
+        shop.Close.Clicked.Invoke();
+
         meta.HudButton("Settings").Clicked.Invoke();
         var clear = meta.PanelButton("Settings", "Clear").RectTransform;
         var sound = meta.Member<MovedToggle>("Settings", "Sound");
@@ -165,6 +179,21 @@ internal sealed class MetaShots(string folder)
         yield return Shot("SettingsEnglish", shot =>
             (texts.Contains("Settings") && texts.Contains("Clear Data") && texts.Contains("Version 1.0.0") ? null : "texts: " + string.Join(", ", texts))
             ?? Ink(shot, clear, 150, "Clear Data"));
+
+        meta.PanelButton("Settings", "Close").Clicked.Invoke();
+        meta.HudButton("Shop").Clicked.Invoke();
+        shop.Tab(2).Clicked.Invoke();
+        var plant = shop.Buy("plant").RectTransform;
+        List<string> ShopTexts() => shop.Root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        yield return new WaitUntil(() => ShopTexts().Contains("Teahouse Shop") && ShopTexts().Contains("Decor") || Late());
+        var shopTexts = ShopTexts();
+        yield return Shot("ShopEnglish", shot =>
+            (shopTexts.Contains("Teahouse Shop") && shopTexts.Contains("Potted plant") && shopTexts.Contains("Buy") ? null : "texts: " + string.Join(", ", shopTexts))
+            ?? Wooden(shot, shopCard)
+            ?? Reddish(shot, plant, 1500, "the plant's buy button")
+            ?? Ink(shot, plant, 100, "Buy"));
+        shop.Close.Clicked.Invoke();
+        meta.HudButton("Settings").Clicked.Invoke();
 
         meta.PanelButton("Settings", "Clear").Clicked.Invoke();
         var box = MessageBox.Instance!;
@@ -224,6 +253,15 @@ internal sealed class MetaShots(string folder)
         var paperRect = blank ?? new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80);
         var paper = Count(shot, paperRect, c => c.R > 0.9f && c.G > 0.85f && c.B > 0.65f);
         return frame > 10 * (card.Height - 80) && paper > 0.66f * paperRect.Width * paperRect.Height ? null : $"the wooden card: {frame} frame and {paper} paper pixels along its left edge";
+    }
+
+    // The top half of a card holds its picture: far from all paper there.
+    private static string? Drawn(Texture shot, RectTransform card, string what)
+    {
+        var area = ScreenRect(card);
+        var top = new Rect(area.XMin + 20, area.YMax - 110, area.Width - 40, 90);
+        var drawn = Count(shot, top, c => !(c.R > 0.9f && c.G > 0.85f && c.B > 0.7f));
+        return drawn > 1500 ? null : $"{what}: only {drawn} drawn pixels where it stands";
     }
 
     // The framed guest is drawn at full light: its white order bubble could not be as bright under the dimming.

@@ -26,7 +26,7 @@ public sealed class ShopGameTests
             world.EnterGameScene();
             world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
             var meta = new MetaLayer();
-            var shop = new ShopView(meta);
+            var shop = new ShopProbe(meta);
             Assert.Equal(50, meta.Coins);
 
             // 50 coins: the plant (20) is affordable, the table (60) is not, the tangyuan waits for level 2.
@@ -139,7 +139,7 @@ public sealed class ShopGameTests
             Assert.All(tables, t => Assert.NotNull(room.GetType().GetMethod("ObjectOf")!.Invoke(room, [t])));
             Assert.Equal(saved["teahouse"]!["Coins"]!.GetValue<int>(), meta.Coins);
             Assert.False(meta.DotShown("shop"), "what was seen before the restart stays seen");
-            var shop = new ShopView(meta);
+            var shop = new ShopProbe(meta);
             Click(meta.HudButton("Shop"));
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
             Assert.False(shop.Dot("shop.furniture") || shop.Dot("shop.decorations"));
@@ -154,7 +154,7 @@ public sealed class ShopGameTests
         world.EnterGameScene();
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
-        var shop = new ShopView(meta);
+        var shop = new ShopProbe(meta);
         Click(meta.HudButton("Shop"));
         var strip = shop.Strip("Recipes");
         var pages = shop.Pages("Recipes");
@@ -166,7 +166,7 @@ public sealed class ShopGameTests
         world.RunUntil(() => strip.Enabled, "the strip's snap ends");
         Assert.Equal(1, pages.currentPage);
         Assert.Equal(1f, strip.HorizontalNormalizedPosition, 3);
-        Assert.Contains("‹  2 / 2  ›", Texts(meta.Root("ShopView")));
+        Assert.Contains("2 / 2", Texts(meta.Root("ShopView")));
 
         var before = outer.Content!.AnchoredPosition.Y;
         Drag(centre, centre + new Vector2(4, 90));
@@ -174,40 +174,6 @@ public sealed class ShopGameTests
         world.RunUntil(() => strip.Enabled, "the strip's snap ends");
         Assert.Equal(1, pages.currentPage);
         world.AssertNoProblems();
-    }
-
-    /// <summary>The hot shop panel (<c>ShopPanel</c>) and its shop, read by member name.</summary>
-    private sealed class ShopView(MetaLayer meta)
-    {
-        private readonly object _panel = meta.Part("ShopView");
-        private readonly object _shop = meta.Part("Shop");
-
-        public string Shown => MemberAccess.GetValue(_panel, "Shown")!.ToString()!;
-
-        public Button Close => (Button)MemberAccess.GetValue(_panel, "Close")!;
-
-        public Button Tab(int index) => meta.Member<MultiBtnHelper>("ShopView", "Tabs").GetBtnMsgs()[index].btn!;
-
-        public bool Dot(string key)
-        {
-            var dots = MemberAccess.GetValue(_panel, "Dots")!;
-            return (bool)dots.GetType().GetMethod("IsShown")!.Invoke(dots, [key])!;
-        }
-
-        public List<string> Texts(string id) => ((IEnumerable<string>)Call("TextsOf", Item(id))).ToList();
-
-        public Button Buy(string id) => (Button)Call("ButtonOf", Item(id));
-
-        public ScrollView Strip(string tab) => (ScrollView)Call("StripOf", TabValue(tab));
-
-        public ScrollTool Pages(string tab) => (ScrollTool)Call("PagesOf", TabValue(tab));
-
-        private object Item(string id) =>
-            ((IEnumerable)MemberAccess.GetValue(MemberAccess.GetValue(_shop, "Catalog")!, "Items")!).Cast<object>().Single(i => (string)MemberAccess.GetValue(i, "Id")! == id);
-
-        private object TabValue(string tab) => MemberAccess.GetValue(Item(tab switch { "Recipes" => "tangyuan", "Furniture" => "table", _ => "plant" }), "Tab")!;
-
-        private object Call(string method, object arg) => _panel.GetType().GetMethod(method)!.Invoke(_panel, [arg])!;
     }
 
     private static int Count(object house, string member) => ((IEnumerable)MemberAccess.GetValue(house, member)!).Cast<object>().Count();

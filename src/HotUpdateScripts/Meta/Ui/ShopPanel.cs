@@ -185,7 +185,7 @@ public sealed class ShopPanel
         var strip = _strips[(int)_shown];
         var pages = strip.Pages.pangeCount;
         var page = pages > 1 ? (int)MathF.Round(strip.View.HorizontalNormalizedPosition * (pages - 1)) : 0;
-        _page.Text = pages > 1 ? $"‹  {Math.Clamp(page, 0, pages - 1) + 1} / {pages}  ›" : "";
+        _page.Text = pages > 1 ? $"{Math.Clamp(page, 0, pages - 1) + 1} / {pages}" : "";
     }
 
     private void ShowCard(ShopItem item, Card card)
