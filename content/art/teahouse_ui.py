@@ -91,6 +91,18 @@ def icon_shop():
     return cv
 
 
+def icon_view():
+    """A gold magnifying glass: the whole house at a glance."""
+    cv = _icon_base()
+    cx, cy, r = 27, 27, 16
+    handle = segment(cx + 11, cy + 11, 56, 56, 7)
+    cv.shape(handle, vertical(36, 58, p.WOOD_LIGHT, p.WOOD_DEEP), (34, 34, 60, 60), outline=p.INK, width=1.5)
+    cv.fill(circle(cx, cy, r - 3), radial(cx - 5, cy - 6, r, with_alpha(p.WHITE, 0.9), with_alpha(p.PAPER, 0.55)), (cx - r, cy - r, cx + r, cy + r))
+    cv.shape(ring(cx, cy, r - 1.5, 5), lit_sphere(cx, cy, r + 2, p.GOLD), (cx - r - 3, cy - r - 3, cx + r + 3, cy + r + 3), outline=p.INK, width=1.2)
+    cv.fill(ellipse(cx - 5, cy - 6, 5, 3), with_alpha(p.WHITE, 0.7), (cx - 11, cy - 10, cx + 1, cy - 2))
+    return cv
+
+
 def icon_settings():
     """A gold gear."""
     cv = _icon_base()
@@ -129,6 +141,7 @@ TEXTURES = {
     "tab_off": lambda: tab(False),
     "button_round": button_round,
     "icon_shop": icon_shop,
+    "icon_view": icon_view,
     "icon_settings": icon_settings,
     "icon_sound_on": lambda: icon_sound(True),
     "icon_sound_off": lambda: icon_sound(False),

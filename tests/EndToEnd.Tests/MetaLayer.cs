@@ -57,6 +57,19 @@ internal sealed class MetaLayer
 
     public string CoinsText => (string)MemberAccess.GetValue(Hud!, "CoinsText")!;
 
+    /// <summary>The teahouse's shop button.</summary>
+    public Button ShopButton => (Button)MemberAccess.GetValue(MemberAccess.GetValue(Teahouse, "Hud")!, "ShopButton")!;
+
+    /// <summary>True while the red dot on the teahouse's shop button shows.</summary>
+    public bool ShopDotShown
+    {
+        get
+        {
+            var dots = MemberAccess.GetValue(_game, "ShopDot")!;
+            return (bool)dots.GetType().GetMethod("IsShown")!.Invoke(dots, ["shop"])!;
+        }
+    }
+
     public bool DotShown(string key)
     {
         var dots = MemberAccess.GetValue(Hud!, "Dots")!;

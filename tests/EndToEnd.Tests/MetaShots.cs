@@ -70,9 +70,11 @@ internal sealed class MetaShots(string folder)
         var meta = new MetaLayer();
 
         var daily = meta.HudButton("Daily").RectTransform;
+        var shopButton = meta.ShopButton.RectTransform;
         yield return Shot("Hud", shot =>
             Reddish(shot, daily, 500, "the daily button")
-            ?? DotAt(shot, daily));
+            ?? DotAt(shot, daily)
+            ?? DotAt(shot, shopButton));
 
         meta.Call("StartTutorial");
         var view = meta.Part("TutorialView");
@@ -148,7 +150,7 @@ internal sealed class MetaShots(string folder)
         notice.closeBtn!.Clicked.Invoke();
         meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
 
-        meta.HudButton("Shop").Clicked.Invoke();
+        meta.ShopButton.Clicked.Invoke();
         var shop = new ShopProbe(meta);
         var shopCard = Card(shop.Root);
         var tea = shop.Buy("tea").RectTransform;
@@ -181,7 +183,7 @@ internal sealed class MetaShots(string folder)
             ?? Ink(shot, clear, 150, "Clear Data"));
 
         meta.PanelButton("Settings", "Close").Clicked.Invoke();
-        meta.HudButton("Shop").Clicked.Invoke();
+        meta.ShopButton.Clicked.Invoke();
         shop.Tab(2).Clicked.Invoke();
         var plant = shop.Buy("plant").RectTransform;
         List<string> ShopTexts() => shop.Root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();

@@ -6,6 +6,7 @@ using Lantern;
 using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
+using static EndToEnd.Tests.EngineTaps;
 
 namespace EndToEnd.Tests;
 
@@ -15,8 +16,6 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class ShopGameTests
 {
-    private const float Frame = 1f / 60f;
-
     [Fact]
     public void Purchases_place_a_table_with_its_seats_and_put_a_dish_on_the_menu_and_the_red_dots_stay_seen_after_a_restart()
     {
@@ -30,8 +29,8 @@ public sealed class ShopGameTests
             Assert.Equal(50, meta.Coins);
 
             // 50 coins: the plant (20) is affordable, the table (60) is not, the tangyuan waits for level 2.
-            Assert.True(meta.DotShown("shop"), "the shop button's dot is lit for the affordable plant");
-            Click(meta.HudButton("Shop"));
+            Assert.True(meta.ShopDotShown, "the shop button's dot is lit for the affordable plant");
+            Click(meta.ShopButton);
             Assert.True(meta.PanelShown("ShopView"));
             Assert.Equal("Recipes", shop.Shown);
             Assert.Equal(["汤圆", "每份赚 14", "80", "2级解锁"], shop.Texts("tangyuan"));
@@ -42,7 +41,7 @@ public sealed class ShopGameTests
             Click(shop.Tab(2));
             Assert.Equal("Decorations", shop.Shown);
             Assert.False(shop.Dot("shop.decorations"), "the tab's dot goes once it is seen");
-            Assert.False(meta.DotShown("shop"));
+            Assert.False(meta.ShopDotShown);
 
             // A table becomes affordable with the daily reward: its dot lights on the button and the tab.
             Click(shop.Close);
@@ -51,12 +50,12 @@ public sealed class ShopGameTests
             CloseNotice();
             Click(meta.PanelButton("DailyPanel", "Close"));
             Assert.Equal(150, meta.Coins);
-            Assert.True(meta.DotShown("shop"));
-            Click(meta.HudButton("Shop"));
+            Assert.True(meta.ShopDotShown);
+            Click(meta.ShopButton);
             Assert.True(shop.Dot("shop.furniture"));
             Click(shop.Tab(1));
             Assert.False(shop.Dot("shop.furniture"));
-            Assert.False(meta.DotShown("shop"));
+            Assert.False(meta.ShopDotShown);
 
             var house = meta.House;
             var seats = Count(house, "Seats");
@@ -113,7 +112,7 @@ public sealed class ShopGameTests
             Assert.Contains("tangyuan", (IEnumerable<string>)MemberAccess.GetValue(state, "UnlockedRecipes")!);
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
             Click(shop.Tab(2));
-            Assert.False(meta.DotShown("shop"), "the lantern of level 2 was seen too");
+            Assert.False(meta.ShopDotShown, "the lantern of level 2 was seen too");
             Click(shop.Close);
             world.RunUntil(() => ((IEnumerable)MemberAccess.GetValue(house, "Customers")!).Cast<object>()
                 .Any(c => (string)MemberAccess.GetValue(MemberAccess.GetValue(c, "Order")!, "Id")! == "tangyuan"), "a guest orders tangyuan");
@@ -138,9 +137,9 @@ public sealed class ShopGameTests
             var room = MemberAccess.GetValue(meta.Teahouse, "Room")!;
             Assert.All(tables, t => Assert.NotNull(room.GetType().GetMethod("ObjectOf")!.Invoke(room, [t])));
             Assert.Equal(saved["teahouse"]!["Coins"]!.GetValue<int>(), meta.Coins);
-            Assert.False(meta.DotShown("shop"), "what was seen before the restart stays seen");
+            Assert.False(meta.ShopDotShown, "what was seen before the restart stays seen");
             var shop = new ShopProbe(meta);
-            Click(meta.HudButton("Shop"));
+            Click(meta.ShopButton);
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
             Assert.False(shop.Dot("shop.furniture") || shop.Dot("shop.decorations"));
             world.AssertNoProblems();
@@ -155,7 +154,7 @@ public sealed class ShopGameTests
         world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
         var meta = new MetaLayer();
         var shop = new ShopProbe(meta);
-        Click(meta.HudButton("Shop"));
+        Click(meta.ShopButton);
         var strip = shop.Strip("Recipes");
         var pages = shop.Pages("Recipes");
         var outer = meta.Member<ScrollView>("ShopView", "List");
@@ -187,45 +186,4 @@ public sealed class ShopGameTests
     private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
 
     private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-
-    private static void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
-
-    private static Vector2 Centre(RectTransform rect)
-    {
-        var corners = rect.GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-    }
-
-    // A press, moves in eight steps, and a release, one frame each.
-    private static void Drag(Vector2 from, Vector2 to)
-    {
-        Input.SetPointerPosition(from);
-        Step(1);
-        Input.SetButton(PointerButton.Left, true);
-        Step(1);
-        for (var i = 1; i <= 8; i++)
-        {
-            Input.SetPointerPosition(Vector2.Lerp(from, to, i / 8f));
-            Step(1);
-        }
-        Input.SetButton(PointerButton.Left, false);
-        Step(1);
-    }
-
-    // A press and a release on the middle of the rectangle, one frame each, as a tap is.
-    private static void Click(RectTransform rect)
-    {
-        Input.SetPointerPosition(Centre(rect));
-        Step(1);
-        Input.SetButton(PointerButton.Left, true);
-        Step(1);
-        Input.SetButton(PointerButton.Left, false);
-        Step(1);
-    }
-
-    private static void Click(Button button) => Click(button.RectTransform);
 }

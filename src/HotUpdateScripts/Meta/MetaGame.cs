@@ -55,6 +55,7 @@ public sealed class MetaGame : VarnockBehaviour
     private const float MusicVolume = 0.55f;
 
     private readonly List<SceneObject> _built = [];
+    private Teahouse.TeahouseGame? _house;
     private ProfileSaver? _saver;
     private CleanCharacterData? _cleaner;
 
@@ -78,6 +79,9 @@ public sealed class MetaGame : VarnockBehaviour
 
     public ShopPanel? ShopView { get; private set; }
 
+    /// <summary>The red dot on the teahouse's shop button; null without the teahouse.</summary>
+    public RedDotBoard? ShopDot { get; private set; }
+
     /// <summary>The tutorial shown, or null when none was started in this scene.</summary>
     public TutorialRun? Tutorial { get; private set; }
 
@@ -98,14 +102,8 @@ public sealed class MetaGame : VarnockBehaviour
         EnsurePanels();
 
         var art = MetaArt.Load(artFolder);
-        // The teahouse, bound before this layer in the scene, has opened the player's house by now.
-        if (Game<Teahouse.TeahouseGame>()?.House is { } house)
-        {
-            Shop = new TeahouseShop(house, Profile);
-            ShopView = new ShopPanel(art, Shop);
-            _built.Add(ShopView.Root);
-        }
-        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit, Shop is null ? null : OpenShop);
+        Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
+        OpenShopOf(Game<Teahouse.TeahouseGame>(), art);
         Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear, OpenHelp);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         Help = new HelpPanel(art);
@@ -136,6 +134,8 @@ public sealed class MetaGame : VarnockBehaviour
 
     private void OnDestroy()
     {
+        if (_house is not null)
+            _house.ShopPressed -= OpenShop;
         if (Profile is not null)
         {
             Profile.Changed -= ShowProfile;
@@ -187,6 +187,27 @@ public sealed class MetaGame : VarnockBehaviour
     /// <summary>Opens the shop on its first tab.</summary>
     public void OpenShop() => ShopView?.Show();
 
+    // The teahouse, bound before this layer in the scene, has opened the player's house by now: its shop button
+    // opens the shop, and gets the red dot of what is new or affordable there.
+    private void OpenShopOf(Teahouse.TeahouseGame? game, MetaArt art)
+    {
+        if (game?.House is not { } house || game.Hud?.ShopButton is not { } button)
+            return;
+        _house = game;
+        Shop = new TeahouseShop(house, Profile!);
+        Shop.Bought += _ => game.Sounds?.Play(Teahouse.View.TeahouseSounds.Purchase);
+        ShopView = new ShopPanel(art, Shop);
+        _built.Add(ShopView.Root);
+        game.ShopPressed += OpenShop;
+        var dot = UiKit.Picture(UiKit.At(button, "Red Dot", new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(2, 2), new System.Numerics.Vector2(26, 26)), art.RedDot, new Color(0.93f, 0.13f, 0.16f));
+        dot.RaycastTarget = false;
+        var node = button.SceneObject.AddComponent<GamePlay.RedDot.RedDotNodeMsg>();
+        node.mainKey = TeahouseShop.DotKey;
+        node.icon = dot;
+        // The gather collects the dots below it (its own object's too) when it is created, so it comes after the dot.
+        ShopDot = new RedDotBoard(button.SceneObject.AddComponent<GamePlay.RedDot.RedDotNodeGather>(), IsDotLit);
+    }
+
     /// <summary>Opens the daily reward's card.</summary>
     public void OpenDaily() => DailyPanel?.Show(Daily!.Coins, Daily.IsClaimable(Profile!));
 
@@ -207,6 +228,7 @@ public sealed class MetaGame : VarnockBehaviour
     private void ShowProfile()
     {
         Hud?.Show(Profile!.Coins);
+        ShopDot?.Refresh();
         if (ShopView is { IsShown: true })
             ShopView.Refresh();
     }

@@ -19,7 +19,7 @@ namespace HotUpdateScripts.Teahouse;
 /// <list type="number">
 /// <item><c>Awake</c>: <see cref="Open"/> with the player's saved <see cref="TeahouseState"/> (a new one the first time), which the player's profile then saves after each change;</item>
 /// <item><c>Update</c>, each frame: <see cref="Advance"/> by the frame's time;</item>
-/// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the festival;</item>
+/// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the shop (<see cref="ShopPressed"/>), open the festival;</item>
 /// <item><c>OnDestroy</c>: lets go of the tap relay.</item>
 /// </list>
 /// </summary>
@@ -62,6 +62,9 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     public IReadOnlyDictionary<Customer, GuestView> Guests => _guests;
 
+    /// <summary>Raised when the player presses the shop button (the shop belongs to the game around the play).</summary>
+    public event Action? ShopPressed;
+
     public IReadOnlyList<StoveView> StoveViews => _stoves;
 
     public RoomView? Room => _room;
@@ -86,7 +89,7 @@ public sealed class TeahouseGame : VarnockBehaviour
         var face = font == "" ? null : AssetMgr.Load<Font>(font);
         Sounds = new TeahouseSounds(new SceneObject("Teahouse Sounds").AddComponent<Lantern.Audio.AudioSource>(), _art);
         if (hud is not null)
-            Hud = new TeahouseHud(hud, face, _art, HandOutLeaflets, SwitchView, ToggleSound, OpenFestival);
+            Hud = new TeahouseHud(hud, face, _art, HandOutLeaflets, SwitchView, ToggleSound, OpenFestival, OpenShop);
         TeahouseTables tables;
         try
         {
@@ -268,6 +271,12 @@ public sealed class TeahouseGame : VarnockBehaviour
         Sounds.Muted = !Sounds.Muted;
         Sounds.Play(TeahouseSounds.Tap);
         Hud?.ShowSound(!Sounds.Muted);
+    }
+
+    private void OpenShop()
+    {
+        Sounds?.Play(TeahouseSounds.Tap);
+        ShopPressed?.Invoke();
     }
 
     private void OpenFestival()

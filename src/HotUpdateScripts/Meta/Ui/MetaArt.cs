@@ -34,9 +34,6 @@ public sealed class MetaArt
     /// <summary>The tutorial's guide, standing.</summary>
     public Sprite? Guide { get; private init; }
 
-    /// <summary>Shown on the HUD's shop button.</summary>
-    public Sprite? Shop { get; private init; }
-
     private readonly Dictionary<string, Sprite?> _named = [];
     private string _folder = "";
 
@@ -55,7 +52,6 @@ public sealed class MetaArt
     public static MetaArt Load(string folder) => new()
     {
         _folder = folder,
-        Shop = Picture(folder, "icon_shop"),
         Panel = Picture(folder, "panel_wood"),
         RoundButton = Picture(folder, "button_round"),
         Coin = Picture(folder, "coin"),

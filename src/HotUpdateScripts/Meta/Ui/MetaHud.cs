@@ -10,8 +10,8 @@ namespace HotUpdateScripts.Meta.Ui;
 
 /// <summary>
 /// The meta layer's always-visible part, on its own canvas: the coins in a pill at the top, and the
-/// round settings, daily-reward and (with a teahouse) shop buttons on the right edge, each with its
-/// caption, the daily and shop ones with their red dots.
+/// round settings and daily-reward buttons on the right edge, each with its caption, the daily one
+/// with its red dot.
 /// </summary>
 public sealed class MetaHud
 {
@@ -24,12 +24,7 @@ public sealed class MetaHud
 
     private readonly Label _coins;
 
-    /// <param name="art">The pictures drawn with.</param>
-    /// <param name="openSettings">Opens the settings.</param>
-    /// <param name="openDaily">Opens the daily reward's card.</param>
-    /// <param name="dotLit">Whether the dot of a key is to show now.</param>
-    /// <param name="openShop">Opens the shop; null where the scene has no shop (no button then).</param>
-    public MetaHud(MetaArt art, Action openSettings, Action openDaily, Func<string, bool> dotLit, Action? openShop = null)
+    public MetaHud(MetaArt art, Action openSettings, Action openDaily, Func<string, bool> dotLit)
     {
         Root = DialogKit.NewCanvas("Meta HUD", SortingOrder);
         var canvas = Root.GetComponent<Canvas>()!;
@@ -43,11 +38,6 @@ public sealed class MetaHud
         Settings = RoundButton(canvas, art, "Settings", new Vector2(-14, -84), art.Settings, "meta.hud.settings", openSettings);
         Daily = RoundButton(canvas, art, "Daily", new Vector2(-14, -200), art.Coin, "meta.hud.daily", openDaily);
         DailyDot = Dot(Daily, art.RedDot, RedDotBoard.Daily);
-        if (openShop is not null)
-        {
-            Shop = RoundButton(canvas, art, "Shop", new Vector2(-14, -316), art.Shop, "meta.hud.shop", openShop);
-            ShopDot = Dot(Shop, art.RedDot, Meta.Shop.TeahouseShop.DotKey);
-        }
 
         // The gather collects the dots below it when it is created, so it comes last.
         Dots = new RedDotBoard(Root.AddComponent<RedDotNodeGather>(), dotLit);
@@ -61,12 +51,6 @@ public sealed class MetaHud
     public Button Settings { get; }
 
     public Button Daily { get; }
-
-    /// <summary>The shop's button; null where the scene has no shop.</summary>
-    public Button? Shop { get; }
-
-    /// <summary>The shop button's red dot.</summary>
-    public RedDotNodeMsg? ShopDot { get; }
 
     /// <summary>The daily button's red dot.</summary>
     public RedDotNodeMsg DailyDot { get; }

@@ -298,9 +298,9 @@ public sealed class ShopPanel
         picture.RaycastTarget = false;
         var name = DialogKit.Text(DialogKit.FromTop(back, "Name", 136, new Vector2(ItemSize.X - 8, 34)), "", 22, UiKit.WoodInk);
         var detail = DialogKit.Text(DialogKit.FromTop(back, "Detail", 166, new Vector2(ItemSize.X - 8, 28)), "", 18, UiKit.WoodHint);
-        var coin = UiKit.Picture(UiKit.At(back, "Coin", new Vector2(0.5f, 1), new Vector2(-26, -186), new Vector2(26, 26)), _art.Coin, DialogKit.Gold);
+        var coin = UiKit.Picture(UiKit.At(back, "Coin", new Vector2(0.5f, 1), new Vector2(-20, -186), new Vector2(26, 26)), _art.Coin, DialogKit.Gold);
         coin.RaycastTarget = false;
-        var price = DialogKit.Text(UiKit.At(back, "Price", new Vector2(0.5f, 1), new Vector2(14, -184), new Vector2(70, 30)), "", 24, Price);
+        var price = DialogKit.Text(UiKit.At(back, "Price", new Vector2(0.5f, 1), new Vector2(33, -184), new Vector2(70, 30)), "", 24, Price);
         price.Alignment = TextAnchor.MiddleLeft;
         var button = DialogKit.Button(DialogKit.FromTop(back, "Action", 250, new Vector2(ItemSize.X - 20, 50)), DialogKit.Red, "");
         var label = UiKit.LabelOf(button);

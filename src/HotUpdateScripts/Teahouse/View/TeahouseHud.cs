@@ -12,7 +12,7 @@ namespace HotUpdateScripts.Teahouse.View;
 
 /// <summary>
 /// The teahouse's screen layer on the scene's canvas: coins, fame and level along the top with the sound switch;
-/// the leaflet, whole-view and festival buttons along the bottom; patience hearts over waiting guests; numbers
+/// the leaflet, whole-view, shop and festival buttons along the bottom; patience hearts over waiting guests; numbers
 /// that pop up; short notes (a level reached, too few coins, a failure). It shows what the game tells it.
 /// </summary>
 public sealed class TeahouseHud
@@ -23,6 +23,7 @@ public sealed class TeahouseHud
     public const string WholeViewKey = "teahouse.viewWhole";
     public const string CloseViewKey = "teahouse.viewClose";
     public const string FestivalKey = "teahouse.festival";
+    public const string ShopKey = "teahouse.shop";
     public const string LevelUpKey = "teahouse.levelUp";
     public const string NoCoinsKey = "teahouse.noCoins";
 
@@ -41,7 +42,7 @@ public sealed class TeahouseHud
     private readonly RectTransform _gauges;
     private readonly RectTransform _effects;
 
-    public TeahouseHud(Canvas canvas, Font? font, TeahouseArt art, Action leaflets, Action switchView, Action toggleSound, Action festival)
+    public TeahouseHud(Canvas canvas, Font? font, TeahouseArt art, Action leaflets, Action switchView, Action toggleSound, Action festival, Action shop)
     {
         _canvas = canvas;
         _art = art;
@@ -69,11 +70,13 @@ public sealed class TeahouseHud
         SoundButton = soundButton;
 
         var round = art.Sprite("button_round");
-        LeafletButton = _ui.RoundButton(root, "Leaflets", round, art.Sprite("leaflet"), Bottom, new Vector2(-150, 86), leaflets);
+        LeafletButton = _ui.RoundButton(root, "Leaflets", round, art.Sprite("leaflet"), Bottom, new Vector2(-195, 86), leaflets);
         _ui.Caption(LeafletButton, LeafletsKey);
-        ViewButton = _ui.RoundButton(root, "View", round, art.Sprite("icon_shop"), Bottom, new Vector2(0, 86), switchView);
+        ViewButton = _ui.RoundButton(root, "View", round, art.Sprite("icon_view"), Bottom, new Vector2(-65, 86), switchView);
         _viewCaption = _ui.Caption(ViewButton, WholeViewKey);
-        FestivalButton = _ui.RoundButton(root, "Festival", round, art.Sprite("lantern_hang"), Bottom, new Vector2(150, 86), festival);
+        ShopButton = _ui.RoundButton(root, "Shop", round, art.Sprite("icon_shop"), Bottom, new Vector2(65, 86), shop);
+        _ui.Caption(ShopButton, ShopKey);
+        FestivalButton = _ui.RoundButton(root, "Festival", round, art.Sprite("lantern_hang"), Bottom, new Vector2(195, 86), festival);
         _ui.Caption(FestivalButton, FestivalKey);
 
         var noteBack = HudBuilder.Panel(root, "Note", wood, Top, new Vector2(0, -150), new Vector2(420, 70));
@@ -96,6 +99,9 @@ public sealed class TeahouseHud
     public Button ViewButton { get; }
 
     public Button FestivalButton { get; }
+
+    /// <summary>Opens the shop (the game around the play adds its red dot).</summary>
+    public Button ShopButton { get; }
 
     public Button SoundButton { get; }
 

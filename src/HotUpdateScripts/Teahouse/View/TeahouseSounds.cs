@@ -16,6 +16,7 @@ public sealed class TeahouseSounds(AudioSource source, TeahouseArt art)
     public const string Served = "served";
     public const string CustomerLeave = "customer_leave";
     public const string Leaflet = "leaflet";
+    public const string Purchase = "purchase";
 
     /// <summary>True while the player has switched sound off (for every sound of the game).</summary>
     public bool Muted
