@@ -268,6 +268,27 @@ def chair():
     return cv
 
 
+def _paste(cv, src, dx, dy, flip=False):
+    """Lays the picture src over cv with its top-left corner at (dx, dy), mirrored when flip."""
+    for y in range(src.height):
+        for x in range(src.width):
+            r, g, b, a = src.px[y * src.width + x]
+            if a > 0:
+                cv.blend(dx + (src.width - 1 - x if flip else x), dy + y, (r, g, b, 1.0), a)
+
+
+def table_four():
+    """The shop's picture of the big table: the round table with a stool on each side."""
+    cv = Canvas(144, 128)
+    stool = chair()
+    _paste(cv, stool, 48, 0)
+    _paste(cv, table(), 24, 24)
+    _paste(cv, stool, 0, 50)
+    _paste(cv, stool, 96, 50, flip=True)
+    _paste(cv, stool, 48, 80)
+    return cv
+
+
 def plant():
     """A kumquat tree for luck in a blue-and-white pot."""
     w, h = 64, 96
@@ -370,6 +391,7 @@ TEXTURES = {
     "stove_lit": lambda: stove(lit=True),
     "table": table,
     "chair": chair,
+    "table_four": table_four,
     "plant": plant,
     "lantern_hang": lantern_hang,
     "lantern_stand": lantern_stand,

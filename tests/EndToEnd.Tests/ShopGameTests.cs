@@ -111,8 +111,9 @@ public sealed class ShopGameTests
             Assert.Equal(50, meta.Coins);
             Assert.Contains("tangyuan", (IEnumerable<string>)MemberAccess.GetValue(state, "UnlockedRecipes")!);
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
+            Click(shop.Tab(1));
             Click(shop.Tab(2));
-            Assert.False(meta.ShopDotShown, "the lantern of level 2 was seen too");
+            Assert.False(meta.ShopDotShown, "the big table and the lantern of level 2 were seen too");
             Click(shop.Close);
             world.RunUntil(() => ((IEnumerable)MemberAccess.GetValue(house, "Customers")!).Cast<object>()
                 .Any(c => (string)MemberAccess.GetValue(MemberAccess.GetValue(c, "Order")!, "Id")! == "tangyuan"), "a guest orders tangyuan");

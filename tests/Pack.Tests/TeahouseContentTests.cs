@@ -20,7 +20,7 @@ public sealed class TeahouseContentTests
             ["icon_settings"] = (64, 64), ["icon_sound_on"] = (64, 64), ["icon_sound_off"] = (64, 64),
             ["panel_wood"] = (256, 256), ["tab_on"] = (128, 48), ["tab_off"] = (128, 48), ["red_dot"] = (24, 24),
             ["guide_character"] = (128, 192), ["click_ring"] = (64, 64), ["lantern_glow"] = (128, 128),
-            ["lantern_stand"] = (72, 120), ["icon_view"] = (64, 64),
+            ["lantern_stand"] = (72, 120), ["icon_view"] = (64, 64), ["table_four"] = (144, 128),
         };
         foreach (var recipe in new[] { "tea", "dumpling", "tangyuan", "mooncake", "noodles" })
             sizes["dish_" + recipe] = (48, 48);

@@ -90,6 +90,22 @@ public sealed class PlacementTests : EngineTest
     }
 
     [Fact]
+    public void A_big_table_brings_a_chair_on_each_side_and_its_guests_face_it()
+    {
+        var run = new HouseRun(_tables);
+        var seats = run.House.Seats.Count;
+        var placed = run.House.PlaceFurniture("table_four");
+
+        Assert.NotNull(placed);
+        Assert.Equal(seats + 4, run.House.Seats.Count);
+        var facing = run.House.Seats.Where(s => s.Table == placed).ToDictionary(s => new GridPoint(s.Cell.Col - placed.Col, s.Cell.Row - placed.Row), s => s.FacingTable);
+        Assert.Equal(new Dictionary<GridPoint, Facing>
+        {
+            [new(-1, 0)] = Facing.Right, [new(1, 0)] = Facing.Left, [new(0, -1)] = Facing.Down, [new(0, 1)] = Facing.Up,
+        }, facing);
+    }
+
+    [Fact]
     public void A_decoration_raises_fame_and_can_raise_the_level()
     {
         var run = new HouseRun(_tables, adjust: s => s.Fame = 18);
@@ -136,7 +152,7 @@ public sealed class PlacementTests : EngineTest
             else
                 row[member] = value is int whole ? JsonValue.Create(whole) : JsonValue.Create((string)value);
         }));
-        Assert.Equal($"Teahouse table \"{TeahouseTables.FurnitureFile}\" row 3: {message}.", e.Message);
+        Assert.Equal($"Teahouse table \"{TeahouseTables.FurnitureFile}\" row 4: {message}.", e.Message);
     }
 
     [Fact]

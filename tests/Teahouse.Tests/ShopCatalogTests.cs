@@ -15,10 +15,11 @@ public sealed class ShopCatalogTests
         var catalog = new ShopCatalog(_tables);
 
         Assert.Equal(["tea", "dumpling", "tangyuan", "noodles", "mooncake"], catalog.On(ShopTab.Recipes).Select(i => i.Id));
-        Assert.Equal(["table"], catalog.On(ShopTab.Furniture).Select(i => i.Id));
+        Assert.Equal(["table", "table_four"], catalog.On(ShopTab.Furniture).Select(i => i.Id));
         Assert.Equal(["plant", "lantern"], catalog.On(ShopTab.Decorations).Select(i => i.Id));
         Assert.Equal(("dish_noodles", 150, 3), (catalog.Item(ShopTab.Recipes, "noodles").Picture, catalog.Item(ShopTab.Recipes, "noodles").Price, catalog.Item(ShopTab.Recipes, "noodles").UnlockLevel));
         Assert.Equal(("meta.shop.seats", 2), catalog.Item(ShopTab.Furniture, "table").Detail);
+        Assert.Equal(("meta.shop.seats", 4), catalog.Item(ShopTab.Furniture, "table_four").Detail);
         Assert.Throws<KeyNotFoundException>(() => catalog.Item(ShopTab.Furniture, "counter"));
     }
 
