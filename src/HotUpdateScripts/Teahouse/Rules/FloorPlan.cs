@@ -27,7 +27,10 @@ internal sealed class FloorPlan(TeahouseTables tables, IReadOnlyList<PlacedFurni
                && guests.Where(g => g.IsWalking).All(g => trial.Route(g.Cell, g.Destination) is not null);
     }
 
-    /// <summary>The best free spot for <paramref name="piece"/>: tables where the room is least crowded, decorations along the side walls; null when none fits.</summary>
+    /// <summary>
+    /// The best free spot for <paramref name="piece"/>: tables where the room is least crowded, decorations along the
+    /// left wall, then the right one (whose upper part lies under the screen's round buttons); null when none fits.
+    /// </summary>
     public GridPoint? FreeSpot(FurnitureRow piece)
     {
         var house = tables.House;
@@ -40,7 +43,7 @@ internal sealed class FloorPlan(TeahouseTables tables, IReadOnlyList<PlacedFurni
         var centre = (house.Cols - 1) / 2f;
         var ordered = piece.Kind == FurnitureRow.TableKind
             ? spots.OrderBy(s => Crowding(piece, s)).ThenBy(s => MathF.Abs(s.Col - centre)).ThenByDescending(s => s.Row)
-            : spots.OrderBy(s => s.Col == 0 || s.Col == house.Cols - 1 ? 0 : 1).ThenBy(s => Crowding(piece, s)).ThenBy(s => s.Row);
+            : spots.OrderBy(s => s.Col == 0 ? 0 : s.Col == house.Cols - 1 ? 1 : 2).ThenBy(s => Crowding(piece, s)).ThenBy(s => s.Row);
         foreach (var spot in ordered.ThenBy(s => s.Col))
         {
             if (Fits(piece, spot))
