@@ -86,6 +86,19 @@ public sealed class ShopGameTests
                 Assert.DoesNotContain((col, row), ahead);
             }
 
+            // A piece moved in the house is drawn at its new cell at once.
+            var plant = ((IEnumerable)MemberAccess.GetValue(MemberAccess.GetValue(house, "State")!, "Furniture")!).Cast<object>()
+                .First(f => (string)MemberAccess.GetValue(f, "Furniture")! == "plant");
+            var (fromCol, fromRow) = ((int)MemberAccess.GetValue(plant, "Col")!, (int)MemberAccess.GetValue(plant, "Row")!);
+            var free = house.GetType().GetMethod("FreeSpot")!.Invoke(house, ["plant"])!;
+            var (toCol, toRow) = ((int)MemberAccess.GetValue(free, "Col")!, (int)MemberAccess.GetValue(free, "Row")!);
+            var plantObject = (SceneObject)room.GetType().GetMethod("ObjectOf")!.Invoke(room, [plant])!;
+            var from = plantObject.Transform.Position;
+            Assert.True((bool)house.GetType().GetMethod("MoveFurniture")!.Invoke(house, [plant, toCol, toRow])!);
+            var moved = plantObject.Transform.Position - from;
+            Assert.Equal(toCol - fromCol, moved.X, 3);
+            Assert.Equal(fromRow - toRow, moved.Y, 3);
+
             // Short of coins: told so, nothing taken.
             Click(shop.Buy("table"));
             Click(box.confirmBtn!.RectTransform);
