@@ -240,27 +240,34 @@ public sealed class MetaGameTests
         EngineTaps.Click(MetaLayer.OnScreen(stove));
         Assert.False(MetaLayer.StoveIs(stove, "IsReady"), "the dish was carried out");
 
-        // No shop button on this screen: its step is left out and the daily reward comes next.
+        // The shop button opens the shop; the tour closes it again before the daily reward.
+        Arrived(5);
+        Assert.Equal("赚了金币，就来“商店”添置菜谱和桌椅吧！", Speech());
+        Click(meta.ShopButton);
+        Assert.True(meta.PanelShown("ShopView"));
         Arrived(6);
+        Click(meta.Member<Button>("ShopView", "Close"));
+        Assert.False(meta.PanelShown("ShopView"));
+        Arrived(7);
         Assert.Equal("每天都可以在这里领一次金币，点一下试试！", Speech());
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"));
-        Arrived(7);
+        Arrived(8);
         BubbleOffWindow();
         var coins = meta.Coins;
         Click(meta.PanelButton("DailyPanel", "Claim"));
         Assert.Equal(coins + 100, meta.Coins);
         CloseNotice();
-        Arrived(8);
+        Arrived(9);
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
-        Arrived(9);
+        Arrived(10);
         Click(meta.HudButton("Settings"));
         Assert.True(meta.PanelShown("Settings"));
-        Arrived(10);
+        Arrived(11);
         Assert.Equal("累了就去“灯会”放天灯，还能赚金币哦。", Speech());
         Click((Button)MemberAccess.GetValue(view, "Next")!);
-        Arrived(11);
+        Arrived(12);
         Assert.Equal("就这些啦，祝你生意兴隆！", Speech());
         Click((Button)MemberAccess.GetValue(view, "Next")!);
 
@@ -287,9 +294,18 @@ public sealed class MetaGameTests
         var meta = new MetaLayer();
         var view = meta.Part("TutorialView");
         var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
-        var shopFace = Lantern.Platform.DialogKit.Rect(meta.LeafletButton.Transform.Parent!, name, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(80, 80));
-        shopFace.SceneObject.AddComponent<Image>();
-        var shop = shopFace.SceneObject.AddComponent<Button>();
+        // The teahouse bar's own "Shop"; for any other "ShopButton" the bar's is put away.
+        Button shop;
+        if (name == "Shop")
+            shop = meta.ShopButton;
+        else
+        {
+            meta.ShopButton.SceneObject.SetActive(false);
+            var face = Lantern.Platform.DialogKit.Rect(meta.LeafletButton.Transform.Parent!, name, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(80, 80));
+            face.SceneObject.AddComponent<Image>();
+            shop = face.SceneObject.AddComponent<Button>();
+        }
+        var shopFace = shop.RectTransform;
         var opened = 0;
         shop.Clicked.AddListener(() => opened++);
         var tour = meta.Part("Tutorial");
@@ -302,7 +318,7 @@ public sealed class MetaGameTests
         Assert.Equal("赚了金币，就来“商店”添置菜谱和桌椅吧！", (string)MemberAccess.GetValue(view, "SpeechText")!);
         Click(shop);
         Assert.Equal(1, opened);
-        world.RunUntil(() => (int)MemberAccess.GetValue(tour, "Step")! == shopStep + 1, "the press on the shop button moves the tour on");
+        world.RunUntil(() => (int)MemberAccess.GetValue(tour, "Step")! > shopStep, "the press on the shop button moves the tour on");
         world.AssertNoProblems();
     }
 

@@ -169,7 +169,7 @@ public sealed class MetaGame : VarnockBehaviour
     {
         if (Tutorial is { IsRunning: true })
             return;
-        Tutorial = new TutorialRun(TutorialView!, TeahouseTour.Steps(Game<Teahouse.TeahouseGame>(), Hud!, DailyPanel!), () => Profile!.CompleteTutorial());
+        Tutorial = new TutorialRun(TutorialView!, TeahouseTour.Steps(Game<Teahouse.TeahouseGame>(), Hud!, DailyPanel!, ShopView), () => Profile!.CompleteTutorial());
         Tutorial.Start();
     }
 

@@ -11,7 +11,8 @@ namespace HotUpdateScripts.Meta.Tutorial;
 /// The new player's tour, in the order the teahouse's rules play it: welcome; the leaflets button; the first
 /// guest once one sits and orders (a press on the guest or its order); the first free stove (the press
 /// reaches it and starts cooking); the same stove once the dish is ready (the press carries it out); the
-/// shop button when the screen has one (the teahouse bar's "Shop", or any "ShopButton"); the daily reward, claimed and closed; the settings; the festival;
+/// shop button when the screen has one (the teahouse bar's "Shop", or any "ShopButton"), and the shop's close button
+/// once that opened it; the daily reward, claimed and closed; the settings; the festival;
 /// goodbye. Without a teahouse in the scene only the meta layer's steps remain.
 /// </summary>
 public static class TeahouseTour
@@ -22,11 +23,15 @@ public static class TeahouseTour
     /// <summary>The name of the shop's round button on the teahouse's own screen layer.</summary>
     public const string HudShopName = "Shop";
 
-    public static IReadOnlyList<TutorialStep> Steps(TeahouseGame? house, MetaHud hud, DailyRewardPanel daily)
+    /// <param name="house">The teahouse of the scene, when it has one.</param>
+    /// <param name="hud">The meta layer's round buttons.</param>
+    /// <param name="daily">The daily reward's card.</param>
+    /// <param name="shop">The shop's panel, when the scene has one: the tour closes it again after the shop step.</param>
+    public static IReadOnlyList<TutorialStep> Steps(TeahouseGame? house, MetaHud hud, DailyRewardPanel daily, ShopPanel? shop = null)
     {
         var steps = new List<TutorialStep> { new("meta.tutorial.welcome") };
         if (house is not null)
-            steps.AddRange(InTheHouse(house));
+            steps.AddRange(InTheHouse(house, shop));
         steps.AddRange(
         [
             new TutorialStep("meta.tutorial.daily", () => hud.Daily),
@@ -40,7 +45,7 @@ public static class TeahouseTour
         return steps;
     }
 
-    private static TutorialStep[] InTheHouse(TeahouseGame house)
+    private static TutorialStep[] InTheHouse(TeahouseGame house, ShopPanel? shop)
     {
         // The stove is chosen when its step begins, and kept for the serving step after it.
         StoveView? stove = null;
@@ -68,6 +73,7 @@ public static class TeahouseTour
                 Done = () => stove is null || !stove.Stove.IsReady,
             },
             new TutorialStep("meta.tutorial.shop", () => ShopButton(house)) { Optional = true },
+            new TutorialStep("meta.tutorial.shopClose", () => shop is { IsShown: true } ? shop.Close : null) { Optional = true },
         ];
     }
 
