@@ -72,6 +72,11 @@ public sealed class MetaGameTests
         Assert.Contains("Clear Data", texts);
         Assert.Contains("Version 1.0.0", texts);
         Assert.Contains("Daily", Texts(meta.Root("Hud")));
+        var bar = MemberAccess.GetValue(meta.Teahouse, "Hud")!;
+        string BarText(string label) => ((Label)MemberAccess.GetValue(bar, label)!).Text;
+        // Rewritten with the panel, not at the next change of the numbers.
+        Assert.StartsWith("Fame ", BarText("_fame"));
+        Assert.StartsWith("Lv ", BarText("_level"));
 
         Click(meta.PanelButton("Settings", "Clear"));
         var box = MessageBox.Instance!;

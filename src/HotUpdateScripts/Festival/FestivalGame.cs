@@ -88,6 +88,7 @@ public sealed class FestivalGame : VarnockBehaviour
     private float _untilSpawn;
     private float _playTime;
     private bool _leaving;
+    private string _shownLanguage = "";
 
     /// <summary>Lanterns lit this round.</summary>
     public int Score { get; private set; }
@@ -129,6 +130,12 @@ public sealed class FestivalGame : VarnockBehaviour
 
     private void Update()
     {
+        // The score, lives and pay lines are formatted texts: a language switched in the settings rewrites them.
+        if (Localization.CurrentLanguage != _shownLanguage)
+        {
+            _shownLanguage = Localization.CurrentLanguage;
+            _hud?.Retranslate(Score, Lives, startLives, Earned);
+        }
         KeepLanternsInView();
         if (IsOver || IsPaused)
             return;

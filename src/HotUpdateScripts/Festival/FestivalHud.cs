@@ -156,6 +156,16 @@ public sealed class FestivalHud
 
     public void ShowPaused(bool paused) => Paused.SetActive(paused);
 
+    /// <summary>Writes the formatted lines again in the language now chosen, without the score's pulse.</summary>
+    public void Retranslate(int score, int lives, int startLives, int coins)
+    {
+        _score.Text = ScoreText(score);
+        FitPlate(_scorePlate, _score);
+        ShowLives(lives, startLives);
+        _finalScore.Text = ScoreText(score);
+        _earned.Text = coins > 0 ? Format(EarnedKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+    }
+
     private static string Format(string key, string value) => Localization.GetString(key).Replace("{0}", value, StringComparison.Ordinal);
 
     // The label shows its key's text now and again after each language change.

@@ -42,6 +42,7 @@ public sealed class TeahouseGame : VarnockBehaviour
     public string festivalScene = "";
 
     private readonly Dictionary<Customer, GuestView> _guests = [];
+    private string _shownLanguage = "";
     private readonly List<StoveView> _stoves = [];
     private TeahouseArt _art = new();
     private HouseSpace _space = new(Vector2.Zero);
@@ -78,7 +79,16 @@ public sealed class TeahouseGame : VarnockBehaviour
             profile.Attach(House.State);
     }
 
-    private void Update() => Advance(Time.DeltaTime);
+    private void Update()
+    {
+        // The bar's numbers are formatted texts: a language switched in the settings rewrites them.
+        if (Localization.CurrentLanguage != _shownLanguage)
+        {
+            _shownLanguage = Localization.CurrentLanguage;
+            ShowState();
+        }
+        Advance(Time.DeltaTime);
+    }
 
     /// <summary>
     /// Reads the data tables, draws the house and the screen layer and starts the rules on <paramref name="saved"/>

@@ -123,7 +123,14 @@ public sealed class TeahouseHud
     }
 
     /// <summary>Shows whether the next press of the view button goes to the whole map or back close.</summary>
-    public void ShowWholeView(bool whole) => _viewCaption.Text = Localization.GetString(whole ? CloseViewKey : WholeViewKey);
+    public void ShowWholeView(bool whole)
+    {
+        var key = whole ? CloseViewKey : WholeViewKey;
+        _viewCaption.Text = Localization.GetString(key);
+        // The caption's own refresh after a language change writes the text of the view shown now.
+        if (_viewCaption.SceneObject.GetComponent<LocalizedText>() is { } localized)
+            localized.key = key;
+    }
 
     public void ShowSound(bool on) => _soundIcon.Sprite = _art.Sprite(on ? "icon_sound_on" : "icon_sound_off");
 
