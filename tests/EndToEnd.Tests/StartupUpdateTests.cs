@@ -74,6 +74,31 @@ public sealed class StartupUpdateTests
         world.AssertNoProblems();
     }
 
+    [Theory]
+    [InlineData("hot reload")]
+    [InlineData("start-up scene loaded")]
+    public void A_game_scene_entered_again_runs_its_bound_classes_in_the_newly_loaded_domain(string way)
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var first = InitVarnock.Appdomain;
+
+        if (way == "hot reload")
+            InitVarnock.HotReload();
+        else
+            Game.Startup.StartupScene.Load();
+        world.RunUntil(() => SceneManager.ActiveScene.Path == Game.Startup.StartupScene.Path && SceneManager.ActiveScene.IsLoaded, "the start-up scene is back");
+        world.EnterGameScene();
+        world.RunUntil(() => InitVarnock.Success && InitVarnock.Appdomain != first && TeahouseShots.FindGame() is not null, "a new domain runs the teahouse");
+
+        // Found by the running domain's types: a class bound by the replaced domain would not be.
+        Assert.True(MetaLayer.IsBuilt(), "the game scene's meta layer belongs to the running domain");
+        var bound = SceneObject.FindObjectsOfType(typeof(Lantern.Scripting.IAdaptor)).Cast<Lantern.Scripting.IAdaptor>()
+            .Select(a => a.HotInstance).Where(h => h is not null && h.GetType().FullName == "HotUpdateScripts.Meta.MetaGame").ToList();
+        Assert.Single(bound);
+    }
+
     [Fact]
     public void The_shipped_start_up_screen_hides_its_retry_button_until_a_failure_and_the_button_runs_the_update_again()
     {

@@ -10,7 +10,8 @@ namespace Varnock.Core;
 /// <list type="number">
 /// <item><see cref="Instantiate"/> creates it once the hot assembly is loaded; its creation binds the scenes loaded then;</item>
 /// <item>every scene load moves the scene to the end of <see cref="LoadedScenes"/> and binds again (bound entries are skipped);</item>
-/// <item>each bind runs three passes over all components and entries: create, set values, activate.</item>
+/// <item>each bind runs three passes over all components and entries: create, set values, activate;</item>
+/// <item><see cref="Release"/> (a new start-up) removes it until the next hot assembly creates a new one.</item>
 /// </list>
 /// </summary>
 public sealed class ClassBindMgr : ScriptComponent
@@ -29,6 +30,19 @@ public sealed class ClassBindMgr : ScriptComponent
         var obj = new SceneObject(nameof(ClassBindMgr));
         _instance = obj.AddComponent<ClassBindMgr>();
         SceneObject.KeepAlive(obj);
+    }
+
+    /// <summary>
+    /// Removes the manager now: the running domain is about to be replaced (the start-up scene is entered again),
+    /// so the scenes loaded until the next <see cref="Instantiate"/> are bound by the new domain, not by the old one.
+    /// </summary>
+    public static void Release()
+    {
+        if (!IsAlive(_instance))
+            return;
+        var released = _instance!;
+        released.Unsubscribe();
+        Destroy(released.SceneObject);
     }
 
     /// <summary>Rescans the loaded scenes for <see cref="ClassBind"/> components and binds them.</summary>
@@ -121,7 +135,9 @@ public sealed class ClassBindMgr : ScriptComponent
         DoBind();
     }
 
-    private void OnDestroy()
+    private void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
     {
         if (_instance != this)
             return;

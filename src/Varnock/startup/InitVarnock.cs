@@ -93,13 +93,14 @@ public sealed class InitVarnock : ScriptComponent
     }
 
     /// <summary>
-    /// Returns to the start-up scene: destroys the loader's object, loads build scene 0 alone and releases the
-    /// assets loaded through <see cref="AssetMgr"/>. Loaded packages stay; the old domain stays until the next load replaces and unloads it.
+    /// Returns to the start-up scene: destroys the loader's object and the class binder (the next load binds with its
+    /// new domain), loads build scene 0 alone and releases the assets loaded through <see cref="AssetMgr"/>. Loaded packages stay; the old domain stays until the next load replaces and unloads it.
     /// </summary>
     public static void HotReload()
     {
         if (Instance is { } instance && IsAlive(instance))
             Destroy(instance.SceneObject);
+        ClassBindMgr.Release();
         SceneManager.LoadScene(0, LoadSceneMode.Single);
         AssetMgr.RemoveUnusedAssets();
         Success = false;
@@ -107,8 +108,12 @@ public sealed class InitVarnock : ScriptComponent
 
     private void Awake()
     {
+        // The start-up entered again: the game scene comes with a new domain, and the running one must not bind it first.
         if (Instance is { } earlier && earlier != this && IsAlive(earlier))
+        {
+            ClassBindMgr.Release();
             Destroy(earlier.SceneObject);
+        }
         Instance = this;
         SceneObject.KeepAlive(SceneObject);
         GameStats.Initialize();
