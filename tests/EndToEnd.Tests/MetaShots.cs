@@ -218,10 +218,10 @@ internal sealed class MetaShots(string folder)
         }
     }
 
-    private static Rect Card(SceneObject root) => ScreenRect((RectTransform)root.Transform.Find("Card Border")!);
+    internal static Rect Card(SceneObject root) => ScreenRect((RectTransform)root.Transform.Find("Card Border")!);
 
     // The red dot sits on the button's upper right corner.
-    private static string? DotAt(Texture shot, RectTransform button)
+    internal static string? DotAt(Texture shot, RectTransform button)
     {
         var corner = ScreenRect(button);
         var red = Count(shot, new Rect(corner.XMax - 22, corner.YMax - 22, 26, 26), c => c.R > 0.8f && c.G < 0.35f && c.B < 0.35f);
@@ -242,14 +242,14 @@ internal sealed class MetaShots(string folder)
         return bright > 3000 ? null : $"the guide: only {bright} bright pixels where it stands";
     }
 
-    private static string? Paper(Texture shot, Rect bubble)
+    internal static string? Paper(Texture shot, Rect bubble)
     {
         var paper = Count(shot, bubble, c => c.R > 0.9f && c.G > 0.85f && c.B > 0.7f);
         return paper > 20000 ? null : $"the speech bubble: only {paper} paper pixels";
     }
 
     // The wooden frame along the card's left edge, the paper inside it (along the edge, or in the given free spot of a card full of pictures).
-    private static string? Wooden(Texture shot, Rect card, Rect? blank = null)
+    internal static string? Wooden(Texture shot, Rect card, Rect? blank = null)
     {
         var frame = Count(shot, new Rect(card.XMin + 4, card.YMin + 40, 14, card.Height - 80), c => c.R is > 0.3f and < 0.75f && c.G is > 0.15f and < 0.5f && c.B < 0.3f && c.R > c.G);
         var paperRect = blank ?? new Rect(card.XMin + 36, card.YMin + 40, 12, card.Height - 80);
@@ -290,15 +290,15 @@ internal sealed class MetaShots(string folder)
         return ink >= least ? null : $"{what}: only {ink} dark text pixels in its area";
     }
 
-    private static string? Reddish(Texture shot, RectTransform area, int least, string what) => Reddish(shot, ScreenRect(area), least, what);
+    internal static string? Reddish(Texture shot, RectTransform area, int least, string what) => Reddish(shot, ScreenRect(area), least, what);
 
-    private static string? Reddish(Texture shot, Rect area, int least, string what)
+    internal static string? Reddish(Texture shot, Rect area, int least, string what)
     {
         var red = Count(shot, area, c => c.R > 0.7f && c.G < 0.4f && c.B < 0.35f);
         return red >= least ? null : $"{what}: only {red} red pixels in its area";
     }
 
-    private static string? Ink(Texture shot, RectTransform area, int least, string what)
+    internal static string? Ink(Texture shot, RectTransform area, int least, string what)
     {
         var ink = Count(shot, ScreenRect(area), c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f);
         return ink >= least ? null : $"'{what}': only {ink} text pixels in its area";

@@ -81,7 +81,7 @@ internal sealed class TeahouseShots(string folder)
             ?? Shows(shot, game.Room("Wall"), "the back wall")
             ?? Ink(shot, game.CoinsLabel, 40, $"the coins {coins}"));
 
-        yield return Tap(pointer, window, Centre(game.LeafletButton));
+        yield return pointer.Tap(window, Centre(game.LeafletButton));
         _log.Add($"leaflets: coins {coins} -> {game.Coins}");
         yield return new WaitUntil(() => game.Waiting().Any() || Late());
         var first = game.Waiting().First();
@@ -111,7 +111,7 @@ internal sealed class TeahouseShots(string folder)
             if (ready is not null)
             {
                 object? guest = ready.For;
-                yield return Tap(pointer, window, game.StoveScreen(ready));
+                yield return pointer.Tap(window, game.StoveScreen(ready));
                 _log.Add($"served at stove {ready.Id}");
                 string? phase = guest is null ? null : ((dynamic)guest).Phase.ToString();
                 if (!eatingShot && guest is { } eater && phase == "Eating")
@@ -125,7 +125,7 @@ internal sealed class TeahouseShots(string folder)
             var idle = game.Stoves.FirstOrDefault(s => s.IsIdle);
             if (idle is not null && game.Waiting().Any(c => c.CookedAt is null))
             {
-                yield return Tap(pointer, window, game.StoveScreen(idle));
+                yield return pointer.Tap(window, game.StoveScreen(idle));
                 _log.Add($"cooking at stove {idle.Id}: {idle.Recipe?.Id}");
                 continue;
             }
@@ -145,13 +145,13 @@ internal sealed class TeahouseShots(string folder)
 
         var camera = Camera.Main!;
         var close = camera.OrthographicSize;
-        yield return Tap(pointer, window, Centre(game.ViewButton));
+        yield return pointer.Tap(window, Centre(game.ViewButton));
         yield return new WaitForRealSeconds(0.3f);
         yield return Shot("Overview", shot =>
             (camera.OrthographicSize > close ? null : $"the camera's size is {camera.OrthographicSize} in the whole-map view, {close} close")
             ?? Shows(shot, game.Room("Counter"), "the counter")
             ?? Shows(shot, game.Room("Table"), "a tea table"));
-        yield return Tap(pointer, window, Centre(game.ViewButton));
+        yield return pointer.Tap(window, Centre(game.ViewButton));
 
         IEnumerator Shot(string name, Func<Texture, string?> check)
         {
@@ -160,20 +160,6 @@ internal sealed class TeahouseShots(string folder)
             Screenshot.SaveBackBuffer(device(), file);
             Shots[name] = (file, check(Texture.FromImage(name, File.ReadAllBytes(file))));
         }
-    }
-
-    // A press and a release on one spot with the real pointer, two frames each, as a player's tap is.
-    private static IEnumerator Tap(XPointer pointer, Func<(int X, int Y)> window, Vector2 screen)
-    {
-        pointer.MoveTo(screen, window(), Screen.Height);
-        yield return null;
-        yield return null;
-        pointer.Button(true);
-        yield return null;
-        yield return null;
-        pointer.Button(false);
-        yield return null;
-        yield return null;
     }
 
     /// <summary>The hot teahouse game running in the scene, once its house is open; null before.</summary>
@@ -205,10 +191,12 @@ internal sealed class TeahouseShots(string folder)
     }
 
     // Dark brown text on the light wooden bar.
-    private static string? Ink(Texture shot, Label label, int least, string what)
+    internal static string? Ink(Texture shot, Label label, int least, string what) => Ink(shot, ScreenRect(label.RectTransform), least, $"{what} ('{label.Text}')");
+
+    internal static string? Ink(Texture shot, Rect area, int least, string what)
     {
-        var ink = Count(shot, ScreenRect(label.RectTransform), c => c.R < 0.5f && c.G < 0.35f && c.B < 0.25f);
-        return ink >= least ? null : $"{what} ('{label.Text}'): only {ink} text pixels in its area";
+        var ink = Count(shot, area, c => c.R < 0.5f && c.G < 0.35f && c.B < 0.25f);
+        return ink >= least ? null : $"{what}: only {ink} text pixels in its area";
     }
 
     private static string? Reddish(Texture shot, RectTransform? rect, int least, string what)
@@ -235,6 +223,9 @@ internal sealed class TeahouseShots(string folder)
         public Button FestivalButton => (Button)MemberAccess.GetValue(Hud, "FestivalButton")!;
 
         public Button SoundButton => (Button)MemberAccess.GetValue(Hud, "SoundButton")!;
+
+        /// <summary>The texts of the game's screen layer.</summary>
+        public List<string> HudTexts() => ((Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
 
         public Label CoinsLabel => ((Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject.GetComponentsInChildren<Label>().First(l => l.SceneObject.Name == "Coins");
 

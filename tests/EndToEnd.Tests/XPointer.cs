@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -30,6 +31,31 @@ internal sealed partial class XPointer : IDisposable
     {
         XTestFakeButtonEvent(_display, 1, down, 0);
         XFlush(_display);
+    }
+
+    /// <summary>
+    /// A press and a release on one spot of the window, as a player's tap is (a routine to run inside the window's
+    /// frames). Each part waits until the engine's input has seen it (a second at most), since the X server's
+    /// events can reach the window some frames late.
+    /// </summary>
+    public IEnumerator Tap(Func<(int X, int Y)> window, Vector2 screen)
+    {
+        MoveTo(screen, window(), Lantern.Screen.Height);
+        yield return Seen(() => Vector2.Distance(Lantern.Input.PointerPosition, screen) < 2);
+        Button(true);
+        yield return Seen(() => Lantern.Input.PointerHeld);
+        Button(false);
+        yield return Seen(() => !Lantern.Input.PointerHeld);
+    }
+
+    // At least two frames, so the engine's event system has handled the change too.
+    private static IEnumerator Seen(Func<bool> seen)
+    {
+        var until = Lantern.Time.RealtimeSinceStartup + 1;
+        yield return null;
+        while (!seen() && Lantern.Time.RealtimeSinceStartup < until)
+            yield return null;
+        yield return null;
     }
 
     public void Dispose() => XCloseDisplay(_display);
