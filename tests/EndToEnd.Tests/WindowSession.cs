@@ -31,6 +31,7 @@ public sealed class WindowSession : IDisposable
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
             Teahouse = new TeahouseShots(Folder);
+            NewPlayer = new NewPlayerShots(_world, Folder);
             Resize = new ResizeShots(_world, Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
@@ -71,6 +72,8 @@ public sealed class WindowSession : IDisposable
 
     internal MetaShots Meta { get; } = null!;
 
+    internal NewPlayerShots NewPlayer { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -92,6 +95,7 @@ public sealed class WindowSession : IDisposable
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
             yield return Teahouse.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));
+            yield return NewPlayer.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));
             yield return Resize.Photograph(host, device);
         }
         finally
