@@ -109,7 +109,7 @@ internal sealed class MetaShots(string folder)
         yield return Shot("TutorialGuest", shot =>
             (frame.Overlaps(speech) || frame.Overlaps(guideFigure) ? $"the window {frame} is covered by the bubble {speech} or the guide {guideFigure}" : null)
             ?? Undimmed(shot, frame)
-            ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), OutsideOf(frame))
+            ?? Dimmed(shot, Texture.FromImage("Hud", File.ReadAllBytes(Shots["Hud"].File)), OutsideOf(frame, speech, guideFigure))
             ?? Paper(shot, speech));
         ((Button)MemberAccess.GetValue(view, "Skip")!).Clicked.Invoke();
         var overlay = meta.Root("TutorialView");
@@ -273,8 +273,14 @@ internal sealed class MetaShots(string folder)
         return bright >= 150 ? null : $"the framed guest: only {bright} bright pixels inside the window";
     }
 
-    // A point of the game beside the window, at its height (where the speech bubble is not).
-    private static Vector2 OutsideOf(Rect window) => new(window.XMin > 120 ? window.XMin - 60 : window.XMax + 60, window.Center.Y);
+    // A point of the game beside the window at its height, or above or below it, where neither the speech bubble nor
+    // the guide stands (the guest's seat, and so the window, differs from run to run).
+    private static Vector2 OutsideOf(Rect window, params Rect[] covered) =>
+        new[]
+        {
+            new Vector2(window.XMin - 60, window.Center.Y), new Vector2(window.XMax + 60, window.Center.Y),
+            new Vector2(window.Center.X, window.YMax + 60), new Vector2(window.Center.X, window.YMin - 60),
+        }.FirstOrDefault(p => p.X is > 10 and < 530 && p.Y is > 140 and < 860 && !covered.Any(c => c.Contains(p)), new Vector2(window.XMax + 60, window.Center.Y));
 
     // The lit stove's fire in the cooking page's picture.
     private static string? Fire(Texture shot, Rect picture)
