@@ -124,6 +124,44 @@ public sealed class MetaGameTests
     }
 
     [Fact]
+    public void A_save_naming_a_piece_and_a_dish_a_content_update_removed_opens_without_them_and_keeps_the_rest()
+    {
+        using var world = new DevelopmentWorld();
+        Directory.CreateDirectory(world.Persistent);
+        File.WriteAllText(Path.Combine(world.Persistent, "save.json"), """
+            {"version": 1, "tutorialDone": true, "teahouse": {"Coins": 275, "Fame": 9, "Level": 1,
+             "UnlockedRecipes": ["tea", "jiaozi"],
+             "Furniture": [{"Furniture": "counter", "Col": 0, "Row": 1}, {"Furniture": "stove", "Col": 4, "Row": 1},
+                           {"Furniture": "table", "Col": 2, "Row": 4}, {"Furniture": "swing", "Col": 3, "Row": 6},
+                           {"Furniture": "table", "Col": 12, "Row": 4}, {"Furniture": "table", "Col": 6, "Row": 4}]}}
+            """);
+
+        world.EnterGameScene();
+        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
+        var meta = new MetaLayer();
+
+        Assert.Equal((275, 9), (meta.TeahouseCoins, meta.TeahouseFame));
+        Assert.Equal(["tea"], (List<string>)MemberAccess.GetValue(MemberAccess.GetValue(meta.Teahouse, "State")!, "UnlockedRecipes")!);
+        Assert.Equal(4, ((System.Collections.ICollection)MemberAccess.GetValue(meta.House, "Seats")!).Count);
+        foreach (var stray in new[] { "\"swing\" at (3, 6)", "\"table\" at (12, 4)", "\"jiaozi\"" })
+            Assert.Single(world.Logs.Problems, p => p.Contains(stray, StringComparison.Ordinal));
+        Assert.Equal(3, world.Logs.Problems.Length);
+        Assert.False(NoticePanel.noticePanel is { SceneObject.ActiveSelf: true }, "nothing is said to the player");
+
+        // The next save (here after the leaflets' cost) no longer has them; the house plays on what is left.
+        Click(meta.LeafletButton);
+        Step(2);
+        var saved = Saved(world)["teahouse"]!;
+        Assert.Equal(265, saved["Coins"]!.GetValue<int>());
+        Assert.Equal(["counter", "stove", "table", "table"], saved["Furniture"]!.AsArray().Select(f => (string)f!["Furniture"]!));
+        Assert.Equal(["tea"], saved["UnlockedRecipes"]!.AsArray().Select(r => (string)r!));
+        world.RunUntil(() => meta.WaitingGuests.Count > 0, "a guest sits down and orders");
+        EngineTaps.Click(MetaLayer.OnScreen(meta.Stoves[0]));
+        Assert.False(MetaLayer.StoveIs(meta.Stoves[0], "IsIdle"), "the stove cooks the guest's tea");
+        Assert.Equal(3, world.Logs.Problems.Length);
+    }
+
+    [Fact]
     public void A_purchase_asks_with_its_price_takes_the_coins_on_yes_only_and_says_when_they_are_short()
     {
         using var world = new DevelopmentWorld();
@@ -219,6 +257,13 @@ public sealed class MetaGameTests
         EngineTaps.Click(MetaLayer.OnScreen(stove));
         Assert.True(MetaLayer.StoveIs(stove, "IsIdle"));
         Assert.Equal(2, At());
+        // A slow reader: the guest keeps its patience while the tour runs (it would have left after its patience's seconds).
+        var customer = MemberAccess.GetValue(guest, "Customer")!;
+        var patience = (float)MemberAccess.GetValue(customer, "Patience")!;
+        var kind = MemberAccess.GetValue(customer, "Kind")!;
+        Step((int)(((float)MemberAccess.GetValue(kind, "PatienceSeconds")! + 5) * 60));
+        Assert.Equal(("Waiting", patience), (MemberAccess.GetValue(customer, "Phase")!.ToString(), (float)MemberAccess.GetValue(customer, "Patience")!));
+        Assert.Equal(2, At());
         EngineTaps.Click(MetaLayer.OnScreen(guest));
 
         // The stove: the window follows it while the camera moves, and the tap reaches it and cooks.
@@ -277,6 +322,7 @@ public sealed class MetaGameTests
         Click((Button)MemberAccess.GetValue(view, "Next")!);
 
         Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Assert.False((bool)MemberAccess.GetValue(meta.House, "PatienceHeld")!, "the guests' patience runs again after the tour");
         Step(2);
         Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
         Assert.True(guide.character.Transform.LocalScale.X < 0, "the guide turns to walk out");
@@ -338,9 +384,11 @@ public sealed class MetaGameTests
 
         Assert.NotNull(meta.Part("Tutorial"));
         Step(3);
+        Assert.True((bool)MemberAccess.GetValue(meta.House, "PatienceHeld")!, "the guests keep their patience while the tour runs");
         Click((Button)MemberAccess.GetValue(view, "Skip")!);
 
         Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
+        Assert.False((bool)MemberAccess.GetValue(meta.House, "PatienceHeld")!, "skipped, the guests' patience runs again");
         Assert.False(((SceneObject)MemberAccess.GetValue(view, "Bubble")!).ActiveSelf);
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"), "nothing is swallowed after the skip");

@@ -120,6 +120,26 @@ public sealed class VisitTests : EngineTest
     }
 
     [Fact]
+    public void While_patience_is_held_a_seated_guest_waits_on_and_once_released_the_wait_runs_down_from_where_it_was()
+    {
+        var run = new HouseRun(_tables);
+        run.Until(() => run.House.Customers.FirstOrDefault()?.Phase == CustomerPhase.Waiting, "the first guest sits down");
+        var guest = run.House.Customers[0];
+        run.Step(60);
+        var patience = guest.Patience;
+
+        run.House.PatienceHeld = true;
+        run.Step((int)(guest.Kind.PatienceSeconds * 2 * 60));
+        Assert.Equal((CustomerPhase.Waiting, patience), (guest.Phase, guest.Patience));
+        Assert.Equal(StoveTap.StartedCooking, run.House.TapStove(run.House.Stoves[0]));
+        Assert.Same(guest, run.House.Stoves[0].For);
+
+        run.House.PatienceHeld = false;
+        run.Step(60);
+        Assert.Equal(patience - 1, guest.Patience, 0.01f);
+    }
+
+    [Fact]
     public void A_dish_whose_guest_left_goes_to_the_next_guest_who_ordered_it_or_is_cleared_away()
     {
         // Guests who wait 2 seconds give up before any dish (2.5 seconds and more) is cooked.

@@ -164,12 +164,24 @@ public sealed class MetaGame : VarnockBehaviour
         return true;
     }
 
-    /// <summary>Leads the player through the teahouse and the meta layer (<see cref="TeahouseTour"/>). Done or skipped, it is remembered as done.</summary>
+    /// <summary>
+    /// Leads the player through the teahouse and the meta layer (<see cref="TeahouseTour"/>); the guests keep their patience
+    /// meanwhile. Done or skipped, it is remembered as done.
+    /// </summary>
     public void StartTutorial()
     {
         if (Tutorial is { IsRunning: true })
             return;
-        Tutorial = new TutorialRun(TutorialView!, TeahouseTour.Steps(Game<Teahouse.TeahouseGame>(), Hud!, DailyPanel!, ShopView), () => Profile!.CompleteTutorial());
+        var game = Game<Teahouse.TeahouseGame>();
+        // The tour waits on the first guest's order: that guest must not walk out while the player reads.
+        if (game?.House is { } held)
+            held.PatienceHeld = true;
+        Tutorial = new TutorialRun(TutorialView!, TeahouseTour.Steps(game, Hud!, DailyPanel!, ShopView), () =>
+        {
+            if (game?.House is { } house)
+                house.PatienceHeld = false;
+            Profile!.CompleteTutorial();
+        });
         Tutorial.Start();
     }
 

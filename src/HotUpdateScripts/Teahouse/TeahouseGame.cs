@@ -92,7 +92,8 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     /// <summary>
     /// Reads the data tables, draws the house and the screen layer and starts the rules on <paramref name="saved"/>
-    /// (a new teahouse when null). A broken table is shown to the player and leaves the game closed (<see cref="House"/> null).
+    /// (a new teahouse when null; what of it the tables no longer have is left out, see <see cref="SavedHouse"/>). A broken
+    /// table is shown to the player and leaves the game closed (<see cref="House"/> null).
     /// </summary>
     public void Open(TeahouseState? saved = null)
     {
@@ -115,6 +116,11 @@ public sealed class TeahouseGame : VarnockBehaviour
         var first = map?.GetMapCell() is [[var cell, ..], ..] ? cell.Transform.Position : new Vector3(-(tables.House.Cols - 1) / 2f, -0.5f, 0);
         _space = new HouseSpace(new Vector2(first.X, first.Y));
         var kitchen = FacilityRoutineHelper.Instance ?? new SceneObject("Kitchen").AddComponent<FacilityRoutineHelper>();
+        if (saved is not null)
+        {
+            foreach (var line in SavedHouse.Fit(tables, saved))
+                Log.PrintWarning($"TeahouseGame: the saved teahouse no longer fits the data tables; left out {line}.");
+        }
         House = new Rules.Teahouse(tables, saved ?? TeahouseState.New(tables), seed != 0 ? seed : Random.Shared.Next(), kitchen,
             RecipeRoutineHelper.Instance?.animationCurve, map?.GetPathfindMap());
         _room = new RoomView(tables, House.State, _art, _space, map);

@@ -70,6 +70,9 @@ public sealed class Teahouse
     /// <summary>Guests who found no free seat they could reach and walked on.</summary>
     public int TurnedAway { get; private set; }
 
+    /// <summary>While true, seated guests keep their patience: a tutorial being read must not cost the player a guest.</summary>
+    public bool PatienceHeld { get; set; }
+
     /// <summary>Seconds the leaflets still work; 0 when none do.</summary>
     public float LeafletTimeLeft { get; private set; }
 
@@ -268,6 +271,8 @@ public sealed class Teahouse
                 }
                 break;
             case CustomerPhase.Waiting:
+                if (PatienceHeld)
+                    break;
                 customer.Patience -= seconds;
                 if (customer.Patience <= 0)
                 {
