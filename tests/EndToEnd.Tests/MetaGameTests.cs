@@ -304,11 +304,15 @@ public sealed class MetaGameTests
         Assert.True(meta.PanelShown("DailyPanel"));
         Arrived(8);
         BubbleOffWindow();
+        // The bubble keeps off the whole card, so its amount line stays readable.
+        var card = UiGeometry.ScreenBounds(meta.Member<RectTransform>("DailyPanel", "Card"), null);
+        Assert.False(UiGeometry.ScreenBounds(bubble, null).Overlaps(card), "the speech bubble covers the daily card");
         var coins = meta.Coins;
         Click(meta.PanelButton("DailyPanel", "Claim"));
         Assert.Equal(coins + 100, meta.Coins);
         CloseNotice();
         Arrived(9);
+        Assert.False(UiGeometry.ScreenBounds(bubble, null).Overlaps(card), "the speech bubble covers the daily card");
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
         Arrived(10);

@@ -35,8 +35,8 @@ public static class TeahouseTour
         steps.AddRange(
         [
             new TutorialStep("meta.tutorial.daily", () => hud.Daily),
-            new TutorialStep("meta.tutorial.claim", () => daily.Claim),
-            new TutorialStep("meta.tutorial.close", () => daily.Close),
+            new TutorialStep("meta.tutorial.claim", () => daily.Claim) { Around = () => daily.Card },
+            new TutorialStep("meta.tutorial.close", () => daily.Close) { Around = () => daily.Card },
             new TutorialStep("meta.tutorial.settings", () => hud.Settings),
         ]);
         if (house is not null)

@@ -146,10 +146,11 @@ public sealed class TutorialOverlay
     /// <summary>
     /// Keeps the guide and its bubble off the window. The guide stands left, else right, else low on the left,
     /// wherever <paramref name="target"/> leaves room (it slides over); the bubble stands beside the guide, or
-    /// above the target when the target lies at the bubble's height (below it when there is no room above).
+    /// above the target when the target lies at the bubble's height (below it when there is no room above); with
+    /// <paramref name="around"/>, the card the target lies on, the bubble keeps off the whole card the same way.
     /// Without a target (the bubble's own button is pressed) both take their usual places.
     /// </summary>
-    public void KeepOff(RectTransform? target)
+    public void KeepOff(RectTransform? target, RectTransform? around = null)
     {
         var size = ((RectTransform)Root.Transform).Rect.Size;
         Vector2[] places = [StandAt, new(size.X - StandAt.X, StandAt.Y), StandLow];
@@ -159,8 +160,14 @@ public sealed class TutorialOverlay
         {
             var window = OnCanvas(target);
             stand = places.FirstOrDefault(p => !window.Overlaps(GuideArea(p)), StandAt);
-            if (window.YMin < y + BubbleSize.Y + BubbleGap && window.YMax > y - BubbleGap)
-                y = window.YMax + BubbleGap + BubbleSize.Y <= size.Y - TopRoom ? window.YMax + BubbleGap : Math.Max(BubbleGap, window.YMin - BubbleGap - BubbleSize.Y);
+            var clear = window;
+            if (around is not null)
+            {
+                var card = OnCanvas(around);
+                clear = Rect.FromMinMax(Vector2.Min(window.Min, card.Min), Vector2.Max(window.Max, card.Max));
+            }
+            if (clear.YMin < y + BubbleSize.Y + BubbleGap && clear.YMax > y - BubbleGap)
+                y = clear.YMax + BubbleGap + BubbleSize.Y <= size.Y - TopRoom ? clear.YMax + BubbleGap : Math.Max(BubbleGap, clear.YMin - BubbleGap - BubbleSize.Y);
         }
         var right = stand.X > size.X / 2;
         ((RectTransform)Bubble.Transform).AnchoredPosition = new Vector2(right ? size.X - BubbleAt.X - BubbleSize.X : BubbleAt.X, y);

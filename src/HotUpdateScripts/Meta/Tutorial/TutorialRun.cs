@@ -135,7 +135,7 @@ public sealed class TutorialRun
             window = button.RectTransform;
         }
         _view.Say(Localization.GetString(step.SpeechKey), withNext: world is null && button is null);
-        _view.KeepOff(world is null && button is null ? null : window);
+        _view.KeepOff(world is null && button is null ? null : window, step.Around?.Invoke());
         _view.Window.SetTarget(window, null);
         if (button is null)
             return;

@@ -26,6 +26,9 @@ public sealed record TutorialStep(string SpeechKey, Func<Button?>? Target = null
     /// <summary>What the guide says while the step waits for <see cref="Ready"/>.</summary>
     public string WaitKey { get; init; } = "";
 
+    /// <summary>The card the target lies on (the daily reward's): the bubble keeps off it too, so what the card says stays readable.</summary>
+    public Func<RectTransform?>? Around { get; init; }
+
     /// <summary>Left out when its target is not there, instead of being said with the bubble's button.</summary>
     public bool Optional { get; init; }
 }

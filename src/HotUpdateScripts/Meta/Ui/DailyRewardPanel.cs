@@ -28,6 +28,7 @@ public sealed class DailyRewardPanel
         Root = DialogKit.NewCanvas("Daily Reward Panel", SortingOrder);
         UiKit.Backdrop(Root);
         var card = UiKit.WoodPanel(Root, art, CardSize);
+        Card = card.RectTransform;
         UiKit.Localized(DialogKit.FromTop(card, "Title", 62, new Vector2(360, 56)), "meta.daily.title", 36, UiKit.WoodInk);
 
         UiKit.Picture(DialogKit.FromTop(card, "Coin", 158, new Vector2(104, 104)), art.Coin, DialogKit.Gold).RaycastTarget = false;
@@ -46,6 +47,9 @@ public sealed class DailyRewardPanel
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>The wooden card itself (the tour keeps its bubble off it).</summary>
+    public RectTransform Card { get; }
 
     public Button Claim { get; }
 
