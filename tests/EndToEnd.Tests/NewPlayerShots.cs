@@ -22,13 +22,14 @@ namespace EndToEnd.Tests;
 /// A scripted first session of a new player in the real window, every press made with the X server's pointer:
 /// the device has no save and nobody is logged in; the player logs in (registering) and goes through the whole
 /// tour by pressing what its window frames (the leaflets, the first guest, the first stove, the ready dish, the
-/// daily reward, the settings, ...) until the guest served in it has paid; then makes a purchase through the price
-/// question and switches the settings to English. Each step is photographed and checked by its pixels.
+/// daily reward, the settings, ...) until the guest served in it has paid; then buys a potted plant in the shop,
+/// saying yes to the price question, and switches the settings to English. Each step is photographed and checked by its pixels.
 /// </summary>
 internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
 {
     private const string Account = "first_timer";
-    private const int Price = 30;
+    // The shop's potted plant (the decorations' first piece a new teahouse can buy).
+    private const int PlantPrice = 20;
 
     private readonly List<string> _log = [];
 
@@ -107,7 +108,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         bool Waiting() => (int)MemberAccess.GetValue(run, "_waiting")! >= 0;
         bool Over() => (bool)MemberAccess.GetValue(run, "IsOver")!;
         var done = -1;
-        var claimed = 0;
+        var claimed = "";
         while (!Over() && !Late())
         {
             yield return new WaitUntil(() => Over() || At() > done && !Waiting() && spotlight.isCanClick && spotlight.target is not null || Late());
@@ -133,7 +134,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
             if (name == "claim")
             {
                 yield return new WaitUntil(() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } || Late());
-                claimed = house.Coins - before;
+                claimed = NoticePanel.noticePanel!.msg!.Text;
                 yield return Tap(NoticePanel.noticePanel!.closeBtn!);
             }
             done = step;
@@ -145,11 +146,11 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         }
         yield return Tap(meta.PanelButton("Settings", "Close"));
 
-        // The guest served in the tour eats and pays.
-        object? paidBy = null;
-        yield return new WaitUntil(() => (paidBy = ((IEnumerable<object>)house.House.Customers).Cast<dynamic>()
-            .FirstOrDefault(c => c.Phase.ToString() is "Leaving" or "Gone" && c.IsHappy)) is not null || Late());
-        if (paidBy is null)
+        // The guest served in the tour eats and pays (perhaps already during the tour): a happy guest's payment
+        // raises the fame, which a new teahouse starts without.
+        int Fame() => (int)house.House.State.Fame;
+        yield return new WaitUntil(() => Fame() > 0 || Late());
+        if (Fame() == 0)
         {
             Problems.Add("the guest served in the tour did not pay: " + Log);
             yield break;
@@ -157,35 +158,48 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         yield return new WaitForRealSeconds(0.3f);
         var coinsServed = house.Coins;
         var (coinsArea, coinsShown) = (ScreenRect(house.CoinsLabel.RectTransform), house.CoinsLabel.Text);
-        var paid = (int)((dynamic)paidBy).Order.Price;
-        _log.Add($"a guest paid {paid}; coins {coinsAtStart} at the start, {coinsServed} now");
+        _log.Add($"fame {Fame()}; coins {coinsAtStart} at the start, {coinsServed} now");
         yield return Shot("Served", shot =>
-            (claimed == 100 ? null : $"the daily reward paid {claimed}")
+            (claimed == "获得 100 金币！" ? null : $"the daily reward's notice '{claimed}'")
             ?? (coinsShown.Contains(coinsServed.ToString(), StringComparison.Ordinal) ? null : $"the coins read '{coinsShown}', not {coinsServed}")
             ?? TeahouseShots.Ink(shot, coinsArea, 40, $"the coins '{coinsShown}'"));
 
-        // A purchase: the price is asked, the player says yes with the pointer.
-        var bought = 0;
-        MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, Price, (Action)(() => bought++));
+        // A purchase in the shop: a potted plant from the decorations, its price asked, yes pressed.
+        yield return Tap(meta.ShopButton);
+        var shop = new ShopProbe(meta);
+        yield return new WaitUntil(() => shop.Root.ActiveSelf || Late());
+        yield return Tap(shop.Tab(2));
+        yield return new WaitUntil(() => shop.Shown == "Decorations" || Late());
+        var plants = PlantCount();
+        yield return Tap(shop.Buy("plant"));
         var box = MessageBox.Instance!;
+        yield return new WaitUntil(() => box.SceneObject.ActiveSelf || Late());
         var question = box.title!.Text;
         var buy = ScreenRect(box.confirmBtn!.RectTransform);
         var questionArea = box.title.RectTransform;
         yield return Shot("BuyQuestion", shot =>
-            (question == $"花费 {Price} 金币购买？" ? null : $"question '{question}'")
+            (question == $"花费 {PlantPrice} 金币购买？" ? null : $"question '{question}'")
             ?? Near(shot, new Vector2(buy.XMin + 12, buy.Center.Y), Red, "the buy button")
             ?? Ink(shot, questionArea, 300, question));
         var beforeBuy = house.Coins;
         yield return Tap(box.confirmBtn!);
-        yield return new WaitUntil(() => bought > 0 || Late());
+        yield return new WaitUntil(() => PlantCount() > plants && !box.SceneObject.ActiveSelf || Late());
+        // The box shrinks away over the shop for a moment: the close is pressed again while the shop stays.
+        for (var press = 0; press < 3 && shop.Root.ActiveSelf; press++)
+        {
+            yield return Tap(shop.Close);
+            var closing = Time.RealtimeSinceStartup + 1;
+            yield return new WaitUntil(() => !shop.Root.ActiveSelf || Time.RealtimeSinceStartup > closing);
+        }
         yield return null;
-        var coinsBought = house.Coins;
+        var (coinsBought, plantsBought) = (house.Coins, PlantCount());
         var (boughtShown, stillAsked) = (house.CoinsLabel.Text, box.SceneObject.ActiveSelf);
         yield return Shot("Bought", shot =>
-            (bought == 1 && coinsBought == beforeBuy - Price ? null : $"bought {bought} time(s), coins {beforeBuy} -> {coinsBought}")
+            (plantsBought == plants + 1 && coinsBought == beforeBuy - PlantPrice ? null : $"plants {plants} -> {plantsBought}, coins {beforeBuy} -> {coinsBought}")
             ?? (stillAsked ? "the question stays open" : null)
             ?? (boughtShown.Contains(coinsBought.ToString(), StringComparison.Ordinal) ? null : $"the coins read '{boughtShown}', not {coinsBought}")
             ?? TeahouseShots.Ink(shot, coinsArea, 40, $"the coins '{boughtShown}'"));
+        int PlantCount() => ((IEnumerable<object>)house.House.State.Furniture).Cast<dynamic>().Count(f => (string)f.Furniture == "plant");
 
         // The settings, switched to English by the language tab.
         yield return Tap(meta.HudButton("Settings"));
