@@ -5,8 +5,8 @@ using Lantern.Desktop.Rendering;
 using Lantern.Routines;
 using Lantern.UI;
 using Varnock.Core;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 
@@ -31,7 +31,7 @@ internal sealed class BannerShots(string folder)
         yield return new WaitForEndOfFrame();
         var file = Path.Combine(folder, "UnverifiedBanner.png");
         Screenshot.SaveBackBuffer(device(), file);
-        Shot = (file, shot =>
+        Func<Texture, string?> check = shot =>
         {
             var area = ScreenRect(strip);
             var red = Count(shot, area, c => c.R > 0.6f && c.G < 0.3f && c.B < 0.3f);
@@ -41,7 +41,8 @@ internal sealed class BannerShots(string folder)
             var middle = new Rect(area.X, area.Y + area.Height * 0.25f, area.Width, area.Height * 0.5f);
             var ink = Count(shot, middle, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.75f);
             return ink >= 300 ? null : $"'{label.Text}': only {ink} text pixels in the middle of the strip";
-        });
+        };
+        Shot = (file, check);
         EngineObject.Destroy(root);
         yield return null;
 
@@ -59,7 +60,7 @@ internal sealed class BannerShots(string folder)
         yield return new WaitForEndOfFrame();
         var file = Path.Combine(folder, $"HotCodeRefused-{language}.png");
         Screenshot.SaveBackBuffer(device(), file);
-        RefusedShots[language] = (file, shot =>
+        Func<Texture, string?> check = shot =>
         {
             var message = ScreenRect(dialog.Message.RectTransform);
             var ink = Count(shot, message, c => c.R > 0.85f && c.G > 0.8f && c.B > 0.6f);
@@ -71,7 +72,8 @@ internal sealed class BannerShots(string folder)
                 return $"'{dialog.Title.Text}': only {gold} gold pixels in its rectangle {title}";
             var retry = ScreenRect(dialog.Retry.RectTransform);
             return Near(shot, new System.Numerics.Vector2(retry.X + 12, retry.Y + retry.Height / 2), Red, "the retry button");
-        });
+        };
+        RefusedShots[language] = (file, check);
         EngineObject.Destroy(dialog.Root);
         yield return null;
     }

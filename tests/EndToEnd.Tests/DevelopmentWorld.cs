@@ -2,14 +2,14 @@ using System.Diagnostics;
 using Game;
 using Game.Development;
 using Game.Startup;
+using GamePlay.InitGameAndSDK;
 using Harbor;
 using Lantern;
 using Lantern.IO;
-using Log = Lantern.Logging.Log;
 using Lantern.Scenes;
-using GamePlay.InitGameAndSDK;
 using TapSdk.Windows;
 using Varnock.Core;
+using Log = Lantern.Logging.Log;
 
 namespace EndToEnd.Tests;
 

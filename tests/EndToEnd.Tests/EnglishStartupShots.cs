@@ -7,8 +7,8 @@ using Lantern.Desktop.Rendering;
 using Lantern.Routines;
 using Lantern.UI;
 using Varnock.Core;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

@@ -8,8 +8,8 @@ using Lantern.Desktop.Rendering;
 using Lantern.Routines;
 using Lantern.UI;
 using TapSdk.Windows;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using GamePlay.Tool;
-using Lantern.Scripting;
 using Lantern;
+using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
 

@@ -7,13 +7,13 @@ using Lantern;
 using Lantern.Assets;
 using Lantern.Desktop.Rendering;
 using Lantern.Routines;
-using Lantern.Scripting;
 using Lantern.Scenes;
+using Lantern.Scripting;
 using Lantern.UI;
 using TapSdk.Windows;
 using Varnock.Core;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

@@ -12,9 +12,9 @@ using Lantern.Scripting;
 using Lantern.UI;
 using TapSdk.Windows;
 using Varnock.Core;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.MetaShots;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

@@ -6,8 +6,8 @@ using Lantern.Desktop.Rendering;
 using Lantern.Platform;
 using Lantern.Routines;
 using Lantern.UI;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

@@ -7,9 +7,9 @@ using Lantern.Assets;
 using Lantern.Desktop.Rendering;
 using Lantern.Routines;
 using Lantern.UI;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using Varnock.Core;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

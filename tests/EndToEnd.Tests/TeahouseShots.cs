@@ -12,8 +12,8 @@ using Lantern.Scripting;
 using Lantern.UI;
 using TapSdk.Windows;
 using Varnock.Core;
-using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using static EndToEnd.Tests.WindowShots;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 
 namespace EndToEnd.Tests;
 

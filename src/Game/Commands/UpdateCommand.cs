@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Harbor;
 using Lantern;
-using EngineLog = Lantern.Logging.Log;
 using Lantern.Logging;
 using Varnock.Core;
+using EngineLog = Lantern.Logging.Log;
 
 namespace Game.Commands;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using FontStashSharp;
 using Lantern.Desktop.Text;
 using Lantern.UI;
 using Microsoft.Xna.Framework.Graphics;
-using FontStashSharp;
 using XnaMatrix = Microsoft.Xna.Framework.Matrix;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;

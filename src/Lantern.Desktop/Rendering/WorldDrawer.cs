@@ -2,8 +2,8 @@ using System.Numerics;
 using Lantern.Particles;
 using Lantern.Rendering;
 using Microsoft.Xna.Framework.Graphics;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Lantern.Desktop.Rendering;
 

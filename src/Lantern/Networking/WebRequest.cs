@@ -348,7 +348,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             // stopped loses nothing it had received and the next attempt resumes from there.
             ? new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true)
             : null;
-        Stream output = (Stream?)memory ?? file!;
+        var output = (Stream?)memory ?? file!;
         // Bundle reads come in bursts of many requests: the chunk buffer is borrowed, not made each time.
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         try

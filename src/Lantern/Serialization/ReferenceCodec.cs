@@ -1,7 +1,7 @@
 using System.Text;
-using Lantern.Assets;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Lantern.Assets;
 
 namespace Lantern.Serialization;
 

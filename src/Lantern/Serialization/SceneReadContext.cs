@@ -1,5 +1,5 @@
-using Lantern.Assets;
 using System.Text.Json;
+using Lantern.Assets;
 using Lantern.Logging;
 
 namespace Lantern.Serialization;

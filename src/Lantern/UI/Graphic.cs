@@ -65,7 +65,7 @@ public abstract class Graphic : Behaviour
     {
         if (!UiGeometry.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera))
             return false;
-        for (Transform? t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; t is not null; t = t.Parent)
         {
             foreach (var c in t.SceneObject.Components)
             {

@@ -1,5 +1,5 @@
-using Lantern;
 using Harbor;
+using Lantern;
 using Lantern.Assets;
 
 namespace Varnock.Core;

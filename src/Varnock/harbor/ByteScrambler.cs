@@ -33,7 +33,7 @@ internal static class ByteScrambler
 
         // A pattern holding whole key repetitions lets the bulk run as wide XORs.
         var patternLength = key.Length >= PatternTarget ? key.Length : key.Length * ((PatternTarget + key.Length - 1) / key.Length);
-        byte[]? rented = patternLength > StackPatternLimit ? ArrayPool<byte>.Shared.Rent(patternLength) : null;
+        var rented = patternLength > StackPatternLimit ? ArrayPool<byte>.Shared.Rent(patternLength) : null;
         var pattern = rented is null ? stackalloc byte[patternLength] : rented.AsSpan(0, patternLength);
         try
         {

@@ -63,7 +63,7 @@ internal static class HandleUnloader
 
     private static void UnLoadHandles(BundleRuntimeInfo info, HandleKind kind)
     {
-        LoadHandlerBase[] handles = kind switch
+        var handles = kind switch
         {
             HandleKind.Manager => info.AllAssetLoadHandler.Values.ToArray(),
             HandleKind.Caller => info.UnLoadHandler.Values.Where(static h => !h.HaveHandler).ToArray(),

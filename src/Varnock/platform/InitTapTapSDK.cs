@@ -3,8 +3,8 @@ using Lantern;
 using Lantern.Networking;
 using Lantern.UI;
 using TapSdk;
-using TapSdk.AntiAddiction;
 using TapSdk.Analytics;
+using TapSdk.AntiAddiction;
 using TapSdk.Moment;
 using Varnock.Core;
 

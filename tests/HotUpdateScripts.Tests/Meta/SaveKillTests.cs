@@ -1,5 +1,5 @@
-using EndToEnd.Tests;
 using System.Text.RegularExpressions;
+using EndToEnd.Tests;
 
 namespace HotUpdateScripts.Tests.Meta;
 

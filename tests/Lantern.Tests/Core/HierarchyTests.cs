@@ -55,8 +55,8 @@ public class HierarchyTests : EngineTest
         var expected = Composed(t);
         var actual = t.LocalToWorld;
         for (var row = 0; row < 4; row++)
-        for (var col = 0; col < 4; col++)
-            Assert.True(MathF.Abs(expected[row, col] - actual[row, col]) < 1e-4f, $"'{t.Name}' [{row},{col}]: expected {expected[row, col]}, got {actual[row, col]}");
+            for (var col = 0; col < 4; col++)
+                Assert.True(MathF.Abs(expected[row, col] - actual[row, col]) < 1e-4f, $"'{t.Name}' [{row},{col}]: expected {expected[row, col]}, got {actual[row, col]}");
         AssertNear(expected.Translation, t.Position);
         AssertNear(expected.Translation, t.TransformPoint(Vector3.Zero));
     }

@@ -52,7 +52,7 @@ public sealed class ParserFuzzTests : AssetTest
     [Fact]
     public void Images()
     {
-        byte[] png = TestPng.Encode(16, 8, (x, y) => ((byte)(x * 16), (byte)(y * 32), 7, 255));
+        var png = TestPng.Encode(16, 8, (x, y) => ((byte)(x * 16), (byte)(y * 32), 7, 255));
         var refused = FuzzRun.Run("image", Seed, 3000, [png], bytes => Texture.FromImage("fuzz.png", bytes), e => e is InvalidDataException);
 
         Assert.InRange(refused, 1, 3000);

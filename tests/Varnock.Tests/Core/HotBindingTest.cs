@@ -2,9 +2,9 @@ using System.Globalization;
 using Lantern;
 using Lantern.Hosting;
 using Lantern.Logging;
-using Log = Lantern.Logging.Log;
 using Lantern.Scripting;
 using Varnock.Core;
+using Log = Lantern.Logging.Log;
 
 namespace Varnock.Tests.Core;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lantern;
 using Lantern.Logging;
-using Log = Lantern.Logging.Log;
 using Varnock.Core;
+using Log = Lantern.Logging.Log;
 
 namespace Varnock.Tests.Core;
 

@@ -1,7 +1,7 @@
 using GamePlay.Tool;
 using Lantern;
-using Lantern.UI;
 using Lantern.Tests.UI;
+using Lantern.UI;
 
 namespace Varnock.Tests.Gameplay;
 

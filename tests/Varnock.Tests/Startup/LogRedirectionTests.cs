@@ -29,7 +29,7 @@ public sealed class LogRedirectionTests : RedirectionTest
         Varnock.Core.Log.PrintError("native");
         Log.Info("engine");
 
-        Assert.Equal(["native", ], Errors);
+        Assert.Equal(["native",], Errors);
         Assert.Contains((LogLevel.Log, "engine"), Lines);
         Assert.DoesNotContain(Lines, l => l.Text.Contains(Separator));
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
+using HotUpdateScripts.Meta.Ui;
 using Lantern;
 using Lantern.Platform;
 using Lantern.Tweening;
 using Lantern.UI;
-using HotUpdateScripts.Meta.Ui;
 
 namespace HotUpdateScripts.Meta.Tutorial;
 

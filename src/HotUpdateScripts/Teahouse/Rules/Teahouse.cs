@@ -1,7 +1,7 @@
 using System.Collections;
-using Lantern.Animation;
 using HotUpdateScripts.Teahouse.Data;
 using HotUpdateScripts.Teahouse.State;
+using Lantern.Animation;
 
 namespace HotUpdateScripts.Teahouse.Rules;
 

@@ -51,7 +51,7 @@ public static class EventDispatch
     {
         if (start is null || start.IsDestroyed)
             return null;
-        for (Transform? t = start.Transform; t is not null; t = t.Parent)
+        for (var t = start.Transform; t is not null; t = t.Parent)
         {
             if (HasHandler(t.SceneObject, kind))
                 return t.SceneObject;

@@ -159,14 +159,14 @@ internal sealed class PointerProcessor
         var common = CommonRoot(d.PointerEnter, current);
         if (d.PointerEnter is not null)
         {
-            for (Transform? t = d.PointerEnter.Transform; t is not null && t != common; t = t.Parent)
+            for (var t = d.PointerEnter.Transform; t is not null && t != common; t = t.Parent)
             {
                 EventDispatch.Execute(t.SceneObject, EventKind.PointerExit, d);
                 d.Hovered.Remove(t.SceneObject);
             }
         }
         d.PointerEnter = current;
-        for (Transform? t = current.Transform; t is not null && t != common; t = t.Parent)
+        for (var t = current.Transform; t is not null && t != common; t = t.Parent)
         {
             EventDispatch.Execute(t.SceneObject, EventKind.PointerEnter, d);
             d.Hovered.Add(t.SceneObject);
@@ -177,7 +177,7 @@ internal sealed class PointerProcessor
     {
         if (a is null)
             return null;
-        for (Transform? t = a.Transform; t is not null; t = t.Parent)
+        for (var t = a.Transform; t is not null; t = t.Parent)
         {
             if (b.Transform.IsChildOf(t))
                 return t;
