@@ -44,6 +44,17 @@ public sealed class TeahouseGameTests
         world.RunUntil(() => TeahouseGame.Sounds.Contains("coin"), "the coins reach the counter");
         Assert.Contains("tap", TeahouseGame.Sounds);
 
+        // The figure's pulse as the coins reach the counter grows it to the right: it never covers the coin beside it.
+        var (figure, coin) = (game.HudRect("Coins"), game.HudRect("Coin"));
+        var (widest, gap) = (1f, float.MaxValue);
+        world.RunUntil(() =>
+        {
+            widest = Math.Max(widest, figure.LocalScale.X);
+            gap = Math.Min(gap, figure.GetWorldCorners()[0].X - coin.GetWorldCorners()[2].X);
+            return widest > 1.2f && MathF.Abs(figure.LocalScale.X - 1) < 0.001f;
+        }, "the coins' pulse ends");
+        Assert.True(gap >= 0, $"the pulsing coins reach {-gap} px over the coin icon");
+
         // The sound switch silences every sound of the game until it is pressed again.
         try
         {
@@ -139,6 +150,10 @@ public sealed class TeahouseGameTests
         public Vector3 StovePosition(object stoveView) => ((SceneObject)MemberAccess.GetValue(stoveView, "Object")!).Transform.Position + new Vector3(0, 0.2f, 0);
 
         public Button SoundButton => (Button)MemberAccess.GetValue(Hud, "SoundButton")!;
+
+        /// <summary>The place of the HUD's picture or text named <paramref name="name"/>.</summary>
+        public RectTransform HudRect(string name) =>
+            ((Canvas)MemberAccess.GetValue(Hud, "Canvas")!).SceneObject.GetComponentsInChildren<Graphic>().First(g => g.SceneObject.Name == name).RectTransform;
 
         private object Hud => MemberAccess.GetValue(_game, "Hud")!;
 

@@ -58,6 +58,9 @@ public sealed class TeahouseHud
         var centreLeft = new Vector2(0, 0.5f);
         HudBuilder.Picture(bar, "Coin", art.Sprite("coin"), centreLeft, new Vector2(44, 0), new Vector2(40, 40));
         _coins = _ui.Text(bar, "Coins", centreLeft, new Vector2(126, 0), new Vector2(110, 50), 34, TextAnchor.MiddleLeft, HudBuilder.Brown);
+        // Held at its left edge, the figure's pulse grows it to the right, away from the coin beside it.
+        _coins.RectTransform.Pivot = centreLeft;
+        _coins.RectTransform.AnchoredPosition = new Vector2(71, 0);
         HudBuilder.Picture(bar, "Fame Heart", art.Sprite("heart_full"), centreLeft, new Vector2(212, 0), new Vector2(32, 32));
         _fame = _ui.Text(bar, "Fame", centreLeft, new Vector2(300, 0), new Vector2(140, 50), 28, TextAnchor.MiddleLeft, HudBuilder.Brown);
         _level = _ui.Text(bar, "Level", centreLeft, new Vector2(410, 0), new Vector2(90, 50), 28, TextAnchor.MiddleCenter, HudBuilder.Red);
