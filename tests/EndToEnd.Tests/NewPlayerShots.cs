@@ -184,19 +184,22 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         var beforeBuy = house.Coins;
         yield return Tap(box.confirmBtn!);
         yield return new WaitUntil(() => PlantCount() > plants && !box.SceneObject.ActiveSelf || Late());
-        // The box shrinks away over the shop for a moment: the close is pressed again while the shop stays.
-        for (var press = 0; press < 3 && shop.Root.ActiveSelf; press++)
-        {
-            yield return Tap(shop.Close);
-            var closing = Time.RealtimeSinceStartup + 1;
-            yield return new WaitUntil(() => !shop.Root.ActiveSelf || Time.RealtimeSinceStartup > closing);
-        }
-        yield return null;
+        // The purchase's notice lies over the shop (its backdrop would take a press on the shop's close): it is
+        // read, closed with its own button, and then the shop is closed with one press.
+        var notice = NoticePanel.noticePanel!;
+        yield return new WaitUntil(() => notice.SceneObject.ActiveSelf || Late());
+        var told = notice.msg!.Text;
+        yield return Tap(notice.closeBtn!);
+        yield return new WaitUntil(() => !notice.SceneObject.ActiveSelf || Late());
+        yield return Tap(shop.Close);
+        yield return new WaitUntil(() => !shop.Root.ActiveSelf || Late());
         var (coinsBought, plantsBought) = (house.Coins, PlantCount());
-        var (boughtShown, stillAsked) = (house.CoinsLabel.Text, box.SceneObject.ActiveSelf);
+        var (boughtShown, stillAsked, shopOpen) = (house.CoinsLabel.Text, box.SceneObject.ActiveSelf, shop.Root.ActiveSelf);
         yield return Shot("Bought", shot =>
             (plantsBought == plants + 1 && coinsBought == beforeBuy - PlantPrice ? null : $"plants {plants} -> {plantsBought}, coins {beforeBuy} -> {coinsBought}")
             ?? (stillAsked ? "the question stays open" : null)
+            ?? (told == "购买成功：盆栽" ? null : $"the purchase's notice '{told}'")
+            ?? (shopOpen ? "one press on the shop's close left it open" : null)
             ?? (boughtShown.Contains(coinsBought.ToString(), StringComparison.Ordinal) ? null : $"the coins read '{boughtShown}', not {coinsBought}")
             ?? TeahouseShots.Ink(shot, coinsArea, 40, $"the coins '{boughtShown}'"));
         int PlantCount() => ((IEnumerable<object>)house.House.State.Furniture).Cast<dynamic>().Count(f => (string)f.Furniture == "plant");

@@ -120,7 +120,12 @@ public sealed class ShopGameTests
             Assert.Equal(["汤圆", "每份赚 14", "80", "购买"], shop.Texts("tangyuan"));
             Click(shop.Buy("tangyuan"));
             Click(box.confirmBtn!.RectTransform);
-            CloseNotice();
+            // The purchase's notice lies over the shop: a press on the shop's close meets the notice's backdrop and
+            // closes the notice only.
+            Assert.Equal("购买成功：汤圆", NoticeText());
+            Click(shop.Close);
+            Assert.Equal("(no notice shown)", NoticeText());
+            Assert.True(shop.Root.ActiveSelf, "the shop closed under the purchase's notice");
             Assert.Equal(50, meta.Coins);
             Assert.Contains("tangyuan", (IEnumerable<string>)MemberAccess.GetValue(state, "UnlockedRecipes")!);
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
