@@ -86,6 +86,12 @@ public sealed class DesktopHost : Game
         TextLayout.Measurer = new FontTextMeasurer(_fonts);
         _input = new DesktopInput(Window);
         _renderer = new DesktopRenderer(GraphicsDevice, _fonts);
+        // Without a screen the drawable is not the window's size: a screenshot's frames are drawn into a picture of that size instead.
+        if (_options.ScreenshotPath is not null && !DisplayWorkArea.HasScreen())
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _renderer.Target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
         Engine.AddSystem(_renderer);
         Sound.Output = new MonoGameAudioOutput();
         _onStart?.Invoke();
@@ -198,6 +204,12 @@ public sealed class DesktopHost : Game
 
     private void Place()
     {
+        if (!DisplayWorkArea.HasScreen())
+        {
+            // Nothing to fit or remember: the window keeps the size asked for.
+            _windowed = new Rectangle(0, 0, _options.Width, _options.Height);
+            return;
+        }
         var saved = _options.RememberPlacement ? WindowPlacement.Load() : null;
         var placement = WindowPlacement.Choose(_options.Width, _options.Height, DisplayWorkArea.Get(GraphicsDevice.Adapter), saved);
         if (_options.FullScreen)
@@ -285,7 +297,10 @@ public sealed class DesktopHost : Game
     {
         try
         {
-            Screenshot.SaveBackBuffer(GraphicsDevice, path);
+            if (_renderer?.Target is { } target)
+                Screenshot.SaveTarget(target, path);
+            else
+                Screenshot.SaveBackBuffer(GraphicsDevice, path);
             Console.WriteLine($"Screenshot saved: {Path.GetFullPath(path)} ({Screen.Width}x{Screen.Height}, {_frames} frames)");
             return true;
         }

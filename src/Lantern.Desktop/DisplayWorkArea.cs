@@ -20,6 +20,18 @@ internal static class DisplayWorkArea
         public int H;
     }
 
+    /// <summary>
+    /// False under SDL's "offscreen" and "dummy" drivers: there is no screen to fit a window to, and the
+    /// offscreen drawable does not follow the window's size.
+    /// </summary>
+    public static unsafe bool HasScreen()
+    {
+        if (!SdlNative.TryGetExport("SDL_GetCurrentVideoDriver", out var export))
+            return true;
+        var name = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<nint>)export)());
+        return name is not ("offscreen" or "dummy");
+    }
+
     public static Rectangle Get(GraphicsAdapter adapter)
     {
         if (Usable() is { } usable)

@@ -60,6 +60,29 @@ public sealed class FirstWindowTests : IDisposable
         AssertFailureBox(image);
     }
 
+    [Fact]
+    public void Without_a_screen_a_screenshot_is_the_size_asked_for_and_drawn_whole()
+    {
+        var game = CopyOfTheGame();
+        var shot = Path.Combine(_root, "offscreen.png");
+        var environment = new Dictionary<string, string>
+        {
+            ["SDL_VIDEODRIVER"] = "offscreen",
+            ["ALSOFT_DRIVERS"] = "null",
+            [Lantern.IO.DataFolders.PersistentVariable] = Path.Combine(_root, "persistent"),
+        };
+
+        using var run = GameProcess.StartAt(Path.Combine(game, "Game.dll"), environment, "--screenshot", shot, "--window", "540x960");
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        // The offscreen drawable keeps a size of its own (480 rows high here): drawn into it, the shot's top was black.
+        var image = Texture.FromImage("shot", File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var black = Count(image, new Rect(0, 0, 540, 400), c => c.R + c.G + c.B < 0.03f);
+        Assert.True(black < 540 * 400 / 20, $"{black} black pixels in the top 400 rows of the shot");
+        AssertFailureBox(image);
+    }
+
     // The network box over the start-up screen: a gold-edged card across the middle, its text, and the
     // slate quit and red retry buttons side by side.
     private static void AssertFailureBox(Texture image)

@@ -43,8 +43,12 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
 
     public GraphicsDevice Device => _device;
 
+    /// <summary>A picture of the back buffer's size to draw the frames into instead of the window; null draws into the window.</summary>
+    public RenderTarget2D? Target { get; set; }
+
     protected override void Render()
     {
+        _device.SetRenderTarget(Target);
         _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         foreach (var camera in Camera.AllCameras)
@@ -55,6 +59,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             _world.Draw(camera);
         }
         _ui.Draw();
+        if (Target is not null)
+            _device.SetRenderTarget(null);
         _fonts.Sweep();
     }
 
@@ -63,6 +69,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         _ui.Dispose();
         _batch.Dispose();
         _white.Dispose();
+        Target?.Dispose();
     }
 
     /// <summary>A camera's pixel rectangle in MonoGame's top-left origin.</summary>

@@ -12,14 +12,27 @@ public static class Screenshot
         var pp = device.PresentationParameters;
         var pixels = new XnaColor[pp.BackBufferWidth * pp.BackBufferHeight];
         device.GetBackBufferData(pixels);
+        Write(device, pixels, pp.BackBufferWidth, pp.BackBufferHeight, path);
+    }
+
+    /// <summary>Writes what was drawn into <paramref name="target"/> as PNG.</summary>
+    public static void SaveTarget(RenderTarget2D target, string path)
+    {
+        var pixels = new XnaColor[target.Width * target.Height];
+        target.GetData(pixels);
+        Write(target.GraphicsDevice, pixels, target.Width, target.Height, path);
+    }
+
+    private static void Write(GraphicsDevice device, XnaColor[] pixels, int width, int height, string path)
+    {
         for (var i = 0; i < pixels.Length; i++)
             pixels[i].A = 255;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        using var texture = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight);
+        using var texture = new Texture2D(device, width, height);
         texture.SetData(pixels);
         using var file = File.Create(path);
-        texture.SaveAsPng(file, pp.BackBufferWidth, pp.BackBufferHeight);
+        texture.SaveAsPng(file, width, height);
     }
 }
