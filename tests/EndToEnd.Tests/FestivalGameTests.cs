@@ -91,8 +91,7 @@ public sealed class FestivalGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var before = new MetaLayer().Coins;
+        var before = MetaLayer.Built(world).Coins;
         world.EnterFestival();
         var game = new FestivalProbe(world);
         game.Seed = 7;
@@ -107,8 +106,7 @@ public sealed class FestivalGameTests
         Click(Centre(game.BackButton.RectTransform));
         Assert.Equal(2, game.Earned);
         world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered again");
-        world.RunUntil(MetaLayer.IsBuilt, "the teahouse's meta layer is built");
-        Assert.Equal(before + 2, new MetaLayer().Coins);
+        Assert.Equal(before + 2, MetaLayer.Built(world, "the teahouse's meta layer is built").Coins);
         world.RunUntil(() => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!["teahouse"]!["Coins"]!.GetValue<int>() == before + 2,
             "the coins the night paid are saved");
 

@@ -22,8 +22,7 @@ public sealed class MetaGameTests
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
         Assert.Equal(1, world.SceneFileBinds("MetaGame"));
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var start = meta.Coins;
         Assert.True(start > 0, "the teahouse opens with its starting coins");
         Assert.False(meta.Root("Hud").Transform.Find("Coins")!.SceneObject.ActiveSelf, "the teahouse shows the coins itself");
@@ -113,8 +112,7 @@ public sealed class MetaGameTests
 
         world.EnterGameScene();
         Assert.Equal(1, world.SceneFileBinds("MetaGame"));
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
 
         Assert.Equal((40, 3), (meta.TeahouseCoins, meta.TeahouseFame));
         Assert.Equal("存档文件已损坏，已为你恢复到上一次保存的进度。", NoticeText());
@@ -137,8 +135,7 @@ public sealed class MetaGameTests
             """);
 
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
 
         Assert.Equal((275, 9), (meta.TeahouseCoins, meta.TeahouseFame));
         Assert.Equal(["tea"], (List<string>)MemberAccess.GetValue(MemberAccess.GetValue(meta.Teahouse, "State")!, "UnlockedRecipes")!);
@@ -166,8 +163,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         Click(meta.HudButton("Daily"));
         Click(meta.PanelButton("DailyPanel", "Claim"));
         CloseNotice();
@@ -201,8 +197,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var view = meta.Part("TutorialView");
         var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
         string Speech() => (string)MemberAccess.GetValue(view, "SpeechText")!;
@@ -345,8 +340,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var view = meta.Part("TutorialView");
         var window = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
         // The teahouse bar's own "Shop"; for any other "ShopButton" the bar's is put away.
@@ -382,8 +376,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld(newPlayer: true);
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var view = meta.Part("TutorialView");
 
         Assert.NotNull(meta.Part("Tutorial"));
@@ -407,8 +400,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var viewer = meta.Member<GamePlay.Guid.Helper>("Help", "Viewer");
         (string Heading, string Body, string Counter, string? Picture) Page() =>
             (meta.Member<string>("Help", "HeadingText"), meta.Member<string>("Help", "BodyText"), meta.Member<string>("Help", "CounterText"), viewer.mainImage!.Sprite?.Name);
@@ -453,8 +445,7 @@ public sealed class MetaGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var music = (Lantern.Audio.AudioSource)meta.Part("Music");
         bool Started(string clip) => Lantern.Audio.Sound.Played.Any(p => p.Clip == clip && p.Loop && p.Source == "Music");
 

@@ -100,6 +100,13 @@ internal sealed class MetaLayer
     public static object? CallStatic(string typeName, string method, params object?[] args) =>
         InitVarnock.Appdomain!.GetTypeHandle(typeName).ReflectionType.GetMethod(method)!.Invoke(null, args);
 
+    /// <summary>Steps <paramref name="world"/> until the meta layer is built (<paramref name="what"/> names the wait), then reads it.</summary>
+    public static MetaLayer Built(DevelopmentWorld world, string what = "the meta layer is built")
+    {
+        world.RunUntil(IsBuilt, what);
+        return new MetaLayer();
+    }
+
     /// <summary>True once the game scene's meta layer exists and built its screens.</summary>
     public static bool IsBuilt() => TryFind() is { } game && MemberAccess.GetValue(game, "Hud") is not null;
 

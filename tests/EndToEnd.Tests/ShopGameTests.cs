@@ -23,8 +23,7 @@ public sealed class ShopGameTests
         using (var world = new DevelopmentWorld())
         {
             world.EnterGameScene();
-            world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-            var meta = new MetaLayer();
+            var meta = MetaLayer.Built(world, "the meta layer is built");
             var shop = new ShopProbe(meta);
             Assert.Equal(50, meta.Coins);
 
@@ -147,8 +146,7 @@ public sealed class ShopGameTests
         {
             File.WriteAllText(Path.Combine(world.Persistent, "save.json"), save);
             world.EnterGameScene();
-            world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built again");
-            var meta = new MetaLayer();
+            var meta = MetaLayer.Built(world, "the meta layer is built again");
             var house = meta.House;
             var tables = Tables(house);
             Assert.Equal(saved["teahouse"]!["Furniture"]!.AsArray().Count(f => (string)f!["Furniture"]! == "table"), tables.Count);
@@ -170,8 +168,7 @@ public sealed class ShopGameTests
     {
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
-        world.RunUntil(MetaLayer.IsBuilt, "the meta layer is built");
-        var meta = new MetaLayer();
+        var meta = MetaLayer.Built(world, "the meta layer is built");
         var shop = new ShopProbe(meta);
         Click(meta.ShopButton);
         var strip = shop.Strip("Recipes");

@@ -136,6 +136,9 @@ public sealed class FestivalHud
             .OnComplete(() => Tweens.Scale(rect, 1f, 0.15f).SetEase(Ease.InOutQuad).SetTarget(_score.SceneObject));
     }
 
+    /// <summary>The pay line of the game-over card, e.g. "获得 4 金币"; empty when the round paid nothing.</summary>
+    public static string EarnedText(int coins) => coins > 0 ? Format(EarnedKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+
     public void ShowLives(int lives, int startLives)
     {
         _lives.Text = LivesText(lives, startLives);
@@ -150,7 +153,7 @@ public sealed class FestivalHud
     {
         if (score is { } final)
             _finalScore.Text = ScoreText(final);
-        _earned.Text = coins > 0 ? Format(EarnedKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        _earned.Text = EarnedText(coins);
         GameOver.SetActive(score is not null);
     }
 
@@ -163,7 +166,7 @@ public sealed class FestivalHud
         FitPlate(_scorePlate, _score);
         ShowLives(lives, startLives);
         _finalScore.Text = ScoreText(score);
-        _earned.Text = coins > 0 ? Format(EarnedKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        _earned.Text = EarnedText(coins);
     }
 
     private static string Format(string key, string value) => Localization.GetString(key).Replace("{0}", value, StringComparison.Ordinal);
