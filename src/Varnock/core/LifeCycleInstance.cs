@@ -1,30 +1,34 @@
+using System.Runtime.CompilerServices;
+
 namespace Varnock.Core;
 
 /// <summary>
-/// What <see cref="LifeCycleMgr"/> knows of one instance, shared by all its items, so the pending and
-/// record tests of a pass are field reads instead of scans. Records are reused through
-/// <see cref="LifeCycleRecordPool"/>.
+/// What <see cref="LifeCycleMgr"/> knows of one registered instance, kept by number in
+/// <see cref="LifeCycleInstanceTable"/>: the places of its items in the sets that have a removal are
+/// chained from here, set by set, so removing them needs no search, and setting an object up again
+/// touches this one small entry.
 /// </summary>
-internal sealed class LifeCycleInstance
+internal struct LifeCycleInstance
 {
-    /// <summary>The instance, or the manager's stand-in for null; null while the record is pooled.</summary>
-    public object Key { get; set; } = null!;
+    /// <summary>The number of sets whose items are removed by instance (physics, per frame, late).</summary>
+    public const int ChainedSets = 3;
 
-    /// <summary>Items of this instance in any set, in registration order.</summary>
-    public List<LifeCycleMgr.LifeCycleItem> Items { get; } = new(8);
+    /// <summary>Items of this instance in any set, counting those waiting for a pass to end.</summary>
+    public int Items;
 
-    /// <summary>Items of this instance in the creation, enable and first-update sets.</summary>
-    public int Pending { get; set; }
+    /// <summary>Places, placed or waiting to be, that carry this number: while any does, the number is not reused.</summary>
+    public int Referenced;
 
-    /// <summary>The record generation this instance was last recorded in.</summary>
-    public int RecordedIn { get; set; }
+    /// <summary>True while the manager finds this entry by its instance.</summary>
+    public bool Known;
 
-    /// <summary>True while the manager finds this record by its instance.</summary>
-    public bool Known { get; set; }
+    /// <summary>Per chained set, the first of this instance's places plus one (0: none); the places chain on through <see cref="LifeCycleItemSet.Slot.Next"/>.</summary>
+    public SetHeads Heads;
 
-    /// <summary>Cleared items of this record, reused by its next registrations (it keeps them when it is reused).</summary>
-    public Stack<LifeCycleMgr.LifeCycleItem> Spare { get; } = new(6);
-
-    /// <summary>Items made for this record whose place a pass may still read: they keep it from reuse.</summary>
-    public int Referenced { get; set; }
+    /// <summary>One chain head per set.</summary>
+    [InlineArray(ChainedSets)]
+    public struct SetHeads
+    {
+        private int _first;
+    }
 }

@@ -3,22 +3,30 @@ using System.Reflection;
 namespace Varnock.Core;
 
 /// <summary>
-/// An insertion-ordered set of items by reference. A removed item frees its place and the next added
-/// item takes the most recently freed place, so enumeration order is registration order until items
-/// are removed. Add and remove are O(1).
+/// An insertion-ordered set of registrations in places. A removed item frees its place and the next
+/// added item takes the most recently freed place, so enumeration order is registration order until
+/// items are removed. A place holds the item's caller, its instance and the instance's number in
+/// <see cref="LifeCycleInstanceTable"/>. In a set whose items are removed by instance, an instance's
+/// places are chained from its record; one-shot items leave by place. Add and remove are O(1).
 /// A pass walks the places directly, without a copy: items added or removed while it runs are counted
 /// at once but placed or freed when it ends, in call order, so the pass sees the set as it began.
-/// A freed item goes back to the pool, as nothing reads it any longer.
 /// </summary>
 internal sealed class LifeCycleItemSet
 {
-    private readonly LifeCycleRecordPool _pool;
-    private readonly Stack<int> _free = new();
-    private readonly List<(LifeCycleMgr.LifeCycleItem Item, bool Added)> _deferred = new();
-    // Each place holds the item with its fast caller and instance beside it, so a pass calls without
-    // reading the item.
+    /// <summary><see cref="Marks"/> bit: set by the step that is about to run a one-shot set, for the items that run in it.</summary>
+    public const byte Cleared = 4;
+
+    private const byte HoldOverMask = 3;
+
+    private readonly LifeCycleInstanceTable _table;
+    // Freed places, the last freed on top.
+    private int[] _free = new int[16];
+    private int _freeCount;
+    private readonly List<Deferred> _deferred = new();
     private Slot[] _places = new Slot[16];
+    private byte[] _marks = new byte[16];
     private int _used;
+    private int _deferredAdds;
     private bool _inPass;
     // The caller made for the last registration: a set mostly holds one method of one class many times.
     // Dropped when the set empties, so it does not keep an unloaded script assembly alive.
@@ -26,29 +34,50 @@ internal sealed class LifeCycleItemSet
     private Type? _lastType;
     private Action<object>? _lastInvoker;
 
-    public LifeCycleItemSet(bool oneShot, LifeCycleRecordPool pool)
+    /// <summary>A set with chain <paramref name="chain"/> of the instance records, or a one-shot set for -1.</summary>
+    public LifeCycleItemSet(int chain, LifeCycleInstanceTable table)
     {
-        OneShot = oneShot;
-        _pool = pool;
+        Chain = chain;
+        _table = table;
     }
 
-    /// <summary>True for the creation, enable and first-update sets, whose items make their instance pending.</summary>
-    public bool OneShot { get; }
+    /// <summary>Which of an instance record's chain heads belongs to this set; -1 for a one-shot set.</summary>
+    public int Chain { get; }
+
+    /// <summary>True for the creation, enable and first-update sets, whose items make their instance pending and leave when they ran.</summary>
+    public bool OneShot => Chain < 0;
 
     /// <summary>Items in the set, counting changes made during a pass.</summary>
     public int Count { get; private set; }
 
-    public void Add(LifeCycleMgr.LifeCycleItem item)
+    /// <summary>Free places waiting for the next registrations.</summary>
+    public int FreeCount => _freeCount;
+
+    /// <summary>The places in use and free ones between them; valid for the current pass, as places move only between passes.</summary>
+    public Slot[] Places => _places;
+
+    /// <summary>Per place, why its one-shot item was last held over (<see cref="LifeCycleMgr.HoldOver"/>) and the <see cref="Cleared"/> bit.</summary>
+    public byte[] Marks => _marks;
+
+    /// <summary>The number of places to walk, free ones included.</summary>
+    public int Used => _used;
+
+    /// <summary>Adds an item of instance number <paramref name="owner"/>, called through <paramref name="invoke"/> (null: a no-op).</summary>
+    public void Add(int owner, object? instance, Action<object>? invoke)
     {
-        item.Set = this;
         Count++;
         if (_inPass)
-            _deferred.Add((item, true));
+        {
+            _deferred.Add(new Deferred { Owner = owner, Instance = instance, Invoke = invoke, Added = true, AddedAt = -1 });
+            _deferredAdds++;
+        }
         else
-            Place(item);
+        {
+            Place(owner, instance, invoke);
+        }
     }
 
-    /// <summary>The fast caller of <paramref name="method"/> on <paramref name="instance"/>, or null when the item is called by reflection or is a no-op.</summary>
+    /// <summary>The fast caller of <paramref name="method"/> on <paramref name="instance"/>, the reflective one when the method cannot be bound, or null for a no-op.</summary>
     public Action<object>? InvokerFor(object? instance, MethodInfo? method)
     {
         if (instance is null || method is null)
@@ -56,28 +85,51 @@ internal sealed class LifeCycleItemSet
         var type = instance.GetType();
         if (ReferenceEquals(method, _lastMethod) && type == _lastType)
             return _lastInvoker;
-        var invoker = method.DeclaringType?.IsInstanceOfType(instance) == true ? MethodInvokers.For(method) : null;
+        var invoker = (method.DeclaringType?.IsInstanceOfType(instance) == true ? MethodInvokers.For(method) : null)
+            ?? MethodInvokers.Reflective(method);
         (_lastMethod, _lastType, _lastInvoker) = (method, type, invoker);
         return invoker;
     }
 
-    public void Remove(LifeCycleMgr.LifeCycleItem item)
+    /// <summary>
+    /// Removes every item of instance number <paramref name="owner"/>, in place order as a scan of the set
+    /// would (freed places are reused last-freed first); returns how many.
+    /// </summary>
+    public int RemoveAll(int owner, List<int> scratch)
     {
-        if (item.Set != this)
-            return;
-        // A pass still runs it; its instance's state is read from the instance from now on.
-        if (item.Place >= 0)
-            _places[item.Place].Removed = true;
-        item.Set = null;
-        if (--Count == 0)
-            (_lastMethod, _lastType, _lastInvoker) = (null, null, null);
-        if (_inPass)
-            _deferred.Add((item, false));
-        else
-            Free(item);
+        var removed = _deferredAdds > 0 ? CancelDeferred(owner) : 0;
+        ref var head = ref _table[owner].Heads[Chain];
+        if (head == 0)
+            return removed;
+        var place = head - 1;
+        if (_places[place].Next == 0)
+        {
+            // An instance mostly has one item per set.
+            head = 0;
+            Release(place);
+            return removed + 1;
+        }
+        for (var next = head; next != 0; next = _places[next - 1].Next)
+            scratch.Add(next - 1);
+        head = 0;
+        scratch.Sort();
+        foreach (var p in scratch)
+            Release(p);
+        removed += scratch.Count;
+        scratch.Clear();
+        return removed;
     }
 
-    /// <summary>Starts a pass; returns the number of places to walk with <see cref="At"/>.</summary>
+    /// <summary>Removes the one-shot item at <paramref name="place"/> (outside a pass); returns its instance number.</summary>
+    public int RemoveAt(int place)
+    {
+        var owner = _places[place].Owner;
+        Removed();
+        Free(place);
+        return owner;
+    }
+
+    /// <summary>Starts a pass; returns the number of places to walk.</summary>
     public int BeginPass()
     {
         if (_inPass)
@@ -86,113 +138,147 @@ internal sealed class LifeCycleItemSet
         return _used;
     }
 
-    /// <summary>The item at a place, or null for a free place.</summary>
-    public LifeCycleMgr.LifeCycleItem? At(int place) => _places[place].Item;
-
-    /// <summary>The places; valid for the current pass, as places move only between passes.</summary>
-    public Slot[] Places => _places;
-
-    /// <summary>Copies the pending and record state of the item's instance into its place (when it has one in this set).</summary>
-    public void Sync(LifeCycleMgr.LifeCycleItem item)
-    {
-        if (item.Set != this || item.Place < 0)
-            return;
-        ref var slot = ref _places[item.Place];
-        slot.Pending = item.Owner.Pending > 0;
-        slot.RecordedIn = item.Owner.RecordedIn;
-    }
-
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
     public void EndPass()
     {
         _inPass = false;
-        foreach (var (item, added) in _deferred)
+        var deferred = _deferred;
+        for (var i = 0; i < deferred.Count; i++)
         {
-            if (added)
-                Place(item);
-            else
-                Free(item);
-        }
-        _deferred.Clear();
-    }
-
-    /// <summary>The items in enumeration order, without allocating (the late pass walks the one-shot sets every frame); the set must not change meanwhile.</summary>
-    public Enumerator GetEnumerator() => new(this);
-
-    public struct Enumerator
-    {
-        private readonly LifeCycleItemSet _set;
-        private int _place;
-
-        internal Enumerator(LifeCycleItemSet set)
-        {
-            _set = set;
-            _place = -1;
-            Current = null!;
-        }
-
-        public LifeCycleMgr.LifeCycleItem Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            while (++_place < _set._used)
+            var change = deferred[i];
+            if (change.Added)
             {
-                if (_set._places[_place].Item is { } item)
-                {
-                    Current = item;
-                    return true;
-                }
+                deferred[i] = change with { Place = Place(change.Owner, change.Instance, change.Invoke) };
             }
-            return false;
+            else
+            {
+                var place = change.AddedAt >= 0 ? deferred[change.AddedAt].Place : change.Place;
+                if (change.AddedAt >= 0 && !OneShot)
+                    Unlink(change.Owner, place);
+                Free(place);
+            }
         }
+        deferred.Clear();
+        _deferredAdds = 0;
     }
 
-    private void Place(LifeCycleMgr.LifeCycleItem item)
+    // Additions made during the pass and not placed yet: a removal still finds them.
+    private int CancelDeferred(int owner)
+    {
+        var cancelled = 0;
+        var count = _deferred.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var change = _deferred[i];
+            if (!change.Added || change.Cancelled || change.Owner != owner)
+                continue;
+            _deferred[i] = change with { Cancelled = true };
+            _deferred.Add(new Deferred { Owner = owner, AddedAt = i });
+            Removed();
+            cancelled++;
+        }
+        return cancelled;
+    }
+
+    // The place has left its instance's chain: freed now, or when the pass that may still run it ends.
+    private void Release(int place)
+    {
+        Removed();
+        if (_inPass)
+            _deferred.Add(new Deferred { Owner = _places[place].Owner, Place = place, AddedAt = -1 });
+        else
+            Free(place);
+    }
+
+    private void Removed()
+    {
+        if (--Count == 0)
+            (_lastMethod, _lastType, _lastInvoker) = (null, null, null);
+    }
+
+    private int Place(int owner, object? instance, Action<object>? invoke)
     {
         int place;
-        if (_free.Count > 0)
+        if (_freeCount > 0)
         {
-            place = _free.Pop();
+            place = _free[--_freeCount];
         }
         else
         {
             if (_used == _places.Length)
+            {
                 Array.Resize(ref _places, _places.Length * 2);
+                Array.Resize(ref _marks, _marks.Length * 2);
+            }
             place = _used++;
         }
-        _places[place] = new Slot
+        if (OneShot)
         {
-            Item = item,
-            Invoke = item.Invoker,
-            Instance = item.ItemInstance,
-            Pending = item.Owner.Pending > 0,
-            RecordedIn = item.Owner.RecordedIn,
-        };
-        item.Place = place;
+            _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner };
+            return place;
+        }
+        ref var head = ref _table[owner].Heads[Chain];
+        _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner, Next = head };
+        head = place + 1;
+        return place;
     }
 
-    private void Free(LifeCycleMgr.LifeCycleItem item)
+    private void Unlink(int owner, int place)
     {
-        if (item.Place < 0)
+        ref var head = ref _table[owner].Heads[Chain];
+        if (head == place + 1)
+        {
+            head = _places[place].Next;
             return;
-        _places[item.Place] = default;
-        _free.Push(item.Place);
-        item.Place = -1;
-        _pool.ReleaseItem(item);
+        }
+        for (var at = head; at != 0; at = _places[at - 1].Next)
+        {
+            ref var slot = ref _places[at - 1];
+            if (slot.Next == place + 1)
+            {
+                slot.Next = _places[place].Next;
+                return;
+            }
+        }
     }
+
+    private void Free(int place)
+    {
+        var owner = _places[place].Owner;
+        _places[place] = default;
+        _marks[place] = 0;
+        if (_freeCount == _free.Length)
+            Array.Resize(ref _free, _free.Length * 2);
+        _free[_freeCount++] = place;
+        _table.Unreference(owner);
+    }
+
+    /// <summary>The hold-over reason in a place's mark.</summary>
+    public static LifeCycleMgr.HoldOver HoldOverOf(byte mark) => (LifeCycleMgr.HoldOver)(mark & HoldOverMask);
 
     /// <summary>
-    /// One place: its item (null when free), the item's fast caller (null: called through the item) and
-    /// instance, and a copy of the instance's pending and record state, so a pass's skip test reads no
-    /// other object. The copy is kept current while the item is in the set.
+    /// One place: the item's caller (null: a no-op or a free place), its instance, and the instance's
+    /// number (0 for a free place) with the next place of the same instance in this set, plus one
+    /// (chained sets only).
     /// </summary>
     internal struct Slot
     {
-        public LifeCycleMgr.LifeCycleItem? Item;
         public Action<object>? Invoke;
         public object? Instance;
-        public int RecordedIn;
-        public bool Pending;
-        public bool Removed;
+        public int Owner;
+        public int Next;
+    }
+
+    // An addition or removal made during a pass. A removal of an addition not placed yet names it by
+    // its index here (AddedAt); other removals name their place.
+    private struct Deferred
+    {
+        public int Owner;
+        public object? Instance;
+        public Action<object>? Invoke;
+        public bool Added;
+        public bool Cancelled;
+        public int Place;
+        public int AddedAt;
     }
 }

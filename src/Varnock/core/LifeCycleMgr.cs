@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Lantern;
 using EngineLog = Lantern.Logging.Log;
 
@@ -24,46 +23,48 @@ namespace Varnock.Core;
 /// every frame still each start one frame after their creation.
 /// Every pass runs over a snapshot: items added during it wait for the next pass, items removed during
 /// it still run in it. A method that throws is logged; a one-shot item is removed all the same.
-/// Item and instance records are pooled, so objects set up again and again allocate nothing.
+/// Registrations are kept in places of arrays, with each instance numbered once and its state in a dense
+/// table (<see cref="LifeCycleInstanceTable"/>), so objects set up again and again allocate nothing and
+/// touch only their own entry and places.
 /// </summary>
 public sealed class LifeCycleMgr : ScriptComponent
 {
     private static LifeCycleMgr? _instance;
     private static readonly List<LifeCycleMgr> Live = new();
 
-    private readonly LifeCycleRecordPool _pool = new();
+    private readonly LifeCycleInstanceTable _table = new();
     private readonly LifeCycleItemSet _awakeItems;
     private readonly LifeCycleItemSet _enableItems;
     private readonly LifeCycleItemSet _startItems;
     private readonly LifeCycleItemSet _fixedUpdateItems;
     private readonly LifeCycleItemSet _updateItems;
     private readonly LifeCycleItemSet _lateUpdateItems;
+    private readonly LifeCycleItemSet[] _sets;
 
     // The this-frame record of instances taken up: a generation number instead of a list, so membership
     // is a field compare and emptying it is an increment.
-    private readonly Dictionary<object, LifeCycleInstance> _known = new(ReferenceEqualityComparer.Instance);
-    private readonly List<LifeCycleInstance> _releaseAfterRecord = new();
-    private readonly List<LifeCycleItem> _matching = new();
+    private readonly List<int> _releaseAfterRecord = new();
+    private readonly List<int> _matching = new();
     private readonly object _nullKey = new();
     private int _recordGeneration = 1;
     private int _recorded;
     // Instances with a one-shot item: while there are none, a pass needs no per-item pending test.
     private int _pendingOwners;
     private int _caughtUpIn;
-    private readonly List<LifeCycleItem> _done = new();
+    // Places of one-shot items that ran, each pass its own stretch (a pass may start inside another).
+    private readonly List<int> _done = new();
     // The place a pass is calling, for its exception handler.
     private int _running;
-    // The record last looked up: an adaptor registers or removes several items of one instance in a row.
-    private LifeCycleInstance? _lastOwner;
 
     public LifeCycleMgr()
     {
-        _awakeItems = new(oneShot: true, _pool);
-        _enableItems = new(oneShot: true, _pool);
-        _startItems = new(oneShot: true, _pool);
-        _fixedUpdateItems = new(oneShot: false, _pool);
-        _updateItems = new(oneShot: false, _pool);
-        _lateUpdateItems = new(oneShot: false, _pool);
+        _awakeItems = new(-1, _table);
+        _enableItems = new(-1, _table);
+        _startItems = new(-1, _table);
+        _fixedUpdateItems = new(0, _table);
+        _updateItems = new(1, _table);
+        _lateUpdateItems = new(2, _table);
+        _sets = [_awakeItems, _enableItems, _startItems, _fixedUpdateItems, _updateItems, _lateUpdateItems];
     }
 
     /// <summary>The manager, or null before <see cref="Initialize"/>.</summary>
@@ -87,8 +88,17 @@ public sealed class LifeCycleMgr : ScriptComponent
         SceneObject.KeepAlive(obj);
     }
 
-    /// <summary>Item and instance records kept for reuse.</summary>
-    internal (int Items, int Instances) PooledRecords => _pool.Count;
+    /// <summary>Records kept for reuse: free places of all sets, then free instance numbers.</summary>
+    internal (int Items, int Instances) PooledRecords
+    {
+        get
+        {
+            var places = 0;
+            foreach (var set in _sets)
+                places += set.FreeCount;
+            return (places, _table.FreeCount);
+        }
+    }
 
     /// <summary>Items registered and not yet run or removed, all sets together.</summary>
     public int ItemCount => _awakeItems.Count + _enableItems.Count + _startItems.Count
@@ -163,11 +173,13 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (items.Count == 0)
             return;
+        var places = items.Places.AsSpan(0, items.Used);
+        var marks = items.Marks;
         if (RecordEmpty)
         {
-            foreach (var item in items)
+            for (var place = 0; place < places.Length; place++)
             {
-                if (item.HeldOver == HoldOver.ForOthers)
+                if (places[place].Owner != 0 && LifeCycleItemSet.HoldOverOf(marks[place]) == HoldOver.ForOthers)
                     _caughtUpIn = _recordGeneration;
             }
             RecordAll(items);
@@ -180,17 +192,23 @@ public sealed class LifeCycleMgr : ScriptComponent
         // own instance is in the record, or, once, in a pass that began by catching up on objects held
         // back for others (that pass keeps the usual one-step-per-frame order).
         var caughtUp = _caughtUpIn == _recordGeneration;
-        foreach (var item in items)
+        var states = _table.States;
+        for (var place = 0; place < places.Length; place++)
         {
-            var ownRecorded = item.Owner.RecordedIn == _recordGeneration;
-            item.Cleared = item.HeldOver switch
+            var owner = places[place].Owner;
+            if (owner == 0)
+                continue;
+            var ownRecorded = states[owner].RecordedIn == _recordGeneration;
+            var heldOver = LifeCycleItemSet.HoldOverOf(marks[place]);
+            var cleared = heldOver switch
             {
                 HoldOver.ForOthers => !ownRecorded,
                 HoldOver.ForOwn => !ownRecorded && !caughtUp,
                 _ => false,
             };
-            if (!item.Cleared)
-                item.HeldOver = ownRecorded ? HoldOver.ForOwn : HoldOver.ForOthers;
+            marks[place] = cleared
+                ? (byte)((byte)heldOver | LifeCycleItemSet.Cleared)
+                : (byte)(ownRecorded ? HoldOver.ForOwn : HoldOver.ForOthers);
         }
         RecordAll(items);
         Execute<OneShotSite>(items, true, Skip.NotCleared);
@@ -204,8 +222,9 @@ public sealed class LifeCycleMgr : ScriptComponent
             return;
         var places = items.BeginPass();
         // A pass started from inside an item (a message to the manager's own object) must not leave the
-        // outer pass's place changed.
+        // outer pass's place changed, nor take the outer pass's finished items for its own.
         var outer = _running;
+        var doneFrom = _done.Count;
         // The items are script code: a log line written inside them may need the hot stack trace.
         ScriptHooks.EnterHotCode();
         try
@@ -217,14 +236,13 @@ public sealed class LifeCycleMgr : ScriptComponent
             {
                 try
                 {
-                    place = Walk<TSite>(items.Places, place, places, removeAfterInvoke, skip);
+                    place = Walk<TSite>(items, place, places, removeAfterInvoke, skip);
                 }
                 catch (Exception e)
                 {
-                    ref readonly var failed = ref items.Places[_running];
-                    EngineLog.Exception(e, failed.Instance);
+                    EngineLog.Exception(e, items.Places[_running].Instance);
                     if (removeAfterInvoke)
-                        _done.Add(failed.Item!);
+                        _done.Add(_running);
                     place = _running + 1;
                 }
             }
@@ -235,91 +253,90 @@ public sealed class LifeCycleMgr : ScriptComponent
             ScriptHooks.ExitHotCode();
             items.EndPass();
         }
-        foreach (var item in _done)
-            Remove(item);
-        _done.Clear();
+        if (!removeAfterInvoke)
+            return;
+        for (var i = doneFrom; i < _done.Count; i++)
+            Removed(items, items.RemoveAt(_done[i]));
+        _done.RemoveRange(doneFrom, _done.Count - doneFrom);
     }
 
     /// <summary>Calls the items from place <paramref name="from"/> on; returns where it stopped (the end).</summary>
     /// <remarks>
     /// Two loops, so that the per-frame one keeps everything it needs across a call in registers: the
-    /// one-shot one also collects what ran.
+    /// one-shot one also collects what ran, no-ops included. What the skip test reads is read again after
+    /// each call, as the call may register or remove items (and grow the instance table).
     /// </remarks>
-    private int Walk<TSite>(LifeCycleItemSet.Slot[] places, int from, int count, bool removeAfterInvoke, Skip skip) where TSite : struct
+    private int Walk<TSite>(LifeCycleItemSet items, int from, int count, bool removeAfterInvoke, Skip skip) where TSite : struct
     {
-        var slots = places.AsSpan(0, count);
+        var slots = items.Places.AsSpan(0, count);
         var place = from;
+        var states = _table.States;
+        var generation = _recordGeneration;
         if (removeAfterInvoke)
         {
+            var marks = items.Marks;
             for (; place < slots.Length; place++)
             {
-                if (slots[place].Item is not { } item || (skip != Skip.None && IsSkipped(in slots[place], skip)))
+                ref readonly var slot = ref slots[place];
+                if (slot.Owner == 0)
+                    continue;
+                var skipped = skip switch
+                {
+                    Skip.None => false,
+                    Skip.NotCleared => (marks[place] & LifeCycleItemSet.Cleared) == 0,
+                    _ => states[slot.Owner].RecordedIn != generation,
+                };
+                if (skipped)
                     continue;
                 _running = place;
-                Call(in slots[place], item);
-                _done.Add(item);
+                if (slot.Invoke is { } call)
+                {
+                    call(slot.Instance!);
+                    (states, generation) = (_table.States, _recordGeneration);
+                }
+                _done.Add(place);
             }
             return place;
         }
+        // The manager's own counts first: in the steady state nothing is pending or recorded.
+        var pending = _pendingOwners > 0;
+        var recorded = skip == Skip.RecordedOrPending && _recorded > 0;
         for (; place < slots.Length; place++)
         {
-            if (slots[place].Item is null || (skip != Skip.None && IsSkipped(in slots[place], skip)))
+            ref readonly var slot = ref slots[place];
+            if (slot.Invoke is not { } invoke)
                 continue;
+            if (pending || recorded)
+            {
+                ref readonly var state = ref states[slot.Owner];
+                if ((pending && state.Pending > 0) || (recorded && state.RecordedIn == generation))
+                    continue;
+            }
             _running = place;
-            if (slots[place].Invoke is { } invoke)
-                invoke(slots[place].Instance!);
-            else
-                slots[place].Item!.Invoke();
+            invoke(slot.Instance!);
+            pending = _pendingOwners > 0;
+            recorded = skip == Skip.RecordedOrPending && _recorded > 0;
+            (states, generation) = (_table.States, _recordGeneration);
         }
         return place;
     }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Call(in LifeCycleItemSet.Slot slot, LifeCycleItem item)
-    {
-        if (slot.Invoke is { } invoke)
-            invoke(slot.Instance!);
-        else
-            item.Invoke();
-    }
-
-    // The manager's own counts first: in the steady state nothing is pending or recorded. Otherwise the
-    // place's copy of its instance's state, or for an item removed during the pass the instance itself.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool IsSkipped(in LifeCycleItemSet.Slot slot, Skip skip)
-    {
-        if (slot.Removed)
-            return IsSkipped(slot.Item!, skip);
-        return skip switch
-        {
-            Skip.None => false,
-            Skip.Pending => _pendingOwners > 0 && slot.Pending,
-            Skip.RecordedOrPending => (_recorded > 0 && slot.RecordedIn == _recordGeneration) || (_pendingOwners > 0 && slot.Pending),
-            Skip.NotCleared => !slot.Item!.Cleared,
-            _ => slot.RecordedIn != _recordGeneration,
-        };
-    }
-
-    private bool IsSkipped(LifeCycleItem item, Skip skip) => skip switch
-    {
-        Skip.None => false,
-        Skip.Pending => item.Owner.Pending > 0,
-        Skip.RecordedOrPending => item.Owner.RecordedIn == _recordGeneration || item.Owner.Pending > 0,
-        Skip.NotCleared => !item.Cleared,
-        _ => item.Owner.RecordedIn != _recordGeneration,
-    };
 
     private bool RecordEmpty => _recorded == 0;
 
     private void RecordAll(LifeCycleItemSet items)
     {
-        foreach (var item in items)
+        var places = items.Places.AsSpan(0, items.Used);
+        var states = _table.States;
+        var generation = _recordGeneration;
+        foreach (ref readonly var slot in places)
         {
-            if (item.Owner.RecordedIn == _recordGeneration)
+            if (slot.Owner == 0)
                 continue;
-            item.Owner.RecordedIn = _recordGeneration;
+            ref var state = ref states[slot.Owner];
+            if (state.RecordedIn == generation)
+                continue;
+            state.RecordedIn = generation;
             _recorded++;
-            SyncPlaces(item.Owner);
         }
     }
 
@@ -330,122 +347,43 @@ public sealed class LifeCycleMgr : ScriptComponent
         // An instance emptied twice in one frame is listed twice; it is forgotten once.
         foreach (var owner in _releaseAfterRecord)
         {
-            if (owner.Known && owner.Items.Count == 0)
-                Forget(owner);
+            ref var record = ref _table[owner];
+            if (record.Known && record.Items == 0)
+                _table.Forget(owner);
         }
         _releaseAfterRecord.Clear();
     }
 
-    private LifeCycleInstance? Find(object key)
-    {
-        if (_lastOwner is { } last && ReferenceEquals(last.Key, key))
-            return last;
-        if (!_known.TryGetValue(key, out var owner))
-            return null;
-        _lastOwner = owner;
-        return owner;
-    }
-
-    private void Forget(LifeCycleInstance owner)
-    {
-        _known.Remove(owner.Key);
-        if (_lastOwner == owner)
-            _lastOwner = null;
-        _pool.Forget(owner);
-    }
-
     private void AddItem(LifeCycleItemSet items, object? instance, MethodInfo? method)
     {
-        var key = instance ?? _nullKey;
-        if (Find(key) is not { } owner)
-        {
-            owner = _pool.TakeInstance(key);
-            _known.Add(key, owner);
-            _lastOwner = owner;
-        }
-        var item = _pool.TakeItem(instance, method, owner, items.InvokerFor(instance, method));
-        owner.Items.Add(item);
-        items.Add(item);
-        if (items.OneShot && owner.Pending++ == 0)
-        {
+        var owner = _table.FindOrAdd(instance ?? _nullKey);
+        ref var record = ref _table[owner];
+        record.Items++;
+        record.Referenced++;
+        items.Add(owner, instance, items.InvokerFor(instance, method));
+        if (items.OneShot && _table.States[owner].Pending++ == 0)
             _pendingOwners++;
-            SyncPlaces(owner);
-        }
     }
 
     private void RemoveItems(LifeCycleItemSet items, object? instance)
     {
-        if (Find(instance ?? _nullKey) is not { } owner)
+        var owner = _table.Find(instance ?? _nullKey);
+        if (owner == 0)
             return;
-        // Freed places are reused last-freed first, so remove in place order as a scan of the set would.
-        // An instance mostly has one item per set: that one is removed without the list.
-        var owned = CollectionsMarshal.AsSpan(owner.Items);
-        LifeCycleItem? first = null;
-        var count = 0;
-        foreach (var item in owned)
-        {
-            if (item.Set == items)
-            {
-                first ??= item;
-                count++;
-            }
-        }
-        if (count <= 1)
-        {
-            if (first is not null)
-                Remove(first);
-            return;
-        }
-        var matching = _matching;
-        foreach (var item in owned)
-        {
-            if (item.Set == items)
-                matching.Add(item);
-        }
-        matching.Sort(static (a, b) => a.Place.CompareTo(b.Place));
-        foreach (var item in matching)
-            Remove(item);
-        matching.Clear();
+        var removed = items.RemoveAll(owner, _matching);
+        for (var i = 0; i < removed; i++)
+            Removed(items, owner);
     }
 
-    // Every place of the instance's items takes the instance's new pending or record state.
-    private static void SyncPlaces(LifeCycleInstance owner)
+    private void Removed(LifeCycleItemSet set, int owner)
     {
-        foreach (var item in CollectionsMarshal.AsSpan(owner.Items))
-            item.Set?.Sync(item);
-    }
-
-    private void Remove(LifeCycleItem item)
-    {
-        var set = item.Set;
-        if (set is null)
-            return;
-        var owner = item.Owner;
-        RemoveFrom(owner.Items, item);
-        set.Remove(item);
-        if (set.OneShot && --owner.Pending == 0)
-        {
+        if (set.OneShot && --_table.States[owner].Pending == 0)
             _pendingOwners--;
-            SyncPlaces(owner);
-        }
-        if (owner.Items.Count > 0)
+        if (--_table[owner].Items > 0)
             return;
         // Forgotten when the record is next emptied: an instance still in this frame's record must stay
-        // known until then, and one torn down to be registered again (a reused adaptor) keeps its record.
+        // known until then, and one torn down to be registered again (a reused adaptor) keeps its number.
         _releaseAfterRecord.Add(owner);
-    }
-
-    // By reference and from the end: the item is usually one of the instance's last registered.
-    private static void RemoveFrom(List<LifeCycleItem> items, LifeCycleItem item)
-    {
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(items[i], item))
-            {
-                items.RemoveAt(i);
-                return;
-            }
-        }
     }
 
     private struct FixedSite;
@@ -465,8 +403,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         NotRecorded,
     }
 
-    /// <summary>Why a one-shot item was last held over to a later frame.</summary>
-    /// <remarks>A byte, so that with <see cref="LifeCycleItem.Cleared"/> it fits in the item's padding.</remarks>
+    /// <summary>Why a one-shot item was last held over to a later frame; kept in the low bits of its place's mark.</summary>
     internal enum HoldOver : byte
     {
         None,
@@ -475,74 +412,19 @@ public sealed class LifeCycleMgr : ScriptComponent
     }
 
     /// <summary>One registered call: a method to invoke on an instance with no arguments; either may be null (a no-op that still takes part in the ordering).</summary>
-    /// <remarks>The manager reuses an item once it has left its set and no pass reads it any longer.</remarks>
+    /// <remarks>The shape of one registration. The manager keeps its registrations in arrays, not as items, and hands none out.</remarks>
     public sealed class LifeCycleItem
     {
-        internal LifeCycleItem()
-        {
-        }
-
-        /// <summary>The object to call.</summary>
-        public object? ItemInstance { get; private set; }
-
-        /// <summary>The method to call, or null.</summary>
-        public MethodInfo? Method { get; private set; }
-
-        internal LifeCycleInstance Owner { get; private set; } = null!;
-
-        internal LifeCycleItemSet? Set { get; set; }
-
-        internal int Place { get; set; } = -1;
-
-        internal HoldOver HeldOver { get; set; }
-
-        /// <summary>Set by the step that is about to run the item's set: whether the item runs in it.</summary>
-        internal bool Cleared { get; set; }
-
-        /// <summary>The fast caller taking <see cref="ItemInstance"/>, or null when the item is called by reflection or is a no-op.</summary>
-        internal Action<object>? Invoker { get; private set; }
-
-        /// <summary>Makes the item a registration of <paramref name="method"/> on <paramref name="instance"/>, called through <paramref name="invoker"/> when there is one.</summary>
-        internal void Bind(object? instance, MethodInfo? method, LifeCycleInstance owner, Action<object>? invoker)
+        internal LifeCycleItem(object? instance, MethodInfo? method)
         {
             ItemInstance = instance;
             Method = method;
-            Owner = owner;
-            Invoker = invoker;
         }
 
-        /// <summary>Drops everything of the registration, for the pool.</summary>
-        internal void Clear()
-        {
-            ItemInstance = null;
-            Method = null;
-            Owner = null!;
-            Invoker = null;
-            Set = null;
-            Place = -1;
-            HeldOver = HoldOver.None;
-            Cleared = false;
-        }
+        /// <summary>The object to call.</summary>
+        public object? ItemInstance { get; }
 
-        internal void Invoke()
-        {
-            if (ItemInstance is null || Method is null)
-                return;
-            try
-            {
-                if (Invoker is { } invoker)
-                    invoker(ItemInstance);
-                else
-                    Method.Invoke(ItemInstance, ConstMgr.NullObjects);
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                EngineLog.Exception(e.InnerException, ItemInstance);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e, ItemInstance);
-            }
-        }
+        /// <summary>The method to call, or null.</summary>
+        public MethodInfo? Method { get; }
     }
 }

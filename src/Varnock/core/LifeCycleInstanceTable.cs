@@ -1,0 +1,99 @@
+namespace Varnock.Core;
+
+/// <summary>
+/// Numbers the instances registered with <see cref="LifeCycleMgr"/> and keeps their records in dense
+/// arrays indexed by number, so the sets' places carry a number instead of a record and a pass tests
+/// an instance's pending and record state with one array read. An instance is looked up by reference
+/// once per run of registrations or removals; consecutive calls for the same instance reuse the last
+/// answer. A number is reused once the manager forgot its instance and no place carries it any
+/// longer, and it starts cleared, as a new one would.
+/// </summary>
+internal sealed class LifeCycleInstanceTable
+{
+    private readonly Dictionary<object, int> _numbers = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<int> _free = new();
+    private LifeCycleInstance[] _records = new LifeCycleInstance[16];
+    private object?[] _keys = new object?[16];
+    private LifeCycleState[] _states = new LifeCycleState[16];
+    // Number 0 stands for no instance: a free place carries it.
+    private int _used = 1;
+    private object? _lastKey;
+    private int _last;
+
+    /// <summary>Pending and record state by number. Read it again after calling out: a registration may grow it.</summary>
+    public LifeCycleState[] States => _states;
+
+    /// <summary>Numbers free for reuse.</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>The record of number <paramref name="number"/>; valid until the next registration.</summary>
+    public ref LifeCycleInstance this[int number] => ref _records[number];
+
+    /// <summary>The number of <paramref name="key"/>, or 0 when the manager does not know it.</summary>
+    public int Find(object key)
+    {
+        if (ReferenceEquals(_lastKey, key))
+            return _last;
+        if (!_numbers.TryGetValue(key, out var number))
+            return 0;
+        (_lastKey, _last) = (key, number);
+        return number;
+    }
+
+    /// <summary>The number of <paramref name="key"/>, given a new one when the manager does not know it.</summary>
+    public int FindOrAdd(object key)
+    {
+        var found = Find(key);
+        if (found != 0)
+            return found;
+        int number;
+        if (_free.Count > 0)
+        {
+            number = _free.Pop();
+        }
+        else
+        {
+            if (_used == _records.Length)
+            {
+                Array.Resize(ref _records, _records.Length * 2);
+                Array.Resize(ref _keys, _keys.Length * 2);
+                Array.Resize(ref _states, _states.Length * 2);
+            }
+            number = _used++;
+        }
+        _records[number].Known = true;
+        _keys[number] = key;
+        _numbers.Add(key, number);
+        (_lastKey, _last) = (key, number);
+        return number;
+    }
+
+    /// <summary>The manager no longer finds the instance; its number is reused once no place carries it.</summary>
+    public void Forget(int number)
+    {
+        ref var record = ref _records[number];
+        var key = _keys[number]!;
+        _numbers.Remove(key);
+        if (ReferenceEquals(_lastKey, key))
+            (_lastKey, _last) = (null, 0);
+        record.Known = false;
+        if (record.Referenced == 0)
+            Free(number);
+    }
+
+    /// <summary>A place carrying <paramref name="number"/> was freed.</summary>
+    public void Unreference(int number)
+    {
+        ref var record = ref _records[number];
+        if (--record.Referenced == 0 && !record.Known)
+            Free(number);
+    }
+
+    private void Free(int number)
+    {
+        _records[number] = default;
+        _states[number] = default;
+        _keys[number] = null;
+        _free.Push(number);
+    }
+}
