@@ -16,12 +16,6 @@ internal struct LifeCycleInstance
     /// <summary>Items of this instance in any set, counting those waiting for a pass to end.</summary>
     public int Items;
 
-    /// <summary>Places, placed or waiting to be, that carry this number: while any does, the number is not reused.</summary>
-    public int Referenced;
-
-    /// <summary>True while the manager finds this entry by its instance.</summary>
-    public bool Known;
-
     /// <summary>Per chained set, the first of this instance's places plus one (0: none); the places chain on through <see cref="LifeCycleItemSet.Slot.Next"/>.</summary>
     public SetHeads Heads;
 

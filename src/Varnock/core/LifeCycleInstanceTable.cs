@@ -5,8 +5,8 @@ namespace Varnock.Core;
 /// arrays indexed by number, so the sets' places carry a number instead of a record and a pass tests
 /// an instance's pending and record state with one array read. An instance is looked up by reference
 /// once per run of registrations or removals; consecutive calls for the same instance reuse the last
-/// answer. A number is reused once the manager forgot its instance and no place carries it any
-/// longer, and it starts cleared, as a new one would.
+/// answer. A number is reused once the manager forgot its instance, and it starts cleared, as a new
+/// one would.
 /// </summary>
 internal sealed class LifeCycleInstanceTable
 {
@@ -61,36 +61,25 @@ internal sealed class LifeCycleInstanceTable
             }
             number = _used++;
         }
-        _records[number].Known = true;
         _keys[number] = key;
         _numbers.Add(key, number);
         (_lastKey, _last) = (key, number);
         return number;
     }
 
-    /// <summary>The manager no longer finds the instance; its number is reused once no place carries it.</summary>
+    /// <summary>True while number <paramref name="number"/> belongs to an instance.</summary>
+    public bool IsKnown(int number) => _keys[number] is not null;
+
+    /// <summary>
+    /// The manager no longer finds the instance, and its number is free for the next new one. Only when
+    /// no place carries the number, so not while a pass may still walk a place freed during it.
+    /// </summary>
     public void Forget(int number)
     {
-        ref var record = ref _records[number];
         var key = _keys[number]!;
         _numbers.Remove(key);
         if (ReferenceEquals(_lastKey, key))
             (_lastKey, _last) = (null, 0);
-        record.Known = false;
-        if (record.Referenced == 0)
-            Free(number);
-    }
-
-    /// <summary>A place carrying <paramref name="number"/> was freed.</summary>
-    public void Unreference(int number)
-    {
-        ref var record = ref _records[number];
-        if (--record.Referenced == 0 && !record.Known)
-            Free(number);
-    }
-
-    private void Free(int number)
-    {
         _records[number] = default;
         _states[number] = default;
         _keys[number] = null;

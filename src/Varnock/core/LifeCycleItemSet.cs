@@ -244,13 +244,11 @@ internal sealed class LifeCycleItemSet
 
     private void Free(int place)
     {
-        var owner = _places[place].Owner;
         _places[place] = default;
         _marks[place] = 0;
         if (_freeCount == _free.Length)
             Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = place;
-        _table.Unreference(owner);
     }
 
     /// <summary>The hold-over reason in a place's mark.</summary>

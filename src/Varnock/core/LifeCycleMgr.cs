@@ -55,6 +55,8 @@ public sealed class LifeCycleMgr : ScriptComponent
     private readonly List<int> _done = new();
     // The place a pass is calling, for its exception handler.
     private int _running;
+    // Passes running, more than one when a pass started inside another.
+    private int _passes;
 
     public LifeCycleMgr()
     {
@@ -225,6 +227,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         // outer pass's place changed, nor take the outer pass's finished items for its own.
         var outer = _running;
         var doneFrom = _done.Count;
+        _passes++;
         // The items are script code: a log line written inside them may need the hot stack trace.
         ScriptHooks.EnterHotCode();
         try
@@ -252,6 +255,7 @@ public sealed class LifeCycleMgr : ScriptComponent
             _running = outer;
             ScriptHooks.ExitHotCode();
             items.EndPass();
+            _passes--;
         }
         if (!removeAfterInvoke)
             return;
@@ -344,11 +348,14 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         _recordGeneration++;
         _recorded = 0;
+        // Inside a pass (a message to the manager's own object), places freed during it still carry
+        // their numbers: the instances wait for the next time.
+        if (_passes > 0)
+            return;
         // An instance emptied twice in one frame is listed twice; it is forgotten once.
         foreach (var owner in _releaseAfterRecord)
         {
-            ref var record = ref _table[owner];
-            if (record.Known && record.Items == 0)
+            if (_table.IsKnown(owner) && _table[owner].Items == 0)
                 _table.Forget(owner);
         }
         _releaseAfterRecord.Clear();
@@ -357,9 +364,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     private void AddItem(LifeCycleItemSet items, object? instance, MethodInfo? method)
     {
         var owner = _table.FindOrAdd(instance ?? _nullKey);
-        ref var record = ref _table[owner];
-        record.Items++;
-        record.Referenced++;
+        _table[owner].Items++;
         items.Add(owner, instance, items.InvokerFor(instance, method));
         if (items.OneShot && _table.States[owner].Pending++ == 0)
             _pendingOwners++;

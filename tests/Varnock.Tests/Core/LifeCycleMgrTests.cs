@@ -46,6 +46,12 @@ public class LifeCycleMgrTests : CoreTest
         }
 
         public void Needs(int value) => calls.Add(name + ".Needs" + value);
+
+        public int FailAnswer()
+        {
+            calls.Add(name + ".FailAnswer");
+            throw new InvalidOperationException(name + " failed to answer");
+        }
     }
 
     private static MethodInfo M(string name) => typeof(Probe).GetMethod(name)!;
@@ -256,6 +262,85 @@ public class LifeCycleMgrTests : CoreTest
     }
 
     [Fact]
+    public void Torn_down_and_registered_again_during_a_pass_the_old_item_waits_with_its_pending_instance_and_the_new_life_starts_as_a_new_object()
+    {
+        var a = NewProbe("a");
+        var b = NewProbe("b");
+        var d = NewProbe("d");
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(b, M("Update"));
+        _mgr.AddLateUpdateItem(b, M("LateUpdate"));
+        _mgr.AddUpdateItem(d, M("Update"));
+        a.OnUpdate = () =>
+        {
+            _mgr.RemoveUpdateItem(b);
+            _mgr.RemoveLateUpdateItem(b);
+            _mgr.AddAwakeItem(b, null);
+            RegisterRest(b);
+            // Registered and removed again before the pass ends: never placed.
+            _mgr.RemoveUpdateItem(d);
+            _mgr.AddUpdateItem(d, M("Update"));
+            _mgr.RemoveUpdateItem(d);
+            a.OnUpdate = null;
+        };
+
+        // b's old item still belongs to the pass, but b is pending again, so it is skipped; d is not.
+        Assert.Equal(new[] { "a.Update", "d.Update", "b.OnEnable" }, Frame());
+        Assert.Equal(new[] { "a.Update", "b.Start" }, Frame());
+        Assert.Equal(new[] { "a.Update", "b.Update", "b.LateUpdate" }, Frame());
+        Assert.Equal(new[] { "b.FixedUpdate", "a.Update", "b.Update", "b.LateUpdate" }, Frame());
+        Assert.Equal(4, _mgr.ItemCount);
+    }
+
+    [Fact]
+    public void An_instance_forgotten_hands_its_record_to_the_next_one_without_its_state_and_removing_it_again_touches_nothing()
+    {
+        var u = Register("u");
+        Host.Step(4);
+        _mgr.RemoveUpdateItem(u);
+        _mgr.RemoveLateUpdateItem(u);
+        _mgr.RemoveFixedUpdateItem(u);
+        Host.Step();
+        var v = NewProbe("v");
+        _mgr.AddOnEnableItem(v, M("OnEnable"));
+        _mgr.AddStartItem(v, M("Start"));
+        _mgr.AddUpdateItem(v, M("Update"));
+        _mgr.AddFixedUpdateItem(v, M("FixedUpdate"));
+        _mgr.RemoveUpdateItem(u);
+        _mgr.RemoveFixedUpdateItem(u);
+
+        Assert.Equal(new[] { "v.OnEnable" }, Frame());
+        Assert.Equal(new[] { "v.Start" }, Frame());
+        Assert.Equal(new[] { "v.Update" }, Frame());
+        Assert.Equal(new[] { "v.FixedUpdate", "v.Update" }, Frame());
+        _mgr.RemoveUpdateItem(v);
+        _mgr.AddUpdateItem(u, M("Update"));
+        Assert.Equal(new[] { "v.FixedUpdate", "u.Update" }, Frame());
+    }
+
+    [Fact]
+    public void An_instance_emptied_during_a_pass_that_empties_the_record_keeps_its_record_until_the_pass_ends()
+    {
+        var a = NewProbe("a");
+        var b = NewProbe("b");
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(b, M("Update"));
+        a.OnUpdate = () =>
+        {
+            _mgr.RemoveUpdateItem(b);
+            // A message to the manager's own object empties the record inside the pass; its own walk
+            // of the running set is refused and reported.
+            _mgr.SceneObject.SendMessage("Update");
+            _mgr.AddAwakeItem(NewProbe("c"), null);
+            a.OnUpdate = null;
+        };
+
+        Assert.Equal(new[] { "a.Update", "b.Update" }, Frame());
+        Assert.Equal(new[] { "a.Update" }, Frame());
+        Assert.Equal(new[] { "InvalidOperationException: A life-cycle pass is already running over this set." }, Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void Items_with_null_method_or_instance_call_nothing_and_leave_the_one_shot_sets()
     {
         _mgr.AddAwakeItem(NewProbe("p"), null);
@@ -350,6 +435,20 @@ public class LifeCycleMgrTests : CoreTest
 
         Assert.Equal(new[] { "a.Answer" }, Frame());
         Assert.Single(Exceptions, e => e is TargetParameterCountException);
+    }
+
+    [Fact]
+    public void A_method_called_by_reflection_that_throws_is_logged_as_its_own_exception_and_a_one_shot_one_is_not_retried()
+    {
+        var a = NewProbe("a");
+        _mgr.AddStartItem(a, M("FailAnswer"));
+        _mgr.AddUpdateItem(a, M("FailAnswer"));
+
+        Host.Step(3);
+
+        Assert.Equal(3, Exceptions.Count);
+        Assert.All(Exceptions, e => Assert.Equal("a failed to answer", Assert.IsType<InvalidOperationException>(e).Message));
+        Assert.Equal(new[] { "a.FailAnswer", "a.FailAnswer", "a.FailAnswer" }, _calls);
     }
 
     [Fact]
