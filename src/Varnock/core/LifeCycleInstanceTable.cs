@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Varnock.Core;
 
 /// <summary>
@@ -30,41 +32,15 @@ internal sealed class LifeCycleInstanceTable
     public ref LifeCycleInstance this[int number] => ref _records[number];
 
     /// <summary>The number of <paramref name="key"/>, or 0 when the manager does not know it.</summary>
-    public int Find(object key)
-    {
-        if (ReferenceEquals(_lastKey, key))
-            return _last;
-        if (!_numbers.TryGetValue(key, out var number))
-            return 0;
-        (_lastKey, _last) = (key, number);
-        return number;
-    }
+    public int Find(object key) => ReferenceEquals(_lastKey, key) ? _last : Look(key);
 
     /// <summary>The number of <paramref name="key"/>, given a new one when the manager does not know it.</summary>
     public int FindOrAdd(object key)
     {
-        var found = Find(key);
-        if (found != 0)
-            return found;
-        int number;
-        if (_free.Count > 0)
-        {
-            number = _free.Pop();
-        }
-        else
-        {
-            if (_used == _records.Length)
-            {
-                Array.Resize(ref _records, _records.Length * 2);
-                Array.Resize(ref _keys, _keys.Length * 2);
-                Array.Resize(ref _states, _states.Length * 2);
-            }
-            number = _used++;
-        }
-        _keys[number] = key;
-        _numbers.Add(key, number);
-        (_lastKey, _last) = (key, number);
-        return number;
+        if (ReferenceEquals(_lastKey, key))
+            return _last;
+        var found = Look(key);
+        return found != 0 ? found : Add(key);
     }
 
     /// <summary>True while number <paramref name="number"/> belongs to an instance.</summary>
@@ -84,5 +60,38 @@ internal sealed class LifeCycleInstanceTable
         _states[number] = default;
         _keys[number] = null;
         _free.Push(number);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Look(object key)
+    {
+        if (!_numbers.TryGetValue(key, out var number))
+            return 0;
+        (_lastKey, _last) = (key, number);
+        return number;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Add(object key)
+    {
+        int number;
+        if (_free.Count > 0)
+        {
+            number = _free.Pop();
+        }
+        else
+        {
+            if (_used == _records.Length)
+            {
+                Array.Resize(ref _records, _records.Length * 2);
+                Array.Resize(ref _keys, _keys.Length * 2);
+                Array.Resize(ref _states, _states.Length * 2);
+            }
+            number = _used++;
+        }
+        _keys[number] = key;
+        _numbers.Add(key, number);
+        (_lastKey, _last) = (key, number);
+        return number;
     }
 }

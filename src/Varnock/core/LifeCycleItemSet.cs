@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Varnock.Core;
 
@@ -82,12 +83,18 @@ internal sealed class LifeCycleItemSet
     {
         if (instance is null || method is null)
             return null;
-        var type = instance.GetType();
-        if (ReferenceEquals(method, _lastMethod) && type == _lastType)
+        if (ReferenceEquals(method, _lastMethod) && instance.GetType() == _lastType)
             return _lastInvoker;
+        return MakeInvoker(instance, method);
+    }
+
+    // Cold paths sit in methods of their own, so the common registration and removal stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Action<object> MakeInvoker(object instance, MethodInfo method)
+    {
         var invoker = (method.DeclaringType?.IsInstanceOfType(instance) == true ? MethodInvokers.For(method) : null)
             ?? MethodInvokers.Reflective(method);
-        (_lastMethod, _lastType, _lastInvoker) = (method, type, invoker);
+        (_lastMethod, _lastType, _lastInvoker) = (method, instance.GetType(), invoker);
         return invoker;
     }
 
@@ -102,20 +109,24 @@ internal sealed class LifeCycleItemSet
         if (head == 0)
             return removed;
         var place = head - 1;
-        if (_places[place].Next == 0)
-        {
-            // An instance mostly has one item per set.
-            head = 0;
-            Release(place);
-            return removed + 1;
-        }
+        if (_places[place].Next != 0)
+            return removed + RemoveChain(ref head, scratch);
+        // An instance mostly has one item per set.
+        head = 0;
+        Release(place);
+        return removed + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int RemoveChain(ref int head, List<int> scratch)
+    {
         for (var next = head; next != 0; next = _places[next - 1].Next)
             scratch.Add(next - 1);
         head = 0;
         scratch.Sort();
-        foreach (var p in scratch)
-            Release(p);
-        removed += scratch.Count;
+        foreach (var place in scratch)
+            Release(place);
+        var removed = scratch.Count;
         scratch.Clear();
         return removed;
     }
@@ -163,6 +174,7 @@ internal sealed class LifeCycleItemSet
     }
 
     // Additions made during the pass and not placed yet: a removal still finds them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int CancelDeferred(int owner)
     {
         var cancelled = 0;
@@ -198,20 +210,7 @@ internal sealed class LifeCycleItemSet
 
     private int Place(int owner, object? instance, Action<object>? invoke)
     {
-        int place;
-        if (_freeCount > 0)
-        {
-            place = _free[--_freeCount];
-        }
-        else
-        {
-            if (_used == _places.Length)
-            {
-                Array.Resize(ref _places, _places.Length * 2);
-                Array.Resize(ref _marks, _marks.Length * 2);
-            }
-            place = _used++;
-        }
+        var place = _freeCount > 0 ? _free[--_freeCount] : NewPlace();
         if (OneShot)
         {
             _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner };
@@ -221,6 +220,17 @@ internal sealed class LifeCycleItemSet
         _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner, Next = head };
         head = place + 1;
         return place;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NewPlace()
+    {
+        if (_used == _places.Length)
+        {
+            Array.Resize(ref _places, _places.Length * 2);
+            Array.Resize(ref _marks, _marks.Length * 2);
+        }
+        return _used++;
     }
 
     private void Unlink(int owner, int place)
