@@ -302,27 +302,28 @@ public sealed class LifeCycleMgr : ScriptComponent
             }
             return place;
         }
-        // The manager's own counts first: in the steady state nothing is pending or recorded.
-        var pending = _pendingOwners > 0;
-        var recorded = skip == Skip.RecordedOrPending && _recorded > 0;
+        // The manager's own counts first, read at each place (a call may change them): in the steady
+        // state nothing is pending or recorded.
+        var recordedMask = skip == Skip.RecordedOrPending ? -1 : 0;
         for (; place < slots.Length; place++)
         {
             ref readonly var slot = ref slots[place];
             if (slot.Invoke is not { } invoke)
                 continue;
-            if (pending || recorded)
-            {
-                ref readonly var state = ref states[slot.Owner];
-                if ((pending && state.Pending > 0) || (recorded && state.RecordedIn == generation))
-                    continue;
-            }
+            if ((_pendingOwners | (_recorded & recordedMask)) != 0 && IsBlocked(slot.Owner, recordedMask))
+                continue;
             _running = place;
             invoke(slot.Instance!);
-            pending = _pendingOwners > 0;
-            recorded = skip == Skip.RecordedOrPending && _recorded > 0;
-            (states, generation) = (_table.States, _recordGeneration);
         }
         return place;
+    }
+
+    // Pending, or in the record when the pass skips recorded instances too (mask -1); the table is read
+    // afresh, as a call may have grown it.
+    private bool IsBlocked(int owner, int recordedMask)
+    {
+        ref readonly var state = ref _table.States[owner];
+        return state.Pending > 0 || ((_recorded & recordedMask) != 0 && state.RecordedIn == _recordGeneration);
     }
 
     private bool RecordEmpty => _recorded == 0;
