@@ -41,11 +41,12 @@ public sealed class LifeCycleMgr : ScriptComponent
     private readonly LifeCycleItemSet _lateUpdateItems;
     private readonly LifeCycleItemSet[] _sets;
 
-    // The this-frame record of instances taken up: a generation number instead of a list, so membership
-    // is a field compare and emptying it is an increment.
+    // Instances whose last item left, forgotten when the record is next emptied.
     private readonly List<int> _releaseAfterRecord = new();
     private readonly List<int> _matching = new();
     private readonly object _nullKey = new();
+    // The this-frame record of instances taken up: a generation number instead of a list, so membership
+    // is a field compare and emptying it is an increment.
     private int _recordGeneration = 1;
     private int _recorded;
     // Instances with a one-shot item: while there are none, a pass needs no per-item pending test.
@@ -267,8 +268,8 @@ public sealed class LifeCycleMgr : ScriptComponent
     /// <summary>Calls the items from place <paramref name="from"/> on; returns where it stopped (the end).</summary>
     /// <remarks>
     /// Two loops, so that the per-frame one keeps everything it needs across a call in registers: the
-    /// one-shot one also collects what ran, no-ops included. What the skip test reads is read again after
-    /// each call, as the call may register or remove items (and grow the instance table).
+    /// one-shot one also collects what ran, no-ops included. What the skip tests read is read again after
+    /// each call, or at each place, as a call may register or remove items (and grow the instance table).
     /// </remarks>
     private int Walk<TSite>(LifeCycleItemSet items, int from, int count, bool removeAfterInvoke, Skip skip) where TSite : struct
     {
