@@ -10,10 +10,10 @@ namespace Harbor;
 /// </summary>
 public abstract class LoadHandlerBase
 {
-    private protected LoadBase? _loadBase;
-    private protected readonly List<LoadDepend> _loadDepends = new();
-    private protected readonly List<LoadFile> _loadDependFiles = new();
-    private protected readonly List<LoadGroup> _loadDependGroups = new();
+    // The main record and the dependency records, each holding one reference for this handle while
+    // it is loaded. Shared with the other handles of the path and never changed, so a handle takes
+    // them without copying and drops them by forgetting the reference.
+    private AssetResolution? _records;
     private LoadCountdown? _countdown;
 
     /// <summary>True for the manager's own handle (kept per asset path), false for one given to a caller.</summary>
@@ -86,17 +86,24 @@ public abstract class LoadHandlerBase
         UnloadFinish = false;
         FilePackFile = null;
         _countdown = null;
-        _loadBase = null;
+        _records = null;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
             return;
         if (package is not { } info && !AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out info))
             return;
-        if (info.ResolutionOf(assetPath) is { } known)
-        {
-            Take(known, missingDependMessage);
+        var records = info.ResolutionOf(assetPath) ?? Find(info, assetPath, missingDependMessage);
+        if (records is null)
             return;
-        }
+        _records = records;
+        foreach (var key in records.MissingKeys)
+            AssetLogHelper.LogError(missingDependMessage + key);
+    }
 
+    // What the package's index gives the path, remembered for the next handle of the path; null (with
+    // the error logged) when the path or its group has no entry.
+    private static AssetResolution? Find(BundleRuntimeInfo info, string assetPath, string missingDependMessage)
+    {
+        LoadBase main;
         ReadOnlySpan<string> dependKeys;
         var groupKey = GroupAssetHelper.IsGroupAsset(assetPath, info.LoadGroupDicKey);
         if (groupKey is not null)
@@ -104,9 +111,9 @@ public abstract class LoadHandlerBase
             if (!info.LoadGroupDic.TryGetValue(groupKey, out var group))
             {
                 AssetLogHelper.LogError("没有找到资源组: " + groupKey);
-                return;
+                return null;
             }
-            _loadBase = group;
+            main = group;
             dependKeys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.DependFileName);
         }
         else
@@ -114,69 +121,47 @@ public abstract class LoadHandlerBase
             if (!info.LoadFileDic.TryGetValue(assetPath, out var file))
             {
                 AssetLogHelper.LogError("没有找到资源: " + assetPath);
-                return;
+                return null;
             }
-            _loadBase = file;
+            main = file;
             dependKeys = file.DependFileName;
         }
 
-        List<string>? missing = null;
+        List<LoadBase> depends = [];
+        List<LoadBase> dependFiles = [];
+        List<LoadBase> dependGroups = [];
+        List<string> missing = [];
         foreach (var key in dependKeys)
         {
             if (info.LoadDependDic.TryGetValue(key, out var depend))
-                _loadDepends.Add(depend);
+                depends.Add(depend);
             else if (info.LoadFileDic.TryGetValue(key, out var dependFile))
-                _loadDependFiles.Add(dependFile);
+                dependFiles.Add(dependFile);
             else if (info.LoadGroupDic.TryGetValue(key, out var dependGroup))
-                _loadDependGroups.Add(dependGroup);
+                dependGroups.Add(dependGroup);
             else
-            {
-                AssetLogHelper.LogError(missingDependMessage + key);
-                (missing ??= new()).Add(key);
-            }
+                missing.Add(key);
         }
-        info.Remember(assetPath, new AssetResolution(_loadBase, [.. _loadDepends], [.. _loadDependFiles], [.. _loadDependGroups], missing?.ToArray() ?? []));
-    }
-
-    // The records an earlier handle of the path found, while the package's index is unchanged.
-    private void Take(AssetResolution known, string missingDependMessage)
-    {
-        _loadBase = known.Main;
-        if (known.Depends.Length > 0)
-            _loadDepends.AddRange(known.Depends);
-        if (known.DependFiles.Length > 0)
-            _loadDependFiles.AddRange(known.DependFiles);
-        if (known.DependGroups.Length > 0)
-            _loadDependGroups.AddRange(known.DependGroups);
-        foreach (var key in known.MissingKeys)
-            AssetLogHelper.LogError(missingDependMessage + key);
+        var records = new AssetResolution([main, .. depends, .. dependFiles, .. dependGroups], [.. missing]);
+        info.Remember(assetPath, records);
+        return records;
     }
 
     /// <summary>Loads the main record, then the dependencies list by list, synchronously.</summary>
     private protected void LoadRecords()
     {
-        if (_loadBase is null)
+        if (_records is null)
             return;
-        _loadBase.LoadPackFile(BundlePackageName);
-        foreach (var record in _loadDepends)
-            record.LoadPackFile(BundlePackageName);
-        foreach (var record in _loadDependFiles)
-            record.LoadPackFile(BundlePackageName);
-        foreach (var record in _loadDependGroups)
+        foreach (var record in _records.Records)
             record.LoadPackFile(BundlePackageName);
     }
 
     /// <summary>Finishes every record's load in flight at once.</summary>
     private protected void ForceRecords()
     {
-        if (_loadBase is null)
+        if (_records is null)
             return;
-        _loadBase.ForceLoadFinish(BundlePackageName);
-        foreach (var record in _loadDepends)
-            record.ForceLoadFinish(BundlePackageName);
-        foreach (var record in _loadDependFiles)
-            record.ForceLoadFinish(BundlePackageName);
-        foreach (var record in _loadDependGroups)
+        foreach (var record in _records.Records)
             record.ForceLoadFinish(BundlePackageName);
     }
 
@@ -186,16 +171,11 @@ public abstract class LoadHandlerBase
     /// </summary>
     private protected Task LoadRecordsAsync(bool openProgress)
     {
-        if (_loadBase is null)
+        if (_records is null)
             return Task.CompletedTask;
-        var countdown = new LoadCountdown(1 + _loadDepends.Count + _loadDependFiles.Count + _loadDependGroups.Count);
+        var countdown = new LoadCountdown(_records.Records.Length);
         _countdown = countdown;
-        StartLoader(_loadBase, countdown, openProgress);
-        foreach (var record in _loadDepends)
-            StartLoader(record, countdown, openProgress);
-        foreach (var record in _loadDependFiles)
-            StartLoader(record, countdown, openProgress);
-        foreach (var record in _loadDependGroups)
+        foreach (var record in _records.Records)
             StartLoader(record, countdown, openProgress);
         return countdown.Done.Task;
     }
@@ -203,40 +183,32 @@ public abstract class LoadHandlerBase
     /// <summary>Mean load progress of the main record and all dependencies (1 when there is none).</summary>
     private protected float MeanRecordProgress()
     {
-        if (_loadBase is null)
+        if (_records is null)
             return 1;
-        var sum = _loadBase.GetProgress();
-        foreach (var record in _loadDepends)
+        var sum = 0f;
+        foreach (var record in _records.Records)
             sum += record.GetProgress();
-        foreach (var record in _loadDependFiles)
-            sum += record.GetProgress();
-        foreach (var record in _loadDependGroups)
-            sum += record.GetProgress();
-        return sum / (1 + _loadDepends.Count + _loadDependFiles.Count + _loadDependGroups.Count);
+        return sum / _records.Records.Length;
     }
 
     /// <summary>Releases the references, dependencies list by list before the main record, and forgets the records.</summary>
     private protected void ReleaseRecords()
     {
-        foreach (var record in _loadDepends)
-            record.SubRefCount();
-        _loadDepends.Clear();
-        foreach (var record in _loadDependFiles)
-            record.SubRefCount();
-        _loadDependFiles.Clear();
-        foreach (var record in _loadDependGroups)
-            record.SubRefCount();
-        _loadDependGroups.Clear();
-        _loadBase?.SubRefCount();
-        _loadBase = null;
+        if (_records is { Records: var records })
+        {
+            for (var i = 1; i < records.Length; i++)
+                records[i].SubRefCount();
+            records[0].SubRefCount();
+        }
+        _records = null;
         _countdown = null;
     }
 
-    private protected Bundle? MainPackFile => _loadBase?.PackFile;
+    private protected Bundle? MainPackFile => _records?.Main.PackFile;
 
     /// <summary>The handle's asset read from <see cref="FilePackFile"/>, or null when it has no bundle.</summary>
     internal T? ReadAsset<T>() where T : Lantern.Assets.Asset =>
-        FilePackFile is { } bundle && _loadBase is { } record ? record.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
+        FilePackFile is { } bundle && _records is { } records ? records.Main.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
 
     private void StartLoader(LoadBase record, LoadCountdown countdown, bool openProgress)
     {
