@@ -20,7 +20,7 @@ public static partial class AssetComponent
     private static float _unLoadCirculateTime = 5.0f;
 
     /// <summary>The initialised packages by name.</summary>
-    public static Dictionary<string, BundleRuntimeInfo> BundleNameToRuntimeInfo { get; } = new();
+    public static PackageTable BundleNameToRuntimeInfo { get; } = new();
 
     /// <summary>Records without references, by bundle file name, waiting for the next sweep.</summary>
     public static IReadOnlyDictionary<string, LoadBase> PreUnLoadPool => UnloadPools.PreUnLoadPool;

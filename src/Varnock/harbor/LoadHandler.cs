@@ -100,16 +100,13 @@ public sealed class LoadHandler : LoadHandlerBase
     protected override void ClearAsset()
     {
         Asset = null;
-        // A released waiter may go on at once and change the packages; without one, the lookup UnLoad
-        // made still holds.
-        var waitersRan = ReleaseWaiters();
+        ReleaseWaiters();
         FilePackFile = null;
         LoadState = LoadState.NoLoad;
         ReleaseRecords();
 
-        var info = PackageBeingUnloaded;
-        if (waitersRan)
-            AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out info);
+        // Looked up after the waiters ran: one may have gone on at once and changed the packages.
+        var info = PackageOrNull();
         if (info is null)
         {
             AssetLogHelper.LogError("没要找到分包的信息: " + BundlePackageName);

@@ -13,8 +13,13 @@ public abstract class LoadHandlerBase
     // The main record and the dependency records, each holding one reference for this handle while
     // it is loaded. Shared with the other handles of the path and never changed, so a handle takes
     // them without copying and drops them by forgetting the reference.
-    private AssetResolution? _records;
+    private LoadBase[]? _records;
     private LoadCountdown? _countdown;
+
+    // The package record found when the handle was resolved, good while the package table is as it
+    // was then: the unload finds the package without looking it up again.
+    private BundleRuntimeInfo? _package;
+    private int _packageVersion;
 
     /// <summary>True for the manager's own handle (kept per asset path), false for one given to a caller.</summary>
     public bool HaveHandler { get; internal set; } = true;
@@ -46,26 +51,25 @@ public abstract class LoadHandlerBase
             AssetLogHelper.LogError(AssetPath + "已经卸载完了");
             return;
         }
-        AssetComponent.BundleNameToRuntimeInfo.TryGetValue(BundlePackageName, out var info);
-        info?.UnLoadHandler.Remove(UniqueId);
+        PackageOrNull()?.UnLoadHandler.Remove(UniqueId);
         UnloadFinish = true;
-        // Handed to the clearing, which looks the package up again only if it ran other code first.
-        PackageBeingUnloaded = info;
-        try
-        {
-            ClearAsset();
-        }
-        finally
-        {
-            PackageBeingUnloaded = null;
-        }
+        ClearAsset();
+        // A pooled handle must not keep a package that is uninitialised later alive.
+        _package = null;
     }
 
     /// <summary>Releases what the handle holds; run once by <see cref="UnLoad"/>.</summary>
     protected abstract void ClearAsset();
 
-    /// <summary>While <see cref="ClearAsset"/> runs: the handle's package, or null when it is not initialised.</summary>
-    private protected BundleRuntimeInfo? PackageBeingUnloaded { get; private set; }
+    /// <summary>The handle's package record now, or null when the package is not initialised.</summary>
+    private protected BundleRuntimeInfo? PackageOrNull()
+    {
+        var packages = AssetComponent.BundleNameToRuntimeInfo;
+        if (_package is { } known && _packageVersion == packages.Version)
+            return known;
+        packages.TryGetValue(BundlePackageName, out var info);
+        return info;
+    }
 
     /// <summary>True while the handle still stands for the load that had <paramref name="uniqueId"/>.</summary>
     internal bool IsCurrent(uint uniqueId) => !UnloadFinish && UniqueId == uniqueId;
@@ -87,22 +91,26 @@ public abstract class LoadHandlerBase
         FilePackFile = null;
         _countdown = null;
         _records = null;
+        _package = null;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
             return;
-        if (package is not { } info && !AssetComponent.BundleNameToRuntimeInfo.TryGetValue(bundlePackageName, out info))
+        var packages = AssetComponent.BundleNameToRuntimeInfo;
+        if (package is not { } info && !packages.TryGetValue(bundlePackageName, out info))
             return;
-        var records = info.ResolutionOf(assetPath) ?? Find(info, assetPath, missingDependMessage);
-        if (records is null)
+        _package = info;
+        _packageVersion = packages.Version;
+        if (!info.TryGetResolution(assetPath, out var resolution) && !TryFind(info, assetPath, out resolution))
             return;
-        _records = records;
-        foreach (var key in records.MissingKeys)
+        _records = resolution.Records;
+        foreach (var key in resolution.MissingKeys)
             AssetLogHelper.LogError(missingDependMessage + key);
     }
 
-    // What the package's index gives the path, remembered for the next handle of the path; null (with
+    // What the package's index gives the path, remembered for the next handle of the path; false (with
     // the error logged) when the path or its group has no entry.
-    private static AssetResolution? Find(BundleRuntimeInfo info, string assetPath, string missingDependMessage)
+    private static bool TryFind(BundleRuntimeInfo info, string assetPath, out AssetResolution resolution)
     {
+        resolution = default;
         LoadBase main;
         ReadOnlySpan<string> dependKeys;
         var groupKey = GroupAssetHelper.IsGroupAsset(assetPath, info.LoadGroupDicKey);
@@ -111,7 +119,7 @@ public abstract class LoadHandlerBase
             if (!info.LoadGroupDic.TryGetValue(groupKey, out var group))
             {
                 AssetLogHelper.LogError("没有找到资源组: " + groupKey);
-                return null;
+                return false;
             }
             main = group;
             dependKeys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.DependFileName);
@@ -121,7 +129,7 @@ public abstract class LoadHandlerBase
             if (!info.LoadFileDic.TryGetValue(assetPath, out var file))
             {
                 AssetLogHelper.LogError("没有找到资源: " + assetPath);
-                return null;
+                return false;
             }
             main = file;
             dependKeys = file.DependFileName;
@@ -142,9 +150,9 @@ public abstract class LoadHandlerBase
             else
                 missing.Add(key);
         }
-        var records = new AssetResolution([main, .. depends, .. dependFiles, .. dependGroups], [.. missing]);
-        info.Remember(assetPath, records);
-        return records;
+        resolution = new AssetResolution([main, .. depends, .. dependFiles, .. dependGroups], [.. missing]);
+        info.Remember(assetPath, resolution);
+        return true;
     }
 
     /// <summary>Loads the main record, then the dependencies list by list, synchronously.</summary>
@@ -152,7 +160,7 @@ public abstract class LoadHandlerBase
     {
         if (_records is null)
             return;
-        foreach (var record in _records.Records)
+        foreach (var record in _records)
             record.LoadPackFile(BundlePackageName);
     }
 
@@ -161,7 +169,7 @@ public abstract class LoadHandlerBase
     {
         if (_records is null)
             return;
-        foreach (var record in _records.Records)
+        foreach (var record in _records)
             record.ForceLoadFinish(BundlePackageName);
     }
 
@@ -173,9 +181,9 @@ public abstract class LoadHandlerBase
     {
         if (_records is null)
             return Task.CompletedTask;
-        var countdown = new LoadCountdown(_records.Records.Length);
+        var countdown = new LoadCountdown(_records.Length);
         _countdown = countdown;
-        foreach (var record in _records.Records)
+        foreach (var record in _records)
             StartLoader(record, countdown, openProgress);
         return countdown.Done.Task;
     }
@@ -186,15 +194,15 @@ public abstract class LoadHandlerBase
         if (_records is null)
             return 1;
         var sum = 0f;
-        foreach (var record in _records.Records)
+        foreach (var record in _records)
             sum += record.GetProgress();
-        return sum / _records.Records.Length;
+        return sum / _records.Length;
     }
 
     /// <summary>Releases the references, dependencies list by list before the main record, and forgets the records.</summary>
     private protected void ReleaseRecords()
     {
-        if (_records is { Records: var records })
+        if (_records is { } records)
         {
             for (var i = 1; i < records.Length; i++)
                 records[i].SubRefCount();
@@ -204,11 +212,11 @@ public abstract class LoadHandlerBase
         _countdown = null;
     }
 
-    private protected Bundle? MainPackFile => _records?.Main.PackFile;
+    private protected Bundle? MainPackFile => _records?[0].PackFile;
 
     /// <summary>The handle's asset read from <see cref="FilePackFile"/>, or null when it has no bundle.</summary>
     internal T? ReadAsset<T>() where T : Lantern.Assets.Asset =>
-        FilePackFile is { } bundle && _records is { } records ? records.Main.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
+        FilePackFile is { } bundle && _records is { } records ? records[0].ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
 
     private void StartLoader(LoadBase record, LoadCountdown countdown, bool openProgress)
     {

@@ -246,6 +246,47 @@ public class UnloadTests
     }
 
     [Fact]
+    public void A_handle_unloads_from_its_package_as_the_package_table_holds_it_at_the_unload()
+    {
+        using var world = World();
+        var main = world.Info();
+        var shared = main.LoadDependDic["shared"];
+
+        // Another package removed and initialised again: the handle's own package is untouched.
+        AssetComponent.Load(out var pooled, "Assets/a.txt", isPool: true);
+        AssetComponent.UnInitialize("Extra");
+        Assert.True(world.Init("Extra"));
+        var inPool = LoadHandlerFactory.PooledCount;
+        pooled!.UnLoad();
+        Assert.Empty(main.UnLoadHandler);
+        Assert.Equal(0, shared.RefCount);
+        Assert.Equal(inPool + 1, LoadHandlerFactory.PooledCount);
+
+        // The package taken out of the table after the load: the unload finds no package.
+        AssetComponent.Load(out var orphan, "Assets/b.txt");
+        AssetComponent.BundleNameToRuntimeInfo.Remove("Main");
+        orphan!.UnLoad();
+        Assert.True(world.Logs.HasError("没要找到分包的信息: Main"));
+        Assert.Equal(0, shared.RefCount);
+        Assert.Same(orphan, main.UnLoadHandler[orphan.UniqueId]);
+
+        // Another record put under the name: the unload leaves through that one.
+        var other = new BundleRuntimeInfo("Main");
+        AssetComponent.BundleNameToRuntimeInfo.Add("Main", main);
+        AssetComponent.Load(out var moved, "Assets/b.txt", isPool: true);
+        AssetComponent.BundleNameToRuntimeInfo["Main"] = other;
+        other.UnLoadHandler.Add(moved!.UniqueId, moved);
+        inPool = LoadHandlerFactory.PooledCount;
+        moved.UnLoad();
+        Assert.Empty(other.UnLoadHandler);
+        Assert.Same(moved, main.UnLoadHandler[moved.UniqueId]);
+        Assert.Equal(inPool + 1, LoadHandlerFactory.PooledCount);
+
+        AssetComponent.BundleNameToRuntimeInfo["Main"] = main;
+        main.UnLoadHandler.Clear();
+    }
+
+    [Fact]
     public void Removing_every_package_leaves_nothing_loaded()
     {
         using var world = World();
