@@ -109,6 +109,8 @@ public abstract class EngineObject
         if (IsDestroyed)
             return;
         IsDestroyed = true;
+        if (this is Assets.Asset or Bundles.Bundle)
+            Assets.Asset.CountDestroyed();
         OnDestroyed();
     }
 

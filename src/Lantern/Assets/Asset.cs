@@ -6,10 +6,18 @@ namespace Lantern.Assets;
 /// </summary>
 public abstract class Asset : EngineObject
 {
+    private static int _destroyCount;
+
     protected Asset(string name)
         : base(name)
     {
     }
+
+    /// <summary>
+    /// Moves on whenever an asset or a bundle is destroyed (on any thread): while it reads the same, every
+    /// asset and bundle that was alive when it was read is still alive.
+    /// </summary>
+    public static int DestroyCount => Volatile.Read(ref _destroyCount);
 
     /// <summary>The kind of asset.</summary>
     public abstract AssetType Type { get; }
@@ -19,6 +27,8 @@ public abstract class Asset : EngineObject
 
     /// <summary>The asset name for a path: its file name without extension ("Assets/UI/Icon.png" gives "Icon").</summary>
     public static string NameFromPath(string assetPath) => Path.GetFileNameWithoutExtension(assetPath.Replace('\\', '/'));
+
+    internal static void CountDestroyed() => Interlocked.Increment(ref _destroyCount);
 
     public override string ToString() => AssetPath.Length == 0 ? base.ToString() : $"{Name} ({GetType().Name}, {AssetPath})";
 }

@@ -31,11 +31,13 @@ public abstract class LoadBase
     private int _loadGeneration;
 
     // The last asset a handle read from this record's bundle, so a warm load needs no lookup in the
-    // bundle. It holds only for that very bundle, path and type, while neither is destroyed.
+    // bundle. It holds only for that very bundle, path and type, while no asset or bundle was destroyed
+    // since it was read (both were alive then): the count tells without touching either object.
     private Bundle? _readFrom;
     private string? _readPath;
     private Type? _readType;
     private Asset? _read;
+    private int _readDestroyCount;
 
     private protected LoadBase(string filePath, string packFileName)
     {
@@ -163,13 +165,16 @@ public abstract class LoadBase
     /// </summary>
     internal T? ReadAsset<T>(Bundle bundle, string assetPath) where T : Asset
     {
-        if (ReferenceEquals(bundle, _readFrom) && _read is { IsDestroyed: false } known && !bundle.IsDestroyed
+        if (ReferenceEquals(bundle, _readFrom) && _read is { } known && _readDestroyCount == Asset.DestroyCount
             && _readType == typeof(T) && string.Equals(assetPath, _readPath, StringComparison.Ordinal))
             return System.Runtime.CompilerServices.Unsafe.As<T>(known); // It was read as a T: the types are equal.
+        // Taken before the read: a destruction during or after it moves the count past this one.
+        var destroyCount = Asset.DestroyCount;
         var asset = bundle.LoadAsset<T>(assetPath);
         // An atlas sprite ("atlas#sprite") is not the bundle's own entry: it is read each time.
         var kept = asset is not null && !assetPath.Contains('#');
         (_readFrom, _readPath, _readType, _read) = kept ? (bundle, assetPath, typeof(T), asset) : (null, null, null, null);
+        _readDestroyCount = destroyCount;
         return asset;
     }
 

@@ -114,10 +114,12 @@ public class BundleTests : AssetTest
         var bundle = Bundle.LoadFromMemory(Fixtures.Everything().ToArray())!;
         var sprite = bundle.LoadAsset<Sprite>(Fixtures.Sprite)!;
         var atlas = bundle.LoadAsset<SpriteAtlas>(Fixtures.Atlas)!;
+        var destroyCount = Asset.DestroyCount;
 
         bundle.Unload(withAssets);
 
         Assert.True(bundle.IsDestroyed);
+        Assert.NotEqual(destroyCount, Asset.DestroyCount);
         Assert.Empty(Bundle.GetAllLoaded());
         Assert.Null(Bundle.FindAsset(Fixtures.Sprite));
         Assert.Equal(withAssets, sprite.IsDestroyed);
@@ -127,7 +129,11 @@ public class BundleTests : AssetTest
         Assert.Contains(LoggedErrors, e => e.Contains("unloaded") && e.Contains("'everything'"));
 
         var again = Bundle.LoadFromMemory(Fixtures.Everything().ToArray())!;
+        var text = again.LoadAsset<TextAsset>(Fixtures.Text)!;
         Assert.NotSame(sprite, again.LoadAsset<Sprite>(Fixtures.Sprite));
+        destroyCount = Asset.DestroyCount;
+        EngineObject.DestroyImmediate(text);
+        Assert.NotEqual(destroyCount, Asset.DestroyCount);
     }
 
     [Fact]

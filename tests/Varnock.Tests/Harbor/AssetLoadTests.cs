@@ -170,6 +170,24 @@ public class AssetLoadTests
     }
 
     [Fact]
+    public void A_caller_load_after_its_asset_or_bundle_alone_was_destroyed_gives_none_as_the_bundle_would()
+    {
+        using var world = SharedWorld();
+        var a = AssetComponent.Load(out var h1, "Assets/a.txt", isPool: true);
+        h1!.UnLoad();
+        Lantern.EngineObject.DestroyImmediate(a);
+        Assert.Null(AssetComponent.Load(out var h2, "Assets/a.txt", isPool: true));
+        h2!.UnLoad();
+
+        var b = AssetComponent.Load(out var h3, "Assets/b.txt", isPool: true);
+        h3!.UnLoad();
+        // Its assets stay alive, but the bundle reads nothing any more.
+        Record(world, "Assets/b.txt").PackFile!.Unload(false);
+        Assert.Null(AssetComponent.Load(out _, "Assets/b.txt", isPool: true));
+        Assert.False(b!.IsDestroyed);
+    }
+
+    [Fact]
     public void Group_assets_load_from_the_first_matching_group()
     {
         using var world = SharedWorld();
