@@ -11,9 +11,10 @@ namespace Harbor;
 public abstract class LoadHandlerBase
 {
     // The main record and the dependency records, each holding one reference for this handle while
-    // it is loaded. Shared with the other handles of the path and never changed, so a handle takes
-    // them without copying and drops them by forgetting the reference.
-    private LoadBase[]? _records;
+    // it is loaded. The list is shared with the other handles of the path and never changed, so a
+    // handle takes it without copying and drops it by forgetting the reference.
+    private LoadBase? _loadBase;
+    private LoadBase[] _loadDepends = [];
     private LoadCountdown? _countdown;
 
     // The package record found when the handle was resolved, good while the package table is as it
@@ -90,7 +91,8 @@ public abstract class LoadHandlerBase
         UnloadFinish = false;
         FilePackFile = null;
         _countdown = null;
-        _records = null;
+        _loadBase = null;
+        _loadDepends = [];
         _package = null;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
             return;
@@ -101,7 +103,8 @@ public abstract class LoadHandlerBase
         _packageVersion = packages.Version;
         if (!info.TryGetResolution(assetPath, out var resolution) && !TryFind(info, assetPath, out resolution))
             return;
-        _records = resolution.Records;
+        _loadBase = resolution.Main;
+        _loadDepends = resolution.Depends;
         foreach (var key in resolution.MissingKeys)
             AssetLogHelper.LogError(missingDependMessage + key);
     }
@@ -150,7 +153,7 @@ public abstract class LoadHandlerBase
             else
                 missing.Add(key);
         }
-        resolution = new AssetResolution([main, .. depends, .. dependFiles, .. dependGroups], [.. missing]);
+        resolution = new AssetResolution(main, [.. depends, .. dependFiles, .. dependGroups], [.. missing]);
         info.Remember(assetPath, resolution);
         return true;
     }
@@ -158,18 +161,20 @@ public abstract class LoadHandlerBase
     /// <summary>Loads the main record, then the dependencies list by list, synchronously.</summary>
     private protected void LoadRecords()
     {
-        if (_records is null)
+        if (_loadBase is null)
             return;
-        foreach (var record in _records)
+        _loadBase.LoadPackFile(BundlePackageName);
+        foreach (var record in _loadDepends)
             record.LoadPackFile(BundlePackageName);
     }
 
     /// <summary>Finishes every record's load in flight at once.</summary>
     private protected void ForceRecords()
     {
-        if (_records is null)
+        if (_loadBase is null)
             return;
-        foreach (var record in _records)
+        _loadBase.ForceLoadFinish(BundlePackageName);
+        foreach (var record in _loadDepends)
             record.ForceLoadFinish(BundlePackageName);
     }
 
@@ -179,11 +184,12 @@ public abstract class LoadHandlerBase
     /// </summary>
     private protected Task LoadRecordsAsync(bool openProgress)
     {
-        if (_records is null)
+        if (_loadBase is null)
             return Task.CompletedTask;
-        var countdown = new LoadCountdown(_records.Length);
+        var countdown = new LoadCountdown(1 + _loadDepends.Length);
         _countdown = countdown;
-        foreach (var record in _records)
+        StartLoader(_loadBase, countdown, openProgress);
+        foreach (var record in _loadDepends)
             StartLoader(record, countdown, openProgress);
         return countdown.Done.Task;
     }
@@ -191,32 +197,30 @@ public abstract class LoadHandlerBase
     /// <summary>Mean load progress of the main record and all dependencies (1 when there is none).</summary>
     private protected float MeanRecordProgress()
     {
-        if (_records is null)
+        if (_loadBase is null)
             return 1;
-        var sum = 0f;
-        foreach (var record in _records)
+        var sum = _loadBase.GetProgress();
+        foreach (var record in _loadDepends)
             sum += record.GetProgress();
-        return sum / _records.Length;
+        return sum / (1 + _loadDepends.Length);
     }
 
     /// <summary>Releases the references, dependencies list by list before the main record, and forgets the records.</summary>
     private protected void ReleaseRecords()
     {
-        if (_records is { } records)
-        {
-            for (var i = 1; i < records.Length; i++)
-                records[i].SubRefCount();
-            records[0].SubRefCount();
-        }
-        _records = null;
+        foreach (var record in _loadDepends)
+            record.SubRefCount();
+        _loadDepends = [];
+        _loadBase?.SubRefCount();
+        _loadBase = null;
         _countdown = null;
     }
 
-    private protected Bundle? MainPackFile => _records?[0].PackFile;
+    private protected Bundle? MainPackFile => _loadBase?.PackFile;
 
     /// <summary>The handle's asset read from <see cref="FilePackFile"/>, or null when it has no bundle.</summary>
     internal T? ReadAsset<T>() where T : Lantern.Assets.Asset =>
-        FilePackFile is { } bundle && _records is { } records ? records[0].ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
+        FilePackFile is { } bundle && _loadBase is { } record ? record.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
 
     private void StartLoader(LoadBase record, LoadCountdown countdown, bool openProgress)
     {
