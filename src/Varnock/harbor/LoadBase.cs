@@ -166,7 +166,7 @@ public abstract class LoadBase
     internal T? ReadAsset<T>(Bundle bundle, string assetPath) where T : Asset
     {
         if (ReferenceEquals(bundle, _readFrom) && _read is { } known && _readDestroyCount == Asset.DestroyCount
-            && _readType == typeof(T) && string.Equals(assetPath, _readPath, StringComparison.Ordinal))
+            && _readType == typeof(T) && string.Equals(assetPath, _readPath))
             return System.Runtime.CompilerServices.Unsafe.As<T>(known); // It was read as a T: the types are equal.
         // Taken before the read: a destruction during or after it moves the count past this one.
         var destroyCount = Asset.DestroyCount;

@@ -100,7 +100,8 @@ public sealed class LoadHandler : LoadHandlerBase
     protected override void ClearAsset()
     {
         Asset = null;
-        ReleaseWaiters();
+        if (AwaitEtTasks.Count > 0)
+            ReleaseWaiters();
         FilePackFile = null;
         LoadState = LoadState.NoLoad;
         ReleaseRecords();
