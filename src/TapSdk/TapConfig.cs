@@ -1,10 +1,11 @@
 namespace TapSdk;
 
-/// <summary>The SDK's configuration: the client's id and token, the login service's address, the region and the analytics.</summary>
+/// <summary>The SDK's configuration: the client's id and token, the login service's address, the region, the analytics and the language of its windows.</summary>
 public sealed class TapConfig
 {
-    private TapConfig(string clientId, string clientToken, string serverUrl, RegionType region, TapDBConfig db)
+    private TapConfig(string clientId, string clientToken, string serverUrl, RegionType region, TapDBConfig db, string language)
     {
+        Language = language;
         ClientId = clientId;
         ClientToken = clientToken;
         ServerUrl = serverUrl;
@@ -24,6 +25,9 @@ public sealed class TapConfig
 
     public TapDBConfig DBConfig { get; }
 
+    /// <summary>The game's language code ("zh-cn", "en-us", ...): the SDK's windows speak English for English, else Chinese.</summary>
+    public string Language { get; }
+
     public override string ToString() => $"TapConfig(client {ClientId}, {ServerUrl}, {Region})";
 
     /// <summary>Builds a <see cref="TapConfig"/> step by step; <see cref="ConfigBuilder"/> checks and makes it.</summary>
@@ -34,6 +38,7 @@ public sealed class TapConfig
         private string _serverUrl = "";
         private TapSdk.RegionType _region = TapSdk.RegionType.CN;
         private TapDBConfig _db = new(false, null, null, false);
+        private string _language = "zh-cn";
 
         public Builder ClientID(string clientId)
         {
@@ -65,6 +70,13 @@ public sealed class TapConfig
             return this;
         }
 
+        /// <summary>The language of the SDK's windows, the game's language code; "zh-cn" when not given.</summary>
+        public Builder Language(string language)
+        {
+            _language = string.IsNullOrEmpty(language) ? "zh-cn" : language.ToLowerInvariant();
+            return this;
+        }
+
         /// <summary>The configuration.</summary>
         /// <exception cref="ArgumentException">The client id or token is empty, or the address is not absolute http(s).</exception>
         public TapConfig ConfigBuilder()
@@ -75,7 +87,7 @@ public sealed class TapConfig
                 throw new ArgumentException($"The SDK configuration of client '{_clientId}' has no client token.");
             if (!Uri.TryCreate(_serverUrl, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 throw new ArgumentException($"The SDK configuration's server address '{_serverUrl}' is not an absolute http(s) address.");
-            return new TapConfig(_clientId, _clientToken, _serverUrl, _region, _db);
+            return new TapConfig(_clientId, _clientToken, _serverUrl, _region, _db, _language);
         }
     }
 }

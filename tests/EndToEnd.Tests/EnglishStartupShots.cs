@@ -6,6 +6,7 @@ using Lantern.Assets;
 using Lantern.Desktop.Rendering;
 using Lantern.Routines;
 using Lantern.UI;
+using TapSdk.Windows;
 using Varnock.Core;
 using static EndToEnd.Tests.WindowShots;
 using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
@@ -14,8 +15,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Photographs the shipped start-up scene's login screen with the player's language set to en-us (the
-/// texts from the start-up's copy of the table), then sets Chinese again. The shot is kept with a check
-/// of its pixels and texts (null when it looks right).
+/// texts from the start-up's copy of the table), then the login and real-name windows of a new player,
+/// then sets Chinese again. Each shot is kept with a check of its pixels and texts (null when it looks right).
 /// </summary>
 internal sealed class EnglishStartupShots(string folder)
 {
@@ -41,7 +42,51 @@ internal sealed class EnglishStartupShots(string folder)
             ?? (titleWidth <= titleArea ? null : $"the title is {titleWidth} wide in {titleArea}")
             ?? Lit(shot, title, 1500, c => c.R > 0.8f && c.G is > 0.55f and < 0.85f && c.B < 0.45f, "gold")
             ?? Lit(shot, label, 300, c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f, "ink"));
+
+        // The login service's own windows speak English too: a new player's login window, told what is missing,
+        // and the real-name window, told the number is wrong.
+        var screen = InitTapTapSDK.Instance!;
+        if (screen.loginOutBtn is { SceneObject.ActiveInHierarchy: true } logout)
+        {
+            logout.Clicked.Invoke();
+            yield return new WaitUntil(() => screen.loginBtn is { SceneObject.ActiveInHierarchy: true } || Time.RealtimeSinceStartup > deadline);
+        }
+        screen.isAgree!.IsOn = true;
+        screen.loginBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => LoginWindow.Shown is not null || Time.RealtimeSinceStartup > deadline);
+        var window = LoginWindow.Shown!;
+        window.LoginButton.Clicked.Invoke();
+        yield return Window("EnglishLoginWindow", window.Root, window.Status, ["TapTap Login", "Account", "Password", "Log In", "Register", "Cancel", "Enter your account and password"]);
+        window.Account.Text = "english_fan";
+        window.Password.Text = DevelopmentWorld.PlayerPassword;
+        window.RegisterButton.Clicked.Invoke();
+        yield return new WaitUntil(() => screen.enterGameBtn is { SceneObject.ActiveInHierarchy: true } || Time.RealtimeSinceStartup > deadline);
+        screen.enterGameBtn!.Clicked.Invoke();
+        yield return new WaitUntil(() => RealNameWindow.Shown is not null || Time.RealtimeSinceStartup > deadline);
+        var realName = RealNameWindow.Shown!;
+        realName.PlayerName.Text = "Li Ming";
+        realName.IdNumber.Text = "110105201106010021";
+        realName.SubmitButton.Clicked.Invoke();
+        yield return Window("EnglishRealNameWindow", realName.Root, realName.Status, ["Real-Name Check", "Submit", "Cancel", "This ID number is not valid"]);
+        realName.CancelButton.Clicked.Invoke();
         Localization.ChangeLanguage("zh-cn");
+
+        // A window's shot: the texts asked for, each label's text inside its rectangle, the status line drawn.
+        IEnumerator Window(string name, SceneObject root, Label status, string[] texts)
+        {
+            yield return new WaitForRealSeconds(0.5f);
+            yield return new WaitForEndOfFrame();
+            var shot = Path.Combine(folder, name + ".png");
+            Screenshot.SaveBackBuffer(device(), shot);
+            var labels = root.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
+            var shown = labels.Select(l => l.Text).ToHashSet();
+            var missing = texts.Where(t => !shown.Contains(t)).ToList();
+            var over = labels.Where(l => l.Layout.Size.X > l.RectTransform.Rect.Width + 1 || l.Layout.Size.Y > l.RectTransform.Rect.Height + 1)
+                .Select(l => $"'{l.Text}' ({l.Layout.Size} in {l.RectTransform.Rect.Size})").ToList();
+            Shots[name] = (shot, image => (missing.Count == 0 ? null : $"not shown: {string.Join(", ", missing)} (shown: {string.Join(", ", shown)})")
+                ?? (over.Count == 0 ? null : $"beyond their rectangles: {string.Join(", ", over)}")
+                ?? Lit(image, status, 150, c => c.R > 0.8f && c.G is > 0.4f and < 0.7f, "warning"));
+        }
     }
 
     private static Button? Shown()

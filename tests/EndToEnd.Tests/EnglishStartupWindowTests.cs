@@ -3,18 +3,23 @@ using static EndToEnd.Tests.WindowShots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The start-up screen in English, drawn in a real window from the shipped start-up scene (<see cref="EnglishStartupShots"/>).</summary>
+/// <summary>The start-up screen and the login windows in English, drawn in a real window from the shipped start-up scene (<see cref="EnglishStartupShots"/>).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class EnglishStartupWindowTests(WindowSession session)
 {
     [Fact]
-    public void The_login_screen_in_english_fits_its_texts_into_the_screen()
+    public void The_login_screen_and_the_login_windows_in_english_fit_their_texts_into_the_screen()
     {
-        var (file, check) = Assert.Single(session.English.Shots).Value;
+        var shots = session.English.Shots;
 
-        KeepForViewing(file, "EnglishLoginScreen", "startup-shots");
-        var shot = Texture.FromImage("EnglishLoginScreen", File.ReadAllBytes(file));
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
-        Assert.Null(check(shot));
+        Assert.Equal(["EnglishLoginScreen", "EnglishLoginWindow", "EnglishRealNameWindow"], shots.Keys);
+        foreach (var (name, (file, check)) in shots)
+        {
+            KeepForViewing(file, name, "startup-shots");
+            var shot = Texture.FromImage(name, File.ReadAllBytes(file));
+            Assert.Equal((540, 960), (shot.Width, shot.Height));
+            var problem = check(shot);
+            Assert.True(problem is null, $"{name}: {problem}");
+        }
     }
 }

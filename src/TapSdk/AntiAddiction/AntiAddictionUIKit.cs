@@ -92,7 +92,8 @@ public static class AntiAddictionUIKit
         var service = TapBootstrap.ServiceOrNull;
         if (service is null || TDSUser.Current is not { } user || user.ObjectId != userId)
         {
-            NoticeWindow.Show("实名认证", "请先登录账号");
+            var say = WindowTexts.Current;
+            NoticeWindow.Show(say.RealNameTitle, say.LogInFirst);
             Call(CloseOnProcessingCode, $"the user '{userId}' is not the logged-in user");
             return;
         }
@@ -103,7 +104,8 @@ public static class AntiAddictionUIKit
             RealNameWindow.Open(service, user);
         else
         {
-            NoticeWindow.Show("实名认证", answer.Reached ? $"实名认证服务拒绝了请求：{answer.Reason}" : "无法连接实名认证服务，请检查网络后重试");
+            var say = WindowTexts.Current;
+            NoticeWindow.Show(say.RealNameTitle, answer.Reached ? string.Format(System.Globalization.CultureInfo.InvariantCulture, say.VerifyRefused, say.Refusal(answer)) : say.Unreachable);
             Call(CloseOnProcessingCode, answer.Reached ? answer.Reason : answer.Error);
         }
     }

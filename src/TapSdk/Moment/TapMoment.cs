@@ -39,8 +39,9 @@ public static class TapMoment
         Application.Orientation = orientation;
         _ = Engine.MainThread.Start(() => FetchAsync(() =>
         {
-            var text = Notices.Count == 0 ? EmptyText : string.Join("\n\n", Notices.Select(n => $"【{n.Title}】{n.Body}"));
-            NoticeWindow.Show(TitleText, text, () => _callback?.Invoke(ClosedCode, "closed"));
+            var say = Windows.WindowTexts.Current;
+            var text = Notices.Count == 0 ? say.NoMoments : string.Join("\n\n", Notices.Select(n => $"【{n.Title}】{n.Body}"));
+            NoticeWindow.Show(say.MomentsTitle, text, () => _callback?.Invoke(ClosedCode, "closed"));
         }));
     }
 

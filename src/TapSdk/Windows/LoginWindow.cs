@@ -8,7 +8,8 @@ using TapSdk.Service;
 namespace TapSdk.Windows;
 
 /// <summary>
-/// The login window: a modal card with the account and password boxes, "登录", "注册" and "取消".
+/// The login window: a modal card with the account and password boxes, "登录", "注册" and "取消" (in English
+/// for an English game, <see cref="WindowTexts"/>).
 /// A missing field, a refused registration (name taken, password too short) is told inside the window;
 /// a login ends the window with the user; a wrong password, an unreachable service or "取消" end it
 /// with a <see cref="TapException"/>. While a request runs, the buttons do nothing.
@@ -28,21 +29,23 @@ public sealed class LoginWindow
     private static LoginWindow? _shown;
     private readonly TapService _service;
     private readonly TaskCompletionSource<TDSUser> _result = new();
+    private readonly WindowTexts _say = WindowTexts.Current;
     private bool _busy;
 
     private LoginWindow(TapService service)
     {
         _service = service;
+        var say = _say;
         Root = DialogKit.NewOverlay("Login Window", SortingOrder);
         var card = DialogKit.Card(Root, new Vector2(460, 540));
-        DialogKit.Title(card, TitleText);
-        Account = DialogKit.TextBox(DialogKit.FromTop(card, "Account", 128, new Vector2(380, 72)), "账号", InputContentType.Standard, 32);
-        Password = DialogKit.TextBox(DialogKit.FromTop(card, "Password", 218, new Vector2(380, 72)), "密码", InputContentType.Password, 64);
-        Status = DialogKit.Text(DialogKit.FromTop(card, "Status", 288, new Vector2(400, 48)), "", 24, DialogKit.Warning);
-        LoginButton = DialogKit.Button(DialogKit.FromTop(card, "Login", 362, new Vector2(380, 76)), DialogKit.Red, LoginText);
-        RegisterButton = DialogKit.Button(DialogKit.FromTop(card, "Register", 462, new Vector2(180, 64)), DialogKit.Slate, RegisterText);
+        DialogKit.Title(card, say.LoginTitle);
+        Account = DialogKit.TextBox(DialogKit.FromTop(card, "Account", 128, new Vector2(380, 72)), say.Account, InputContentType.Standard, 32);
+        Password = DialogKit.TextBox(DialogKit.FromTop(card, "Password", 218, new Vector2(380, 72)), say.Password, InputContentType.Password, 64);
+        Status = DialogKit.Text(DialogKit.FromTop(card, "Status", 290, new Vector2(400, 64)), "", 24, DialogKit.Warning);
+        LoginButton = DialogKit.Button(DialogKit.FromTop(card, "Login", 362, new Vector2(380, 76)), DialogKit.Red, say.Login);
+        RegisterButton = DialogKit.Button(DialogKit.FromTop(card, "Register", 462, new Vector2(180, 64)), DialogKit.Slate, say.Register);
         RegisterButton.RectTransform.AnchoredPosition += new Vector2(-100, 0);
-        CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 462, new Vector2(180, 64)), DialogKit.Slate, CancelText);
+        CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 462, new Vector2(180, 64)), DialogKit.Slate, say.Cancel);
         CancelButton.RectTransform.AnchoredPosition += new Vector2(100, 0);
         LoginButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(() => SubmitAsync("tap/v1/sessions")));
         RegisterButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(() => SubmitAsync("tap/v1/accounts")));
@@ -95,11 +98,11 @@ public sealed class LoginWindow
         var password = Password.Text;
         if (account.Length == 0 || password.Length == 0)
         {
-            Status.Text = MissingText;
+            Status.Text = _say.Missing;
             return;
         }
         _busy = true;
-        Status.Text = WaitText;
+        Status.Text = _say.Connecting;
         var answer = await _service.SendAsync(path, new JsonObject { ["account"] = account, ["password"] = password });
         _busy = false;
         if (_result.Task.IsCompleted)
@@ -115,7 +118,7 @@ public sealed class LoginWindow
         else if (answer.Status == 401 && path == "tap/v1/sessions")
             Finish(() => _result.TrySetException(new TapException(TapException.WrongCredentials, "账号或密码错误")));
         else if (answer.Status is 400 or 409)
-            Status.Text = answer.Reason;
+            Status.Text = _say.Refusal(answer);
         else
             Finish(() => _result.TrySetException(new TapException(TapException.Refused, $"登录服务拒绝了请求（HTTP {answer.Status}：{answer.Reason}）")));
     }

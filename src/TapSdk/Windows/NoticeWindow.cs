@@ -5,7 +5,7 @@ using Lantern.UI;
 
 namespace TapSdk.Windows;
 
-/// <summary>The SDK's own small message card: a heading, a text and "确定", which closes it.</summary>
+/// <summary>The SDK's own small message card: a heading, a text and "确定" ("OK" in an English game), which closes it.</summary>
 public sealed class NoticeWindow
 {
     public const string ConfirmText = "确定";
@@ -19,7 +19,7 @@ public sealed class NoticeWindow
         Title = DialogKit.Title(card, title);
         Message = DialogKit.Text(DialogKit.Rect(card.Transform, "Message", Vector2.Zero, Vector2.One, new Vector2(0, 10), new Vector2(-56, -188)), text, 26, DialogKit.Ink);
         var bottom = new Vector2(0.5f, 0);
-        Confirm = DialogKit.Button(DialogKit.Rect(card.Transform, "Confirm", bottom, bottom, new Vector2(0, 56), new Vector2(220, 64)), DialogKit.Red, ConfirmText);
+        Confirm = DialogKit.Button(DialogKit.Rect(card.Transform, "Confirm", bottom, bottom, new Vector2(0, 56), new Vector2(220, 64)), DialogKit.Red, WindowTexts.Current.Confirm);
         Confirm.Clicked.AddListener(() =>
         {
             if (Shown == this)

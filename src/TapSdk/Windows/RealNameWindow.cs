@@ -12,7 +12,7 @@ namespace TapSdk.Windows;
 /// The real-name window: the player's name and 18-character identity number. A number whose length,
 /// birth date or check character is wrong is refused in the window before anything is sent; the
 /// service's refusals and an unreachable service are told in the window too. An accepted check closes
-/// it and admits the player; "取消" closes it with the code 9002.
+/// it and admits the player; "取消" closes it with the code 9002. English for an English game (<see cref="WindowTexts"/>).
 /// </summary>
 public sealed class RealNameWindow
 {
@@ -27,6 +27,7 @@ public sealed class RealNameWindow
     private static RealNameWindow? _shown;
     private readonly TapService _service;
     private readonly TDSUser _user;
+    private readonly WindowTexts _say = WindowTexts.Current;
     private bool _busy;
     private bool _done;
 
@@ -34,16 +35,17 @@ public sealed class RealNameWindow
     {
         _service = service;
         _user = user;
+        var say = _say;
         Root = DialogKit.NewOverlay("Real Name Window", LoginWindow.SortingOrder);
         var card = DialogKit.Card(Root, new Vector2(460, 560));
-        DialogKit.Title(card, TitleText);
-        DialogKit.Text(DialogKit.FromTop(card, "Explain", 122, new Vector2(392, 80)), ExplainText, 24, DialogKit.Ink);
-        PlayerName = DialogKit.TextBox(DialogKit.FromTop(card, "Name", 214, new Vector2(380, 72)), "真实姓名", InputContentType.Standard, 30);
-        IdNumber = DialogKit.TextBox(DialogKit.FromTop(card, "Id Number", 302, new Vector2(380, 72)), "18位身份证号码", InputContentType.Alphanumeric, 18);
-        Status = DialogKit.Text(DialogKit.FromTop(card, "Status", 370, new Vector2(400, 48)), "", 24, DialogKit.Warning);
-        SubmitButton = DialogKit.Button(DialogKit.FromTop(card, "Submit", 474, new Vector2(180, 68)), DialogKit.Red, SubmitText);
+        DialogKit.Title(card, say.RealNameTitle);
+        DialogKit.Text(DialogKit.FromTop(card, "Explain", 122, new Vector2(392, 80)), say.Explain, 24, DialogKit.Ink);
+        PlayerName = DialogKit.TextBox(DialogKit.FromTop(card, "Name", 214, new Vector2(380, 72)), say.RealName, InputContentType.Standard, 30);
+        IdNumber = DialogKit.TextBox(DialogKit.FromTop(card, "Id Number", 302, new Vector2(380, 72)), say.IdNumber, InputContentType.Alphanumeric, 18);
+        Status = DialogKit.Text(DialogKit.FromTop(card, "Status", 374, new Vector2(400, 64)), "", 24, DialogKit.Warning);
+        SubmitButton = DialogKit.Button(DialogKit.FromTop(card, "Submit", 474, new Vector2(180, 68)), DialogKit.Red, say.Submit);
         SubmitButton.RectTransform.AnchoredPosition += new Vector2(100, 0);
-        CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 474, new Vector2(180, 68)), DialogKit.Slate, CancelText);
+        CancelButton = DialogKit.Button(DialogKit.FromTop(card, "Cancel", 474, new Vector2(180, 68)), DialogKit.Slate, say.Cancel);
         CancelButton.RectTransform.AnchoredPosition += new Vector2(-100, 0);
         SubmitButton.Clicked.AddListener(() => _ = Engine.MainThread.Start(SubmitAsync));
         CancelButton.Clicked.AddListener(Cancel);
@@ -100,16 +102,16 @@ public sealed class RealNameWindow
         var number = IdNumber.Text.Trim();
         if (name.Length < 2)
         {
-            Status.Text = NameMissingText;
+            Status.Text = _say.NameMissing;
             return;
         }
         if (!IsWellFormed(number))
         {
-            Status.Text = BadNumberText;
+            Status.Text = _say.BadNumber;
             return;
         }
         _busy = true;
-        Status.Text = "正在认证…";
+        Status.Text = _say.Verifying;
         var answer = await _service.SendAsync(_service.UserPath(_user.ObjectId, "identity"),
             new JsonObject { ["name"] = name, ["id_number"] = number }, _user.Session);
         _busy = false;
@@ -121,7 +123,7 @@ public sealed class RealNameWindow
             AntiAddictionUIKit.Admit(_user.ObjectId, answer);
         }
         else
-            Status.Text = answer.Reached ? answer.Reason : UnreachableText;
+            Status.Text = answer.Reached ? _say.Refusal(answer) : _say.Unreachable;
     }
 
     private void Cancel()

@@ -220,12 +220,16 @@ public sealed class InitTapTapSDK : ScriptComponent
     {
         try
         {
+            // The SDK's windows speak the player's language, read from the saved choice when no text was shown yet.
+            if (Localization.CurrentLanguage.Length == 0)
+                Localization.Init();
             var config = new TapConfig.Builder()
                 .ClientToken(CLIENT_TOKEN)
                 .ClientID(CLIENT_ID)
                 .ServerURL(SERVER_URL)
                 .RegionType(RegionType.CN)
                 .TapDBConfig(true, null, null, true)
+                .Language(Localization.CurrentLanguage)
                 .ConfigBuilder();
             TapBootstrap.Init(config);
             AntiAddictionUIKit.Init(new AntiAddictionConfig { gameId = CLIENT_ID, useTapLogin = false, showSwitchAccount = true }, AntiAddictionCallBack);

@@ -1,5 +1,6 @@
 using GamePlay.InitGameAndSDK;
 using Lantern;
+using Lantern.UI;
 using TapSdk;
 using TapSdk.AntiAddiction;
 using TapSdk.Windows;
@@ -139,9 +140,19 @@ public sealed class LoginScreenTests : LoginWorld
         Assert.Null(LoginWindow.Shown);
     }
 
-    [Fact]
-    public void The_login_window_tells_a_missing_field_and_a_taken_name_and_stays_open()
+    public static TheoryData<string, string, string> WindowLanguages => new()
     {
+        { "zh-cn", LoginWindow.MissingText, "该账号已被注册" },
+        { "en-us", "Enter your account and password", "This account name is taken" },
+        // A language the game has no texts of: the window stays Chinese, as the game does.
+        { "fr-fr", LoginWindow.MissingText, "该账号已被注册" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowLanguages))]
+    public void The_login_window_tells_a_missing_field_and_a_taken_name_in_the_saved_language_and_stays_open(string language, string missing, string taken)
+    {
+        Settings.SetString(Varnock.Core.Localization.LanguageKey, language);
         Account("taken");
         Login.Init();
         Host.Step();
@@ -150,18 +161,48 @@ public sealed class LoginScreenTests : LoginWorld
         var window = LoginWindow.Shown!;
 
         Click(window.LoginButton.RectTransform);
-        Assert.Equal(LoginWindow.MissingText, window.Status.Text);
+        Assert.Equal(missing, window.Status.Text);
         TypeInto(window.Account, "taken");
         TypeInto(window.Password, "secret-pass");
         Click(window.RegisterButton.RectTransform);
-        StepUntil(() => window.Status.Text != LoginWindow.WaitText, "the refusal");
+        StepUntil(() => window.Status.Text != WindowTexts.For(language).Connecting, "the refusal");
 
-        Assert.Equal("该账号已被注册", window.Status.Text);
+        Assert.Equal(taken, window.Status.Text);
         Assert.Same(window, LoginWindow.Shown);
         Assert.Equal(new string('*', 11), window.Password.TextLabel!.Text);
         Click(window.LoginButton.RectTransform);
         StepUntil(() => LoginWindow.Shown is null, "the login");
         Assert.True(Shown(EnterButton));
+    }
+
+    [Theory]
+    [InlineData("zh-cn", "TapTap 登录")]
+    [InlineData("en-us", "TapTap Login")]
+    [InlineData("fr-fr", "TapTap 登录")]
+    public void The_login_and_real_name_windows_are_written_in_the_saved_language(string language, string title)
+    {
+        Settings.SetString(Varnock.Core.Localization.LanguageKey, language);
+        var say = WindowTexts.For(language);
+        Assert.Equal(title, say.LoginTitle);
+        Login.Init();
+        Host.Step();
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        Assert.Superset(new HashSet<string> { say.LoginTitle, say.Account, say.Password, say.Login, say.Register, say.Cancel }, Texts(LoginWindow.Shown!.Root));
+        LoginWindow.Shown!.CancelButton.Clicked.Invoke();
+
+        LogIn("named");
+        Click(EnterButton.RectTransform);
+        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
+        var window = RealNameWindow.Shown!;
+        Assert.Superset(new HashSet<string> { say.RealNameTitle, say.Explain, say.RealName, say.IdNumber, say.Submit, say.Cancel }, Texts(window.Root));
+        TypeInto(window.PlayerName, "张小明");
+        TypeInto(window.IdNumber, "110105194912310021");
+        Click(window.SubmitButton.RectTransform);
+        Assert.Equal(say.BadNumber, window.Status.Text);
+        Assert.Empty(Errors);
+
+        static HashSet<string> Texts(SceneObject root) => [.. root.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text)];
     }
 
     [Fact]
