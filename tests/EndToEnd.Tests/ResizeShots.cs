@@ -171,8 +171,11 @@ internal sealed class ResizeShots
         var placed = ScreenRect(sound).YMax > h - 110 * scale && buttons.All(b => ScreenRect(b).YMin < 60 * scale)
             ? null : $"the bar's sound button at {ScreenRect(sound)}, the buttons at {string.Join(", ", buttons.Select(b => ScreenRect(b)))}";
         var cut = FurnitureCut();
+        var meta = new MetaLayer();
+        var covered = HouseCovered([("top bar", (RectTransform)game.CoinsLabel.Transform.Parent!), ("sound button", sound), ("shop button", game.ShopButton.RectTransform),
+            ("settings button", meta.HudButton("Settings").RectTransform), ("daily button", meta.HudButton("Daily").RectTransform), .. buttons.Select(b => (b.SceneObject.Name + " button", b))]);
         var (coinsRect, coinsText, background) = (ScreenRect(coins), game.CoinsLabel.Text, Camera.Main!.BackgroundColor);
-        return shot => inside ?? placed ?? cut ?? Ground(shot, background)
+        return shot => inside ?? placed ?? cut ?? covered ?? Ground(shot, background)
             ?? Ink(shot, coinsRect, 20, c => c.R < 0.5f && c.G < 0.35f && c.B < 0.25f, coinsText);
     }
 
@@ -191,6 +194,26 @@ internal sealed class ResizeShots
             // Inside the reference view, the house is whole on a window of any shape.
             if (b.XMin < reference.XMin || b.XMax > reference.XMax || b.YMin < view.YMin || b.YMax > view.YMax)
                 return $"the {piece.SceneObject.Name} at {b} is not wholly inside the reference view {reference}";
+        }
+        return null;
+    }
+
+    // No bar or button of the screen layers lies over the house: its walls, door, lanterns and furniture stay in sight.
+    private static string? HouseCovered(IEnumerable<(string Name, RectTransform Rect)> hud)
+    {
+        var camera = Camera.Main!;
+        var house = SceneObject.FindObjectsOfType<SpriteRenderer>().Where(r => Furniture.Contains(r.SceneObject.Name) || r.SceneObject.Name is "Wall" or "Door" or "Lantern");
+        var overlays = hud.Select(h => (h.Name, Screen: ScreenRect(h.Rect))).ToList();
+        foreach (var piece in house)
+        {
+            var b = piece.WorldBounds;
+            var (low, high) = (camera.WorldToScreenPoint(new Vector3(b.XMin, b.YMin, 0)), camera.WorldToScreenPoint(new Vector3(b.XMax, b.YMax, 0)));
+            var onScreen = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+            foreach (var (name, rect) in overlays)
+            {
+                if (rect.Overlaps(onScreen))
+                    return $"the {name} at {rect} covers the {piece.SceneObject.Name} at {onScreen}";
+            }
         }
         return null;
     }

@@ -222,6 +222,8 @@ internal sealed class TeahouseShots(string folder)
 
         public Button FestivalButton => (Button)MemberAccess.GetValue(Hud, "FestivalButton")!;
 
+        public Button ShopButton => (Button)MemberAccess.GetValue(Hud, "ShopButton")!;
+
         public Button SoundButton => (Button)MemberAccess.GetValue(Hud, "SoundButton")!;
 
         /// <summary>The texts of the game's screen layer.</summary>

@@ -206,6 +206,8 @@ public sealed class MetaGame : VarnockBehaviour
         if (game?.House is not { } house || game.Hud?.ShopButton is not { } button)
             return;
         _house = game;
+        // The house fills the reference width: the round buttons go into the teahouse's bottom row, after its own four.
+        Hud!.JoinBottomRow(Teahouse.View.TeahouseHud.RowSlot(4), Teahouse.View.TeahouseHud.RowSlot(5), Teahouse.View.HudBuilder.RoundSize, Teahouse.View.HudBuilder.Ribbon);
         Shop = new TeahouseShop(house, Profile!);
         Shop.Bought += _ => game.Sounds?.Play(Teahouse.View.TeahouseSounds.Purchase);
         ShopView = new ShopPanel(art, Shop);

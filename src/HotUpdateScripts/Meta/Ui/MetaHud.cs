@@ -10,8 +10,8 @@ namespace HotUpdateScripts.Meta.Ui;
 
 /// <summary>
 /// The meta layer's always-visible part, on its own canvas: the coins in a pill at the top, and the
-/// round settings and daily-reward buttons on the right edge, each with its caption, the daily one
-/// with its red dot.
+/// round settings and daily-reward buttons on the right edge (or in the game's bottom row,
+/// <see cref="JoinBottomRow"/>), each with its caption, the daily one with its red dot.
 /// </summary>
 public sealed class MetaHud
 {
@@ -20,6 +20,7 @@ public sealed class MetaHud
 
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 0);
     private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
 
     private readonly Label _coins;
@@ -59,6 +60,32 @@ public sealed class MetaHud
 
     /// <summary>The coin count as shown.</summary>
     public string CoinsText => _coins.Text;
+
+    /// <summary>
+    /// Moves the settings and daily buttons from the right edge into a game's row of round buttons along the bottom
+    /// (where a play area fills the width, the right edge would hide part of it): centred at <paramref name="daily"/>
+    /// and <paramref name="settings"/> from the bottom centre, <paramref name="size"/> across, their captions on a
+    /// <paramref name="ribbon"/> over their lower edge like the row's own.
+    /// </summary>
+    public void JoinBottomRow(Vector2 daily, Vector2 settings, float size, Color ribbon)
+    {
+        foreach (var (button, position) in new[] { (Daily, daily), (Settings, settings) })
+        {
+            var rect = button.RectTransform;
+            rect.SetAnchors(Bottom, Bottom);
+            rect.Pivot = UiKit.Centre;
+            rect.SizeDelta = new Vector2(size, size);
+            rect.AnchoredPosition = position;
+            ((RectTransform)button.Transform.Find("Icon")!).AnchoredPosition = new Vector2(0, 4);
+            var caption = (RectTransform)button.Transform.Find("Caption")!;
+            caption.SizeDelta = new Vector2(size, 28);
+            caption.AnchoredPosition = new Vector2(0, -12);
+            var strip = caption.SceneObject.GetComponent<Image>()!;
+            strip.Sprite = null;
+            strip.Type = ImageType.Simple;
+            strip.Color = ribbon;
+        }
+    }
 
     /// <summary>Shows <paramref name="coins"/> and lights the dots by their rules.</summary>
     public void Show(int coins)

@@ -14,6 +14,12 @@ public sealed class HudBuilder(Font? font)
     public static readonly Color Gold = new(1f, 0.8f, 0.3f);
     public static readonly Color Red = new(0.72f, 0.12f, 0.08f);
 
+    /// <summary>The dark ribbon under a round button's caption.</summary>
+    public static readonly Color Ribbon = new(0.25f, 0.12f, 0.06f, 0.9f);
+
+    /// <summary>The side of a round button of the bottom row; six of them fit across the reference width.</summary>
+    public const float RoundSize = 84;
+
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var obj = new SceneObject(name);
@@ -68,20 +74,20 @@ public sealed class HudBuilder(Font? font)
     /// <summary>A round wooden button with an icon and a caption under it.</summary>
     public Button RoundButton(Transform parent, string name, Sprite? round, Sprite? icon, Vector2 anchor, Vector2 position, Action clicked)
     {
-        var back = Picture(parent, name, round, anchor, position, new Vector2(96, 96));
+        var back = Picture(parent, name, round, anchor, position, new Vector2(RoundSize, RoundSize));
         back.RaycastTarget = true;
         var button = back.SceneObject.AddComponent<Button>();
         button.TargetGraphic = back;
         button.Clicked.AddListener(clicked);
-        Picture(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(58, 58));
+        Picture(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(50, 50));
         return button;
     }
 
     /// <summary>The caption of <paramref name="button"/>: a short text on a dark ribbon along its lower edge.</summary>
     public Label Caption(Button button, string key)
     {
-        var ribbon = Picture(button.Transform, "Caption", null, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(104, 30));
-        ribbon.Color = new Color(0.25f, 0.12f, 0.06f, 0.9f);
-        return Localized(ribbon.Transform, key, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 30), 20, Ink);
+        var ribbon = Picture(button.Transform, "Caption", null, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(RoundSize, 28));
+        ribbon.Color = Ribbon;
+        return Localized(ribbon.Transform, key, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize, 28), 18, Ink);
     }
 }

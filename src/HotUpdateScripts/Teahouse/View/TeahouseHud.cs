@@ -27,6 +27,15 @@ public sealed class TeahouseHud
     public const string LevelUpKey = "teahouse.levelUp";
     public const string NoCoinsKey = "teahouse.noCoins";
 
+    /// <summary>
+    /// Places of the bottom row, left to right: the teahouse's leaflet, whole-view, shop and festival buttons, then
+    /// two for the game around the play (daily reward, settings). The play area keeps the rest of the screen.
+    /// </summary>
+    public const int RowSlots = 6;
+
+    private const float RowSpacing = 90;
+    private const float RowHeight = 86;
+
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Bottom = new(0.5f, 0);
 
@@ -73,13 +82,13 @@ public sealed class TeahouseHud
         SoundButton = soundButton;
 
         var round = art.Sprite("button_round");
-        LeafletButton = _ui.RoundButton(root, "Leaflets", round, art.Sprite("leaflet"), Bottom, new Vector2(-195, 86), leaflets);
+        LeafletButton = _ui.RoundButton(root, "Leaflets", round, art.Sprite("leaflet"), Bottom, RowSlot(0), leaflets);
         _ui.Caption(LeafletButton, LeafletsKey);
-        ViewButton = _ui.RoundButton(root, "View", round, art.Sprite("icon_view"), Bottom, new Vector2(-65, 86), switchView);
+        ViewButton = _ui.RoundButton(root, "View", round, art.Sprite("icon_view"), Bottom, RowSlot(1), switchView);
         _viewCaption = _ui.Caption(ViewButton, WholeViewKey);
-        ShopButton = _ui.RoundButton(root, "Shop", round, art.Sprite("icon_shop"), Bottom, new Vector2(65, 86), shop);
+        ShopButton = _ui.RoundButton(root, "Shop", round, art.Sprite("icon_shop"), Bottom, RowSlot(2), shop);
         _ui.Caption(ShopButton, ShopKey);
-        FestivalButton = _ui.RoundButton(root, "Festival", round, art.Sprite("lantern_hang"), Bottom, new Vector2(195, 86), festival);
+        FestivalButton = _ui.RoundButton(root, "Festival", round, art.Sprite("lantern_hang"), Bottom, RowSlot(3), festival);
         _ui.Caption(FestivalButton, FestivalKey);
 
         var noteBack = HudBuilder.Panel(root, "Note", wood, Top, new Vector2(0, -150), new Vector2(420, 70));
@@ -116,6 +125,9 @@ public sealed class TeahouseHud
 
     /// <summary>The texts on the screen layer, in drawing order.</summary>
     public IEnumerable<string> Texts => _canvas.SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text);
+
+    /// <summary>The anchored position, from the canvas's bottom centre, of the bottom row's place <paramref name="slot"/> (0 to <see cref="RowSlots"/> - 1).</summary>
+    public static Vector2 RowSlot(int slot) => new((slot - (RowSlots - 1) / 2f) * RowSpacing, RowHeight);
 
     public void ShowCoins(int coins) => _coins.Text = coins.ToString(CultureInfo.InvariantCulture);
 
