@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Lantern;
 using Lantern.Rendering;
 using Lantern.Scenes;
@@ -119,6 +120,48 @@ public sealed class FestivalGameTests
         Click(Centre(game.CardBackButton.RectTransform));
         world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered from the card");
         world.AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_language_switched_during_a_round_rewrites_its_lines_at_once_and_the_scenes_left_keep_no_listener()
+    {
+        using var world = new DevelopmentWorld();
+        world.EnterGameScene();
+        MetaLayer.Built(world);
+        var inTeahouse = Listeners();
+        Assert.Equal(2, inTeahouse);
+        world.EnterFestival();
+        var game = new FestivalProbe(world);
+        world.RunUntil(() => game.HudTexts.Contains("得分 0"), "the round shows its score");
+        // The scene left is destroyed at the end of the frame that loaded the next.
+        Step(2);
+        var inFestival = Listeners();
+        Assert.Equal(2, inFestival);
+
+        Localization.ChangeLanguage("en-us");
+        Assert.Contains("Score 0", game.HudTexts);
+        Assert.Contains("Lives ♥♥♥", game.HudTexts);
+
+        // Twice there and back: the listeners of the scenes left are gone with them.
+        for (var trip = 0; trip < 2; trip++)
+        {
+            Click(Centre(game.BackButton.RectTransform));
+            Click(Centre(game.BackButton.RectTransform));
+            world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && MetaLayer.IsBuilt(), "the teahouse is entered again");
+            Step(2);
+            Assert.Equal(inTeahouse, Listeners());
+            world.EnterFestival();
+            game = new FestivalProbe(world);
+            world.RunUntil(() => game.HudTexts.Contains("Score 0"), "the round shows its score");
+            Step(2);
+            Assert.Equal(inFestival, Listeners());
+        }
+        Localization.ChangeLanguage("zh-cn");
+        Assert.Contains("得分 0", game.HudTexts);
+        world.AssertNoProblems();
+
+        static int Listeners() =>
+            (typeof(Localization).GetField(nameof(Localization.LanguageChanged), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
     [Fact]

@@ -20,7 +20,8 @@ namespace HotUpdateScripts.Festival;
 /// <item><c>Update</c>, each frame: lanterns are kept inside the sky the camera shows (the window may have
 /// changed shape), a click lights the lantern under it, lanterns drift, new ones spawn, escaped ones cost lives;</item>
 /// <item>while the window is in the background or minimised (the application's focus), the round pauses;</item>
-/// <item><c>OnDestroy</c>: removes the lanterns still in the sky.</item>
+/// <item>a language switched in the settings (<see cref="Localization.LanguageChanged"/>) rewrites the score, lives and pay lines;</item>
+/// <item><c>OnDestroy</c>: removes the lanterns still in the sky and lets go of the focus and language events.</item>
 /// </list>
 /// </summary>
 public sealed class FestivalGame : VarnockBehaviour
@@ -88,7 +89,6 @@ public sealed class FestivalGame : VarnockBehaviour
     private float _untilSpawn;
     private float _playTime;
     private bool _leaving;
-    private string _shownLanguage = "";
 
     /// <summary>Lanterns lit this round.</summary>
     public int Score { get; private set; }
@@ -124,18 +124,13 @@ public sealed class FestivalGame : VarnockBehaviour
         _hud = new FestivalHud(face, panel, NewRound, teahouseScene == "" ? null : BackToTeahouse);
         Application.FocusChanged += OnFocusChanged;
         OnFocusChanged(Application.IsFocused);
+        Localization.LanguageChanged += OnLanguageChanged;
     }
 
     private void Start() => NewRound();
 
     private void Update()
     {
-        // The score, lives and pay lines are formatted texts: a language switched in the settings rewrites them.
-        if (Localization.CurrentLanguage != _shownLanguage)
-        {
-            _shownLanguage = Localization.CurrentLanguage;
-            _hud?.Retranslate(Score, Lives, startLives, Earned);
-        }
         KeepLanternsInView();
         if (IsOver || IsPaused)
             return;
@@ -152,8 +147,12 @@ public sealed class FestivalGame : VarnockBehaviour
     private void OnDestroy()
     {
         Application.FocusChanged -= OnFocusChanged;
+        Localization.LanguageChanged -= OnLanguageChanged;
         ClearSky();
     }
+
+    // The score, lives and pay lines are formatted texts: a language switched in the settings rewrites them.
+    private void OnLanguageChanged(string language) => _hud?.Retranslate(Score, Lives, startLives, Earned);
 
     private void OnFocusChanged(bool focused)
     {

@@ -114,6 +114,7 @@ public sealed class MetaGame : VarnockBehaviour
         Profile.Restarted += ShowProfile;
         Profile.Restarted += ApplySound;
         Sound.MutedChanged += MutedElsewhere;
+        Localization.LanguageChanged += RefreshTexts;
         ApplySound();
         PlayMusic();
         Application.Quitting += _saver.Queue;
@@ -143,6 +144,7 @@ public sealed class MetaGame : VarnockBehaviour
             Profile.Restarted -= ApplySound;
         }
         Sound.MutedChanged -= MutedElsewhere;
+        Localization.LanguageChanged -= RefreshTexts;
         if (_saver is not null)
         {
             Application.Quitting -= _saver.Queue;
@@ -295,6 +297,11 @@ public sealed class MetaGame : VarnockBehaviour
         if (Localization.CurrentLanguage == code)
             return;
         Localization.ChangeLanguage(code);
+    }
+
+    // The panels' formatted texts follow a language switched anywhere.
+    private void RefreshTexts(string language)
+    {
         Settings?.RefreshTexts();
         DailyPanel?.RefreshTexts();
         Help?.RefreshTexts();

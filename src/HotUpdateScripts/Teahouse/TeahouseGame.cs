@@ -20,7 +20,8 @@ namespace HotUpdateScripts.Teahouse;
 /// <item><c>Awake</c>: <see cref="Open"/> with the player's saved <see cref="TeahouseState"/> (a new one the first time), which the player's profile then saves after each change;</item>
 /// <item><c>Update</c>, each frame: <see cref="Advance"/> by the frame's time;</item>
 /// <item>a tap on a stove (the scene's <see cref="MyRaycast2D"/>) cooks or serves; the buttons hand out leaflets, switch the view, switch sound, open the shop (<see cref="ShopPressed"/>), open the festival;</item>
-/// <item><c>OnDestroy</c>: lets go of the tap relay.</item>
+/// <item>a language switched in the settings (<see cref="Localization.LanguageChanged"/>) rewrites the bar's formatted texts;</item>
+/// <item><c>OnDestroy</c>: lets go of the tap relay and the language event.</item>
 /// </list>
 /// </summary>
 public sealed class TeahouseGame : VarnockBehaviour
@@ -42,7 +43,6 @@ public sealed class TeahouseGame : VarnockBehaviour
     public string festivalScene = "";
 
     private readonly Dictionary<Customer, GuestView> _guests = [];
-    private string _shownLanguage = "";
     private readonly List<StoveView> _stoves = [];
     private TeahouseArt _art = new();
     private HouseSpace _space = new(Vector2.Zero);
@@ -77,18 +77,13 @@ public sealed class TeahouseGame : VarnockBehaviour
         Open(profile.SavedTeahouse);
         if (House is not null)
             profile.Attach(House.State);
+        Localization.LanguageChanged += OnLanguageChanged;
     }
 
-    private void Update()
-    {
-        // The bar's numbers are formatted texts: a language switched in the settings rewrites them.
-        if (Localization.CurrentLanguage != _shownLanguage)
-        {
-            _shownLanguage = Localization.CurrentLanguage;
-            ShowState();
-        }
-        Advance(Time.DeltaTime);
-    }
+    private void Update() => Advance(Time.DeltaTime);
+
+    // The bar's numbers are formatted texts: a language switched in the settings rewrites them.
+    private void OnLanguageChanged(string language) => ShowState();
 
     /// <summary>
     /// Reads the data tables, draws the house and the screen layer and starts the rules on <paramref name="saved"/>
@@ -168,6 +163,7 @@ public sealed class TeahouseGame : VarnockBehaviour
 
     private void OnDestroy()
     {
+        Localization.LanguageChanged -= OnLanguageChanged;
         if (_taps is not null)
             _taps.raycastHitEvent -= OnTap;
     }

@@ -42,6 +42,13 @@ public static class Localization
     /// <summary>The current language code, lower case.</summary>
     public static string CurrentLanguage => _language;
 
+    /// <summary>
+    /// Raised with the new code after <see cref="ChangeLanguage"/> replaced the current language by another, for texts a
+    /// <see cref="LocalizedText"/> cannot keep (formatted numbers). A handler removes itself when its object goes;
+    /// <see cref="Reset"/> (a new load of the game) forgets every handler, so none of an unloaded game is called.
+    /// </summary>
+    public static event Action<string>? LanguageChanged;
+
     /// <summary>Takes the remembered (or the device's) language and loads the table (from the default package, else the app's copy).</summary>
     public static void Init()
     {
@@ -58,18 +65,23 @@ public static class Localization
     /// <summary>Makes <paramref name="lang"/> the language, remembers it, and refreshes every registered text.</summary>
     public static void ChangeLanguage(string lang)
     {
+        var before = _language;
         _language = (lang ?? "").ToLowerInvariant();
         if (Settings.GetString(LanguageKey, "\0") != _language)
         {
             Settings.SetString(LanguageKey, _language);
             Settings.Save();
         }
-        if (_phrases is null || _texts is null)
-            return;
-        // Texts whose objects are gone are dropped rather than kept for ever.
-        _texts.RemoveAll(t => !EngineObject.IsAlive(t));
-        foreach (var text in _texts.ToArray())
-            Refresh(text);
+        if (_phrases is not null && _texts is not null)
+        {
+            // Texts whose objects are gone are dropped rather than kept for ever.
+            _texts.RemoveAll(t => !EngineObject.IsAlive(t));
+            foreach (var text in _texts.ToArray())
+                Refresh(text);
+        }
+        // Not while the first language is taken (Init, before the table is read): nothing was shown in another yet.
+        if (before.Length > 0 && before != _language)
+            LanguageChanged?.Invoke(_language);
     }
 
     /// <summary>Registers <paramref name="text"/> to be refreshed on each language change.</summary>
@@ -109,9 +121,10 @@ public static class Localization
         return "[invalid key: " + key + "]";
     }
 
-    /// <summary>Forgets the table, the language and the registered texts (a new load of the game).</summary>
+    /// <summary>Forgets the table, the language, the registered texts and the <see cref="LanguageChanged"/> handlers (a new load of the game).</summary>
     public static void Reset()
     {
+        LanguageChanged = null;
         _texts = null;
         _phrases = null;
         _language = "";

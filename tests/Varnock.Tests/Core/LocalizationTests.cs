@@ -156,6 +156,26 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_change_of_language_is_announced_once_with_the_code_and_a_new_load_forgets_the_listeners()
+    {
+        Ship(Table, "en-gb");
+        var heard = new List<string>();
+        void Listen(string code) => heard.Add(code + ":" + Localization.GetString("hello"));
+        Localization.LanguageChanged += Listen;
+
+        // The device's en-gb the table lacks becomes en-us at the first lookup: a change too.
+        Assert.Equal("Hello", Localization.GetString("hello"));
+        Localization.ChangeLanguage("zh-cn");
+        Localization.ChangeLanguage("ZH-CN");
+        Localization.ChangeLanguage("en-us");
+        Assert.Equal(["en-us:Hello", "zh-cn:你好", "en-us:Hello"], heard);
+
+        Localization.Reset();
+        Localization.ChangeLanguage("zh-cn");
+        Assert.Equal(3, heard.Count);
+    }
+
+    [Fact]
     public void Before_the_package_is_initialised_the_start_ups_copy_answers_and_then_the_packages_table()
     {
         var copy = Path.Combine(_world.Persistent, "startup-texts.csv");
