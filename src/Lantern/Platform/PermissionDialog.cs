@@ -5,9 +5,10 @@ namespace Lantern.Platform;
 
 /// <summary>
 /// The in-window question for one permission: a card over a dimmed backdrop that blocks the game
-/// behind it, with "拒绝" and "允许". It is built in code on its own top-most canvas, survives scene
-/// loads, and brings an event system along when the scene has none. Either button closes it and
-/// hands the answer on once.
+/// behind it, with "拒绝" and "允许". Like a phone's own question it speaks the device's language
+/// (<see cref="Application.SystemLanguage"/>): English for English, else Chinese. It is built in code on
+/// its own top-most canvas, survives scene loads, and brings an event system along when the scene has
+/// none. Either button closes it and hands the answer on once.
 /// </summary>
 public sealed class PermissionDialog
 {
@@ -26,6 +27,13 @@ public sealed class PermissionDialog
         ["android.permission.WRITE_EXTERNAL_STORAGE"] = "写入存储空间",
     };
 
+    private static readonly Dictionary<string, string> EnglishDescriptions = new(StringComparer.Ordinal)
+    {
+        ["android.permission.READ_PHONE_STATE"] = "read the device state",
+        ["android.permission.READ_EXTERNAL_STORAGE"] = "read your storage",
+        ["android.permission.WRITE_EXTERNAL_STORAGE"] = "write to your storage",
+    };
+
     private readonly Action<bool> _answered;
     private bool _done;
 
@@ -35,11 +43,12 @@ public sealed class PermissionDialog
         _answered = answered;
         Root = DialogKit.NewOverlay("Permission Dialog", SortingOrder);
         var card = DialogKit.Card(Root, new Vector2(436, 300));
-        DialogKit.Title(card, TitleText);
+        var english = English;
+        DialogKit.Title(card, english ? "Permission Request" : TitleText);
         Message = DialogKit.Text(DialogKit.Rect(card.Transform, "Message", Vector2.Zero, Vector2.One, new Vector2(0, 14), new Vector2(-56, -172)),
             MessageText(permission), 26, DialogKit.Ink);
-        Deny = NewButton(card.Transform, "Deny", new Vector2(-95, 56), DialogKit.Slate, DenyText, false);
-        Allow = NewButton(card.Transform, "Allow", new Vector2(95, 56), DialogKit.Red, AllowText, true);
+        Deny = NewButton(card.Transform, "Deny", new Vector2(-95, 56), DialogKit.Slate, english ? "Deny" : DenyText, false);
+        Allow = NewButton(card.Transform, "Allow", new Vector2(95, 56), DialogKit.Red, english ? "Allow" : AllowText, true);
     }
 
     /// <summary>The permission asked.</summary>
@@ -64,9 +73,12 @@ public sealed class PermissionDialog
         return new PermissionDialog(permission, answered);
     }
 
-    /// <summary>The question shown for <paramref name="permission"/>.</summary>
-    public static string MessageText(string permission) =>
-        $"游戏申请使用「{(Descriptions.TryGetValue(permission, out var text) ? text : permission)}」权限，是否允许？";
+    /// <summary>The question shown for <paramref name="permission"/>, in the device's language.</summary>
+    public static string MessageText(string permission) => English
+        ? $"The game asks to {(EnglishDescriptions.TryGetValue(permission, out var what) ? what : $"use \"{permission}\"")}. Allow it?"
+        : $"游戏申请使用「{(Descriptions.TryGetValue(permission, out var text) ? text : permission)}」权限，是否允许？";
+
+    private static bool English => Application.SystemLanguage.StartsWith("en", StringComparison.Ordinal);
 
     private void Answer(bool granted)
     {

@@ -15,6 +15,8 @@ public class DialogPermissionServiceTests : UiTest
 
     public DialogPermissionServiceTests()
     {
+        // The dialog speaks the device's language: Chinese unless a test asks for another.
+        Application.SystemLanguage = "zh-cn";
         _file = new GrantedPermissionsFile(Path.Combine(_folder, "permissions.txt"));
         _service = new DialogPermissionService(_file);
         Host.Step();
@@ -22,6 +24,7 @@ public class DialogPermissionServiceTests : UiTest
 
     public override void Dispose()
     {
+        Application.SystemLanguage = "";
         base.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
@@ -33,6 +36,22 @@ public class DialogPermissionServiceTests : UiTest
     {
         var corners = button.RectTransform.GetWorldCorners();
         Pointer.Click((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    [Theory]
+    [InlineData("zh-cn", Storage, "权限申请", "游戏申请使用「写入存储空间」权限，是否允许？", "允许", "拒绝")]
+    [InlineData("en-us", Storage, "Permission Request", "The game asks to write to your storage. Allow it?", "Allow", "Deny")]
+    [InlineData("en-gb", "android.permission.CAMERA", "Permission Request", "The game asks to use \"android.permission.CAMERA\". Allow it?", "Allow", "Deny")]
+    [InlineData("fr-fr", "android.permission.CAMERA", "权限申请", "游戏申请使用「android.permission.CAMERA」权限，是否允许？", "允许", "拒绝")]
+    public void The_dialog_speaks_the_devices_language(string language, string permission, string title, string question, string allow, string deny)
+    {
+        Application.SystemLanguage = language;
+        _ = _service.Request(permission);
+        Host.Step();
+        var dialog = _service.OpenDialog!;
+
+        Assert.Equal(question, dialog.Message.Text);
+        Assert.Equal([title, question, deny, allow], dialog.Root.GetComponentsInChildren<Label>().Select(l => l.Text));
     }
 
     [Fact]
