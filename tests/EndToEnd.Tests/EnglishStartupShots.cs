@@ -37,8 +37,10 @@ internal sealed class EnglishStartupShots(string folder)
         var file = Path.Combine(folder, "EnglishLoginScreen.png");
         Screenshot.SaveBackBuffer(device(), file);
         var (titleText, buttonText, titleWidth, titleArea) = (title.Text, label.Text, title.Layout.Size.X, title.RectTransform.Rect.Width);
+        var versionText = SceneObject.FindObjectOfType<UpdateScreen>()!.version!.Text;
         Shots["EnglishLoginScreen"] = (file, shot =>
             (titleText == "Lantern Teahouse" && buttonText is "Enter Game" or "Log in with TapTap" ? null : $"texts '{titleText}', '{buttonText}'")
+            ?? (versionText.StartsWith("Content version: v", StringComparison.Ordinal) ? null : $"the version line '{versionText}'")
             ?? (titleWidth <= titleArea ? null : $"the title is {titleWidth} wide in {titleArea}")
             ?? Lit(shot, title, 1500, c => c.R > 0.8f && c.G is > 0.55f and < 0.85f && c.B < 0.45f, "gold")
             ?? Lit(shot, label, 300, c => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f, "ink"));

@@ -91,7 +91,8 @@ public sealed class MetaGameTests
         world.RunUntil(() => MetaLayer.IsBuilt() && new MetaLayer().Game != game, "the scene starts again after the data is cleared");
         meta = new MetaLayer();
         Assert.False(File.Exists(Path.Combine(world.Persistent, "save.backup.json")));
-        Assert.Equal("清除数据成功", NoticeText());
+        // In the English the player chose above ("清除数据成功" to a Chinese player).
+        Assert.Equal("Your data was cleared", NoticeText());
         Assert.Equal(start, meta.Coins);
         Assert.True(meta.DotShown("daily"), "a cleared player has a daily reward waiting again");
         Assert.NotNull(meta.Part("Tutorial"));

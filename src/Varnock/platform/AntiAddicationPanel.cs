@@ -46,7 +46,7 @@ public sealed class AntiAddicationPanel : ScriptComponent
         confrimBtn?.Clicked.RemoveAllListeners();
         if (!json.Contains("restrict_type", StringComparison.Ordinal))
         {
-            SetTexts(NoAgeTitle, NoAgeText);
+            SetTexts(FixedText.Of("health.noAgeTitle", NoAgeTitle), FixedText.Of("health.noAge", NoAgeText));
             confrimBtn?.Clicked.AddListener(Close);
             return;
         }

@@ -32,10 +32,10 @@ public sealed class CleanCharacterData : ScriptComponent
         if (failure is not null)
         {
             Log.PrintError(failure);
-            Tell(FailureNotice);
+            Tell(FixedText.Of("clear.failure", FailureNotice));
             return;
         }
-        Tell(SuccessNotice);
+        Tell(FixedText.Of("clear.success", SuccessNotice));
     }
 
     // Entries that are folders, or links to folders, are left alone; files and links to anything else go.

@@ -212,7 +212,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         catch (Exception e)
         {
             Log.PrintWarning($"The remembered user could not be fetched: {e.Message}");
-            PlayerNotice.Show(FetchFailedText);
+            PlayerNotice.Show(FixedText.Of("login.notice.fetchFailed", FetchFailedText));
         }
     }
 
@@ -220,16 +220,13 @@ public sealed class InitTapTapSDK : ScriptComponent
     {
         try
         {
-            // The SDK's windows speak the player's language, read from the saved choice when no text was shown yet.
-            if (Localization.CurrentLanguage.Length == 0)
-                Localization.Init();
             var config = new TapConfig.Builder()
                 .ClientToken(CLIENT_TOKEN)
                 .ClientID(CLIENT_ID)
                 .ServerURL(SERVER_URL)
                 .RegionType(RegionType.CN)
                 .TapDBConfig(true, null, null, true)
-                .Language(Localization.CurrentLanguage)
+                .Language(FixedText.PlayerLanguage)
                 .ConfigBuilder();
             TapBootstrap.Init(config);
             AntiAddictionUIKit.Init(new AntiAddictionConfig { gameId = CLIENT_ID, useTapLogin = false, showSwitchAccount = true }, AntiAddictionCallBack);
@@ -239,7 +236,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         catch (Exception e)
         {
             Log.PrintError($"The TapTap SDK could not be started: {e.Message}");
-            PlayerNotice.Show(CrashText);
+            PlayerNotice.Show(FixedText.Of("login.notice.crash", CrashText));
             return false;
         }
     }
@@ -248,7 +245,7 @@ public sealed class InitTapTapSDK : ScriptComponent
     {
         if (!IsAlive(isAgree) || !isAgree!.IsOn)
         {
-            PlayerNotice.Show(AgreeText);
+            PlayerNotice.Show(FixedText.Of("login.notice.agree", AgreeText));
             return;
         }
         try
@@ -264,7 +261,7 @@ public sealed class InitTapTapSDK : ScriptComponent
             if (e.code != TapException.LoginCancelled)
             {
                 Log.PrintWarning($"TapTap login failed ({e.code}): {e.Message}");
-                PlayerNotice.Show(LoginFailedText);
+                PlayerNotice.Show(FixedText.Of("login.notice.loginFailed", LoginFailedText));
             }
             Show(loginBtn);
             Show(enterGameBtn, false);
@@ -280,7 +277,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         catch (Exception e)
         {
             Log.PrintWarning($"TapTap logout failed: {e.Message}");
-            PlayerNotice.Show(LogoutFailedText);
+            PlayerNotice.Show(FixedText.Of("login.notice.logoutFailed", LogoutFailedText));
             return;
         }
         AntiAddictionUIKit.LeaveGame();
@@ -308,7 +305,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         if (!string.IsNullOrEmpty(request.Error))
         {
             ScreenLog("网络错误");
-            PlayerNotice.Show(CheckFailedText, () => Show(enterGameBtn));
+            PlayerNotice.Show(FixedText.Of("login.notice.checkFailed", CheckFailedText), () => Show(enterGameBtn));
             yield break;
         }
         ScreenLog("请求成功");
@@ -316,7 +313,7 @@ public sealed class InitTapTapSDK : ScriptComponent
         {
             // A success without the answer's status would leave the player with no button at all.
             Log.PrintWarning($"The play-time check answered HTTP {request.ResponseCode} instead of 200.");
-            PlayerNotice.Show(CheckFailedText, () => Show(enterGameBtn));
+            PlayerNotice.Show(FixedText.Of("login.notice.checkFailed", CheckFailedText), () => Show(enterGameBtn));
             yield break;
         }
         TapDB.SetUser(CurrentUser.ObjectId);

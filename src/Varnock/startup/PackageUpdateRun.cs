@@ -102,10 +102,10 @@ internal sealed class PackageUpdateRun
             return;
         if (remote < 0 && build)
         {
-            ShowRetryBox(NetworkErrorTitle);
+            ShowRetryBox(FixedText.Of("startup.networkError", NetworkErrorTitle));
             return;
         }
-        _updater.OnVersion(string.Format(CultureInfo.InvariantCulture, VersionFormat, Application.Version, remote));
+        _updater.OnVersion(FixedText.Format("startup.version", VersionFormat, Application.Version, remote));
         if (_record.NeedUpdate && build && !await DownloadAsync(_record))
             return;
         FinalSteps();
@@ -113,11 +113,11 @@ internal sealed class PackageUpdateRun
 
     private async Task<bool> DownloadAsync(UpdateBundleDataInfo record)
     {
-        _updater.OnMessage(SizeMessage + Tools.GetDisplaySize(record.NeedUpdateSize));
+        _updater.OnMessage(FixedText.Of("startup.updateSize", SizeMessage) + Tools.GetDisplaySize(record.NeedUpdateSize));
         record.ProgressCallback += p =>
         {
             var percent = Math.Round(p, 2).ToString(CultureInfo.InvariantCulture);
-            _updater.OnMessage(string.Format(CultureInfo.InvariantCulture, DownloadFormat, Tools.GetDisplaySpeed(record.DownLoadSpeed), percent));
+            _updater.OnMessage(FixedText.Format("startup.downloading", DownloadFormat, Tools.GetDisplaySpeed(record.DownLoadSpeed), percent));
             _updater.OnProgress(record.Progress / 100f);
         };
         // A failure or a caller's cancel both end here; the box is shown once, with the reason if there is one.
@@ -187,7 +187,7 @@ internal sealed class PackageUpdateRun
                 _entering = false;
                 return;
             }
-            _updater.OnMessage(LoadingSceneMessage);
+            _updater.OnMessage(FixedText.Of("startup.loadingScene", LoadingSceneMessage));
             AssetMgr.LoadSceneAsync(_nextScene, false, _package, _updater.OnLoadSceneProgress, operation =>
             {
                 _entering = false;
@@ -236,6 +236,6 @@ internal sealed class PackageUpdateRun
             Log.PrintError($"No message box in the scene to show \"{title}\".");
             return;
         }
-        box.Display(new Msg(title, () => Updater.Instance?.StartUpdate(), Updater.Quit, RetryText, QuitText));
+        box.Display(new Msg(title, () => Updater.Instance?.StartUpdate(), Updater.Quit, FixedText.Of("startup.retry", RetryText), FixedText.Of("startup.quit", QuitText)));
     }
 }

@@ -99,11 +99,11 @@ public sealed class UpdateScreen : ScriptComponent, IUpdater
         try
         {
             var appVersion = Application.Version;
-            text = string.IsNullOrEmpty(appVersion) ? UnknownVersion : VersionPrefix + appVersion;
+            text = string.IsNullOrEmpty(appVersion) ? FixedText.Of("startup.versionUnknown", UnknownVersion) : FixedText.Of("startup.versionPrefix", VersionPrefix) + appVersion;
         }
         catch (Exception)
         {
-            text = UnknownVersion;
+            text = FixedText.Of("startup.versionUnknown", UnknownVersion);
         }
         OnVersion(text);
     }

@@ -157,7 +157,7 @@ public sealed partial class Updater : ScriptComponent
         if (request.Error.Length > 0)
         {
             Log.PrintError($"The version file '{request.Url}' could not be fetched: {request.Error}");
-            ShowRetry(NetworkNotice);
+            ShowRetry(FixedText.Of("startup.checkNetwork", NetworkNotice));
             yield break;
         }
         string version, msg;
@@ -214,7 +214,7 @@ public sealed partial class Updater : ScriptComponent
     private void ShowRetry(string text)
     {
         if (MessageBox.Instance is { } box && IsAlive(box))
-            box.Display(new Msg(text, () => StartRoutine(CheckVersion()), Quit, "重试", "退出"));
+            box.Display(new Msg(text, () => StartRoutine(CheckVersion()), Quit, FixedText.Of("startup.retry", "重试"), FixedText.Of("startup.quit", "退出")));
         else if (NoticePanel.noticePanel is { } notice && IsAlive(notice))
             notice.Show(text, null);
     }

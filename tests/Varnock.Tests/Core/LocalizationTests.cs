@@ -155,6 +155,18 @@ public sealed class LocalizationTests : IDisposable
         Assert.DoesNotContain(_world.Logs.Lines, l => l.Level is Lantern.Logging.LogLevel.Exception or Lantern.Logging.LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("zh-cn", "hello", "你好呀")]
+    [InlineData("en-us", "hello", "Hello")]
+    [InlineData("en-us", "absent", "你好呀")]
+    [InlineData("fr-fr", "hello", "你好呀")]
+    public void A_fixed_chinese_text_stays_as_written_in_chinese_and_follows_the_table_in_another_language(string device, string key, string shown)
+    {
+        Ship(Table, device);
+
+        Assert.Equal(shown, FixedText.Of(key, "你好呀"));
+    }
+
     [Fact]
     public void A_change_of_language_is_announced_once_with_the_code_and_a_new_load_forgets_the_listeners()
     {
