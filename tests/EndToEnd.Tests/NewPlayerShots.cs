@@ -103,6 +103,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         var view = meta.Part("TutorialView");
         var spotlight = (RectShaderController)MemberAccess.GetValue(view, "Window")!;
         var bubble = (RectTransform)((SceneObject)MemberAccess.GetValue(view, "Bubble")!).Transform;
+        var (skip, bar) = (ScreenRect(((Button)MemberAccess.GetValue(view, "Skip")!).RectTransform), ScreenRect((RectTransform)house.CoinsLabel.Transform.Parent!));
         var steps = (System.Collections.IList)MemberAccess.GetValue(run, "_steps")!;
         int At() => (int)MemberAccess.GetValue(run, "Step")!;
         bool Waiting() => (int)MemberAccess.GetValue(run, "_waiting")! >= 0;
@@ -125,6 +126,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
             var inWorld = spotlight.target!.GetComponent<GuideWorldTarget>() is not null;
             yield return Shot("Tutorial-" + name, shot =>
                 (said == expected ? null : $"the guide says '{said}', not '{expected}'")
+                ?? (skip.Overlaps(bar) ? $"the skip button at {skip} lies on the top bar at {bar}" : null)
                 ?? Paper(shot, speech)
                 ?? Lit(shot, name, frame, inWorld)
                 ?? DimmedAround(shot, frame, speech));

@@ -22,8 +22,11 @@ public sealed class TutorialOverlay
     /// <summary>Seconds the window takes to move from one button to the next.</summary>
     public const float WindowMove = 0.35f;
 
+    // The skip button sits below the game's top bar (108 reference pixels high with its margin), not on its edge.
+    private const float SkipTop = 112;
+
     // The top bar and the skip button stay uncovered.
-    private const float TopRoom = 140;
+    private const float TopRoom = SkipTop + 48 + 12;
 
     private static readonly Color Dimming = new(0, 0, 0.05f, 0.62f);
     private static readonly Color Paper = new(1f, 0.96f, 0.86f);
@@ -91,7 +94,7 @@ public sealed class TutorialOverlay
         UiKit.LabelOf(Next).FontSize = 24;
         Bubble = bubble.SceneObject;
 
-        var skipFace = DialogKit.Rounded(UiKit.At(canvas, "Skip", new Vector2(0, 1), new Vector2(16, -84), new Vector2(112, 48)), Glass);
+        var skipFace = DialogKit.Rounded(UiKit.At(canvas, "Skip", new Vector2(0, 1), new Vector2(16, -SkipTop), new Vector2(112, 48)), Glass);
         Skip = skipFace.SceneObject.AddComponent<Button>();
         Skip.TargetGraphic = skipFace;
         Skip.Clicked.AddListener(skip);
