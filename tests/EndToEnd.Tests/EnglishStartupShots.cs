@@ -80,13 +80,11 @@ internal sealed class EnglishStartupShots(string folder)
             yield return new WaitForEndOfFrame();
             var shot = Path.Combine(folder, name + ".png");
             Screenshot.SaveBackBuffer(device(), shot);
-            var labels = root.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
-            var shown = labels.Select(l => l.Text).ToHashSet();
+            var shown = root.GetComponentsInChildren<Label>().Select(l => l.Text).ToHashSet();
             var missing = texts.Where(t => !shown.Contains(t)).ToList();
-            var over = labels.Where(l => l.Layout.Size.X > l.RectTransform.Rect.Width + 1 || l.Layout.Size.Y > l.RectTransform.Rect.Height + 1)
-                .Select(l => $"'{l.Text}' ({l.Layout.Size} in {l.RectTransform.Rect.Size})").ToList();
+            var over = Overflowing(root);
             Shots[name] = (shot, image => (missing.Count == 0 ? null : $"not shown: {string.Join(", ", missing)} (shown: {string.Join(", ", shown)})")
-                ?? (over.Count == 0 ? null : $"beyond their rectangles: {string.Join(", ", over)}")
+                ?? over
                 ?? Lit(image, status, 150, c => c.R > 0.8f && c.G is > 0.4f and < 0.7f, "warning"));
         }
     }

@@ -195,6 +195,30 @@ internal sealed class MetaShots(string folder)
             ?? Reddish(shot, plant, 1500, "the plant's buy button")
             ?? Ink(shot, plant, 100, "Buy"));
         shop.Close.Clicked.Invoke();
+
+        // The help's longest page and the daily card, in English.
+        meta.HudButton("Settings").Clicked.Invoke();
+        meta.PanelButton("Settings", "Help").Clicked.Invoke();
+        for (var page = 0; page < 2; page++)
+            meta.PanelButton("Help", "Next").Clicked.Invoke();
+        List<string> HelpTexts() => meta.Root("Help").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        yield return new WaitUntil(() => HelpTexts().Contains("Serving") || Late());
+        var (helpTexts, helpOver) = (HelpTexts(), Overflowing(meta.Root("Help")));
+        yield return Shot("HelpEnglish", shot =>
+            (helpTexts.Contains("Serving") && helpTexts.Contains("Next") ? null : "texts: " + string.Join(", ", helpTexts))
+            ?? helpOver
+            ?? DarkText(shot, body, 800, "the page's text"));
+        meta.PanelButton("Help", "Close").Clicked.Invoke();
+        meta.PanelButton("Settings", "Close").Clicked.Invoke();
+        meta.HudButton("Daily").Clicked.Invoke();
+        List<string> DailyTexts() => meta.Root("DailyPanel").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        yield return new WaitUntil(() => DailyTexts().Contains("Daily Reward") || Late());
+        var (dailyTexts, dailyOver) = (DailyTexts(), Overflowing(meta.Root("DailyPanel")));
+        yield return Shot("DailyEnglish", shot =>
+            (dailyTexts.Contains("Daily Reward") && dailyTexts.Contains("Claimed today. See you tomorrow!") ? null : "texts: " + string.Join(", ", dailyTexts))
+            ?? dailyOver
+            ?? Wooden(shot, dailyCard));
+        meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
         meta.HudButton("Settings").Clicked.Invoke();
 
         meta.PanelButton("Settings", "Clear").Clicked.Invoke();

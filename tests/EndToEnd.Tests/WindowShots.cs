@@ -47,6 +47,15 @@ internal static class WindowShots
         return distance < 0.12f ? null : $"{what} at {screen}: expected {expected.ToHex()}, got {actual.ToHex()}";
     }
 
+    /// <summary>Null when every shown label under <paramref name="root"/> lays its text out inside its rectangle; else which do not.</summary>
+    public static string? Overflowing(SceneObject root)
+    {
+        var over = root.GetComponentsInChildren<Label>()
+            .Where(l => l.Text.Length > 0 && (l.Layout.Size.X > l.RectTransform.Rect.Width + 1 || l.Layout.Size.Y > l.RectTransform.Rect.Height + 1))
+            .Select(l => $"'{l.Text}' ({l.Layout.Size} in {l.RectTransform.Rect.Size})").ToList();
+        return over.Count == 0 ? null : "beyond their rectangles: " + string.Join(", ", over);
+    }
+
     /// <summary>How many pixels of <paramref name="screen"/> match.</summary>
     public static int Count(Texture image, Rect screen, Func<Color, bool> match)
     {
