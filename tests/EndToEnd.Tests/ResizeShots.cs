@@ -123,11 +123,16 @@ internal sealed class ResizeShots
             yield return Shot($"Festival-{w}x{h}", w, h, () =>
             {
                 var lanterns = LanternsInside(game);
-                var inside = Inside(w, h, ("score", game.ScoreLabel.RectTransform), ("lives", game.LivesLabel.RectTransform));
+                var meta = new MetaLayer();
+                var (settings, daily) = (meta.HudButton("Settings").RectTransform, meta.HudButton("Daily").RectTransform);
+                var inside = Inside(w, h, ("score", game.ScoreLabel.RectTransform), ("lives", game.LivesLabel.RectTransform), ("settings button", settings), ("daily button", daily));
+                // The round buttons keep to the lower right, off the sky where lanterns escape.
+                var low = ScreenRect(settings).YMax < h / 3f && ScreenRect(daily).YMax < h / 3f && ScreenRect(settings).XMin > w / 2f
+                    ? null : $"the settings button at {ScreenRect(settings)} and the daily button at {ScreenRect(daily)} are not in the lower right";
                 var (score, lives) = (ScreenRect(game.ScoreLabel.RectTransform), ScreenRect(game.LivesLabel.RectTransform));
                 // The score is at the top left, the lives at the top right, of the window whatever its shape.
                 var placed = score.XMin < 40 && lives.XMax > w - 40 && score.YMax > h - 80 && lives.YMax > h - 80 ? null : $"score at {score}, lives at {lives}";
-                return shot => lanterns ?? inside ?? placed ?? Covered(shot)
+                return shot => lanterns ?? inside ?? placed ?? low ?? Covered(shot)
                     ?? Ink(shot, score, 50, c => c.R > 0.8f && c.G > 0.75f && c.B > 0.6f, game.ScoreLabel.Text)
                     ?? Ink(shot, lives, 50, c => c.R > 0.75f && c.G < 0.4f, game.LivesLabel.Text);
             });

@@ -104,6 +104,8 @@ public sealed class MetaGame : VarnockBehaviour
         var art = MetaArt.Load(artFolder);
         Hud = new MetaHud(art, OpenSettings, OpenDaily, IsDotLit);
         OpenShopOf(Game<Teahouse.TeahouseGame>(), art);
+        if (Game<Festival.FestivalGame>() is not null)
+            Hud.MoveToLowerRight();
         Settings = new SettingsPanel(art, SetSound, SetMusic, ChangeLanguage, AskClear, OpenHelp);
         DailyPanel = new DailyRewardPanel(art, ClaimDaily);
         Help = new HelpPanel(art);

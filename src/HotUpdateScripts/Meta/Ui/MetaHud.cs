@@ -11,7 +11,8 @@ namespace HotUpdateScripts.Meta.Ui;
 /// <summary>
 /// The meta layer's always-visible part, on its own canvas: the coins in a pill at the top, and the
 /// round settings and daily-reward buttons on the right edge (or in the game's bottom row,
-/// <see cref="JoinBottomRow"/>), each with its caption, the daily one with its red dot.
+/// <see cref="JoinBottomRow"/>, or in the lower right corner, <see cref="MoveToLowerRight"/>), each with its
+/// caption, the daily one with its red dot.
 /// </summary>
 public sealed class MetaHud
 {
@@ -84,6 +85,23 @@ public sealed class MetaHud
             strip.Sprite = null;
             strip.Type = ImageType.Simple;
             strip.Color = ribbon;
+        }
+    }
+
+    /// <summary>
+    /// Moves the settings and daily buttons from the top of the right edge side by side into the lower right corner:
+    /// where the play fills the sky, the top is where it is won or lost (a lantern about to escape), the bottom where
+    /// it only begins.
+    /// </summary>
+    public void MoveToLowerRight()
+    {
+        var corner = new Vector2(1, 0);
+        foreach (var (button, x) in new[] { (Settings, -14f), (Daily, -112f) })
+        {
+            var rect = button.RectTransform;
+            rect.SetAnchors(corner, corner);
+            rect.Pivot = corner;
+            rect.AnchoredPosition = new Vector2(x, 40);
         }
     }
 
