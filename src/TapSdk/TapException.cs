@@ -6,9 +6,6 @@ public sealed class TapException : Exception
     /// <summary>The player closed the login window.</summary>
     public const int LoginCancelled = 80002;
 
-    /// <summary>The account name or the password is wrong.</summary>
-    public const int WrongCredentials = 80010;
-
     /// <summary>The login service could not be reached.</summary>
     public const int Unreachable = 80020;
 

@@ -10,9 +10,9 @@ namespace TapSdk.Windows;
 /// <summary>
 /// The login window: a modal card with the account and password boxes, "登录", "注册" and "取消" (in English
 /// for an English game, <see cref="WindowTexts"/>).
-/// A missing field, a refused registration (name taken, password too short) is told inside the window;
-/// a login ends the window with the user; a wrong password, an unreachable service or "取消" end it
-/// with a <see cref="TapException"/>. While a request runs, the buttons do nothing.
+/// A missing field, a wrong password, a refused registration (name taken, password too short) is told
+/// inside the window, which stays open; a login ends the window with the user; an unreachable service or
+/// "取消" end it with a <see cref="TapException"/>. While a request runs, the buttons do nothing.
 /// </summary>
 public sealed class LoginWindow
 {
@@ -22,6 +22,7 @@ public sealed class LoginWindow
     public const string CancelText = "取消";
     public const string MissingText = "请输入账号和密码";
     public const string WaitText = "正在连接…";
+    public const string WrongCredentialsText = "账号或密码错误";
 
     /// <summary>Above the game's panels, below the permission dialog.</summary>
     public const int SortingOrder = 20000;
@@ -115,8 +116,9 @@ public sealed class LoginWindow
         }
         else if (!answer.Reached)
             Finish(() => _result.TrySetException(new TapException(TapException.Unreachable, $"无法连接登录服务（{answer.Error}）")));
+        // A wrong password is told in the window, which stays open for another try (or "取消").
         else if (answer.Status == 401 && path == "tap/v1/sessions")
-            Finish(() => _result.TrySetException(new TapException(TapException.WrongCredentials, "账号或密码错误")));
+            Status.Text = _say.WrongCredentials;
         else if (answer.Status is 400 or 409)
             Status.Text = _say.Refusal(answer);
         else

@@ -18,6 +18,7 @@ public sealed class WindowTexts
         Cancel = LoginWindow.CancelText,
         Missing = LoginWindow.MissingText,
         Connecting = LoginWindow.WaitText,
+        WrongCredentials = LoginWindow.WrongCredentialsText,
         RealNameTitle = RealNameWindow.TitleText,
         Explain = RealNameWindow.ExplainText,
         RealName = "真实姓名",
@@ -44,6 +45,7 @@ public sealed class WindowTexts
         Cancel = "Cancel",
         Missing = "Enter your account and password",
         Connecting = "Connecting…",
+        WrongCredentials = "Wrong account name or password",
         RealNameTitle = "Real-Name Check",
         Explain = "By law, games need a real-name check; play time for minors is limited.",
         RealName = "Real name",
@@ -92,6 +94,9 @@ public sealed class WindowTexts
 
     /// <summary>Told while a login or registration is sent.</summary>
     public required string Connecting { get; init; }
+
+    /// <summary>Told when the service does not know the account with that password.</summary>
+    public required string WrongCredentials { get; init; }
 
     public required string RealNameTitle { get; init; }
 

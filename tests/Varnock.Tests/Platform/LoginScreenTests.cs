@@ -109,7 +109,6 @@ public sealed class LoginScreenTests : LoginWorld
     public static TheoryData<string, string?> Failures => new()
     {
         { "cancel", null },
-        { "wrong password", InitTapTapSDK.LoginFailedText },
         { "service down", InitTapTapSDK.LoginFailedText },
     };
 
@@ -124,7 +123,7 @@ public sealed class LoginScreenTests : LoginWorld
         Click(LoginButton.RectTransform);
         var window = LoginWindow.Shown!;
         TypeInto(window.Account, "known");
-        TypeInto(window.Password, how == "wrong password" ? "not-the-pass" : "secret-pass");
+        TypeInto(window.Password, "secret-pass");
         if (how == "service down")
             Store.Dispose();
         var failure = window.Completion;
@@ -133,24 +132,24 @@ public sealed class LoginScreenTests : LoginWorld
         StepUntil(() => failure.IsCompleted, "the login's end");
 
         var error = Assert.IsType<TapException>(failure.Exception?.InnerException);
-        Assert.Equal(how switch { "cancel" => 80002, "wrong password" => TapException.WrongCredentials, _ => TapException.Unreachable }, error.code);
+        Assert.Equal(how == "cancel" ? 80002 : TapException.Unreachable, error.code);
         Assert.False(string.IsNullOrWhiteSpace(error.Message));
         Assert.Equal(notice, NoticeText);
         Assert.True(Shown(LoginButton) && !Shown(EnterButton));
         Assert.Null(LoginWindow.Shown);
     }
 
-    public static TheoryData<string, string, string> WindowLanguages => new()
+    public static TheoryData<string, string, string, string> WindowLanguages => new()
     {
-        { "zh-cn", LoginWindow.MissingText, "该账号已被注册" },
-        { "en-us", "Enter your account and password", "This account name is taken" },
+        { "zh-cn", LoginWindow.MissingText, "该账号已被注册", "账号或密码错误" },
+        { "en-us", "Enter your account and password", "This account name is taken", "Wrong account name or password" },
         // A language the game has no texts of: the window stays Chinese, as the game does.
-        { "fr-fr", LoginWindow.MissingText, "该账号已被注册" },
+        { "fr-fr", LoginWindow.MissingText, "该账号已被注册", "账号或密码错误" },
     };
 
     [Theory]
     [MemberData(nameof(WindowLanguages))]
-    public void The_login_window_tells_a_missing_field_and_a_taken_name_in_the_saved_language_and_stays_open(string language, string missing, string taken)
+    public void The_login_window_tells_a_missing_field_a_taken_name_and_a_wrong_password_in_the_saved_language_and_stays_open(string language, string missing, string taken, string wrong)
     {
         Settings.SetString(Varnock.Core.Localization.LanguageKey, language);
         Account("taken");
@@ -170,6 +169,13 @@ public sealed class LoginScreenTests : LoginWorld
         Assert.Equal(taken, window.Status.Text);
         Assert.Same(window, LoginWindow.Shown);
         Assert.Equal(new string('*', 11), window.Password.TextLabel!.Text);
+        window.Password.Text = "not-the-pass";
+        Click(window.LoginButton.RectTransform);
+        StepUntil(() => window.Status.Text != WindowTexts.For(language).Connecting, "the wrong password's answer");
+        Assert.Equal(wrong, window.Status.Text);
+        Assert.Same(window, LoginWindow.Shown);
+        Assert.Null(NoticeText);
+        window.Password.Text = "secret-pass";
         Click(window.LoginButton.RectTransform);
         StepUntil(() => LoginWindow.Shown is null, "the login");
         Assert.True(Shown(EnterButton));
