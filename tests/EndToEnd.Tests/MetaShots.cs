@@ -219,6 +219,7 @@ internal sealed class MetaShots(string folder)
             ?? dailyOver
             ?? Wooden(shot, dailyCard));
         meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
+        SpeechFits(meta.Part("TutorialView"));
         meta.HudButton("Settings").Clicked.Invoke();
 
         meta.PanelButton("Settings", "Clear").Clicked.Invoke();
@@ -231,6 +232,7 @@ internal sealed class MetaShots(string folder)
         box.Cancel();
         meta.PanelButton("Settings", "Close").Clicked.Invoke();
         Localization.ChangeLanguage("zh-cn");
+        SpeechFits(meta.Part("TutorialView"));
 
         IEnumerator Shot(string name, Func<Texture, string?> check)
         {
@@ -240,6 +242,24 @@ internal sealed class MetaShots(string folder)
             Screenshot.SaveBackBuffer(device(), file);
             Shots[name] = (file, check);
         }
+    }
+
+    // Every line the guide says, in the current language, laid out inside the speech bubble with its button under it.
+    private void SpeechFits(object view)
+    {
+        var keys = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Startup", "Localization.csv")).Select(l => l.Split(',')[0])
+            .Where(k => k.StartsWith("meta.tutorial.", StringComparison.Ordinal) && k is not ("meta.tutorial.next" or "meta.tutorial.skip")).ToList();
+        if (keys.Count < 10)
+            Problems.Add($"only {keys.Count} lines of the guide in the texts table");
+        var say = view.GetType().GetMethod("Say")!;
+        var speech = (Label)MemberAccess.GetValue(view, "_speech")!;
+        foreach (var key in keys)
+        {
+            say.Invoke(view, [Localization.GetString(key), true]);
+            if (speech.Layout.Size.X > speech.RectTransform.Rect.Width + 1 || speech.Layout.Size.Y > speech.RectTransform.Rect.Height + 1)
+                Problems.Add($"the guide's '{speech.Text}' ({Localization.CurrentLanguage}) takes {speech.Layout.Size} in the bubble's {speech.RectTransform.Rect.Size}");
+        }
+        view.GetType().GetMethod("Clear")!.Invoke(view, null);
     }
 
     internal static Rect Card(SceneObject root) => ScreenRect((RectTransform)root.Transform.Find("Card Border")!);
