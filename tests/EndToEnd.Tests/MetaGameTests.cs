@@ -63,7 +63,8 @@ public sealed class MetaGameTests
         var english = meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!;
         Click(english.RectTransform);
         Assert.Equal("en-us", Localization.CurrentLanguage);
-        world.RunUntil(() => Texts(meta.Root("Settings")).Contains("Settings"), "the panel's texts change to English");
+        // Each label is rewritten a moment after the change (its delayed refresh), not all in the same frame.
+        world.RunUntil(() => Texts(meta.Root("Settings")).Contains("Clear Data") && Texts(meta.Root("Hud")).Contains("Daily"), "the panel's and the buttons' texts change to English");
         var texts = Texts(meta.Root("Settings"));
         Assert.Contains("Settings", texts);
         Assert.Contains("Sound", texts);
