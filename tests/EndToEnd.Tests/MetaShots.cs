@@ -201,23 +201,11 @@ internal sealed class MetaShots(string folder)
         meta.PanelButton("Settings", "Help").Clicked.Invoke();
         for (var page = 0; page < 2; page++)
             meta.PanelButton("Help", "Next").Clicked.Invoke();
-        List<string> HelpTexts() => meta.Root("Help").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-        yield return new WaitUntil(() => HelpTexts().Contains("Serving") || Late());
-        var (helpTexts, helpOver) = (HelpTexts(), Overflowing(meta.Root("Help")));
-        yield return Shot("HelpEnglish", shot =>
-            (helpTexts.Contains("Serving") && helpTexts.Contains("Next") ? null : "texts: " + string.Join(", ", helpTexts))
-            ?? helpOver
-            ?? DarkText(shot, body, 800, "the page's text"));
+        yield return EnglishCard("HelpEnglish", "Help", ["Serving", "Next"], shot => DarkText(shot, body, 800, "the page's text"));
         meta.PanelButton("Help", "Close").Clicked.Invoke();
         meta.PanelButton("Settings", "Close").Clicked.Invoke();
         meta.HudButton("Daily").Clicked.Invoke();
-        List<string> DailyTexts() => meta.Root("DailyPanel").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-        yield return new WaitUntil(() => DailyTexts().Contains("Daily Reward") || Late());
-        var (dailyTexts, dailyOver) = (DailyTexts(), Overflowing(meta.Root("DailyPanel")));
-        yield return Shot("DailyEnglish", shot =>
-            (dailyTexts.Contains("Daily Reward") && dailyTexts.Contains("Claimed today. See you tomorrow!") ? null : "texts: " + string.Join(", ", dailyTexts))
-            ?? dailyOver
-            ?? Wooden(shot, dailyCard));
+        yield return EnglishCard("DailyEnglish", "DailyPanel", ["Daily Reward", "Claimed today. See you tomorrow!"], shot => Wooden(shot, dailyCard));
         meta.PanelButton("DailyPanel", "Close").Clicked.Invoke();
         SpeechFits(meta.Part("TutorialView"));
         meta.HudButton("Settings").Clicked.Invoke();
@@ -233,6 +221,15 @@ internal sealed class MetaShots(string folder)
         meta.PanelButton("Settings", "Close").Clicked.Invoke();
         Localization.ChangeLanguage("zh-cn");
         SpeechFits(meta.Part("TutorialView"));
+
+        // A card in English once its labels are rewritten: the texts asked for, each inside its rectangle, and the card's own check.
+        IEnumerator EnglishCard(string name, string part, string[] expected, Func<Texture, string?> check)
+        {
+            List<string> Texts() => meta.Root(part).GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+            yield return new WaitUntil(() => Texts().Contains(expected[0]) || Late());
+            var (texts, over) = (Texts(), Overflowing(meta.Root(part)));
+            yield return Shot(name, shot => (expected.All(texts.Contains) ? null : "texts: " + string.Join(", ", texts)) ?? over ?? check(shot));
+        }
 
         IEnumerator Shot(string name, Func<Texture, string?> check)
         {
