@@ -129,6 +129,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
                 ?? (skip.Overlaps(bar) ? $"the skip button at {skip} lies on the top bar at {bar}" : null)
                 ?? Paper(shot, speech)
                 ?? Lit(shot, name, frame, inWorld)
+                ?? RoundAround(shot, frame, inWorld)
                 ?? DimmedAround(shot, frame, speech));
             var before = house.Coins;
             yield return pointer.Tap(window, frame.Center);
@@ -246,6 +247,22 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         "close" or "shopClose" => Near(shot, new Vector2(frame.XMin + 12, frame.Center.Y), new Color(0.6f, 0.4f, 0.22f), "the wooden close button inside the window"),
         _ => Reddish(shot, frame, 300, "the button inside the window"),
     };
+
+    // The window around a round (square) button is round: the corners of the button's square are dimmed, as they
+    // are not after the tour. The top corners are taken: the captions lie under the bottom ones.
+    private string? RoundAround(Texture shot, Rect frame, bool inWorld)
+    {
+        if (inWorld || MathF.Abs(frame.Width - frame.Height) > 0.1f * MathF.Max(frame.Width, frame.Height))
+            return null;
+        var undimmed = Texture.FromImage("Served", File.ReadAllBytes(Shots["Served"].File));
+        foreach (var corner in new[] { new Vector2(frame.XMin + 3, frame.YMax - 3), new Vector2(frame.XMax - 3, frame.YMax - 3) })
+        {
+            var (c, u) = (Pixel(shot, corner), Pixel(undimmed, corner));
+            if (c.R + c.G + c.B >= 0.7f * (u.R + u.G + u.B))
+                return $"the window's corner at {corner} is not dimmed ({c} against {u} after the tour): the window around the round button is not round";
+        }
+        return null;
+    }
 
     // The rest of the screen (outside the window and the bubble) is much darker than after the tour, when nothing is dimmed.
     private string? DimmedAround(Texture shot, Rect frame, Rect speech)

@@ -74,4 +74,45 @@ public class GuideWindowEffectTests : UiTest
         EngineObject.DestroyImmediate(material);
         Assert.Equal(4, Built(image).Vertices.Count);
     }
+
+    private static bool Covered(UiMesh mesh, Vector2 p) => Triangles(mesh).Any(t =>
+    {
+        static float Side(Vector2 a, Vector2 b, Vector2 q) => (b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X);
+        var (d1, d2, d3) = (Side(t.A, t.B, p), Side(t.B, t.C, p), Side(t.C, t.A, p));
+        return Area(t) > 1e-3f && !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+    });
+
+    [Theory]
+    // half width, half height, "_Radius" → the radius drawn (at most half the smaller side)
+    [InlineData(50f, 50f, 1000f, 50f)]
+    [InlineData(100f, 40f, 16f, 16f)]
+    [InlineData(100f, 40f, 60f, 40f)]
+    [InlineData(100f, 40f, 0f, 0f)]
+    public void The_window_has_round_corners_of_its_radius_drawn_in_the_dimming(float halfX, float halfY, float radius, float drawn)
+    {
+        var (image, material) = Overlay();
+        material.SetFloat("_SliderX", halfX);
+        material.SetFloat("_SliderY", halfY);
+        material.SetFloat("_Radius", radius);
+        material.SetVector("_Center", new Vector4(20, -30, 0, 0));
+        var mesh = Built(image);
+
+        // The window's centre in image space.
+        var centre = new Vector2(290, 450);
+        Assert.False(Covered(mesh, centre));
+        foreach (var corner in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) })
+        {
+            var boxCorner = centre + corner * new Vector2(halfX, halfY);
+            // Just inside the window's box at its corner: dimmed when the corner is rounded, clear when it is square.
+            Assert.Equal(drawn > 0, Covered(mesh, boxCorner - corner * 1.5f));
+            // Just inside the arc, on the diagonal from the arc's centre: clear.
+            var arcCentre = boxCorner - corner * drawn;
+            Assert.False(Covered(mesh, arcCentre + Vector2.Normalize(corner) * MathF.Max(0, drawn - 1.5f) - corner * 0.5f));
+            // Just outside the window: dimmed.
+            Assert.True(Covered(mesh, boxCorner + corner * 1.5f));
+        }
+        var cut = 4 * halfX * halfY - (4 - MathF.PI) * drawn * drawn;
+        Assert.Equal(540f * 960f - cut, Triangles(mesh).Sum(Area), 540f * 960f * 2e-3f);
+        Assert.All(mesh.Vertices, v => AssertVector(v.Position / new Vector2(540, 960), v.Uv));
+    }
 }

@@ -28,6 +28,12 @@ public sealed class TutorialOverlay
     // The top bar and the skip button stay uncovered.
     private const float TopRoom = SkipTop + 48 + 12;
 
+    // Corners of the window around a target that is not round (a card's button, a thing in the world).
+    private const float PanelCorner = 16;
+
+    // A target this close to square is one of the round buttons: its window is round too.
+    private const float SquareEnough = 0.1f;
+
     private static readonly Color Dimming = new(0, 0, 0.05f, 0.62f);
     private static readonly Color Paper = new(1f, 0.96f, 0.86f);
     private static readonly Color Glass = new(0.05f, 0.04f, 0.12f, 0.6f);
@@ -179,6 +185,22 @@ public sealed class TutorialOverlay
         _standing.AnchoredPosition = stand;
         if (Guide.character is { ActiveSelf: true } figure)
             _slide = Tweens.Move(figure.Transform, _standing.Position, WindowMove).SetEase(Ease.Linear);
+    }
+
+    /// <summary>
+    /// Moves the window onto <paramref name="target"/>, its corners rounded to suit it: a round window around a
+    /// square (round) button, slightly rounded corners around anything else (a world frame among them, whatever
+    /// its shape: the pictures it frames fill their corners). Presses are let through as before,
+    /// across the target's whole rectangle.
+    /// </summary>
+    public void Highlight(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var size = OnCanvas(target).Size;
+        var smaller = MathF.Min(size.X, size.Y);
+        var round = !_frames.Any(f => f.SceneObject == target.SceneObject) && MathF.Abs(size.X - size.Y) <= SquareEnough * MathF.Max(size.X, size.Y);
+        Window.SetTarget(target, null);
+        Window.material?.SetFloat(GuideWindowEffect.RadiusId, round ? smaller / 2 : MathF.Min(PanelCorner, smaller / 2));
     }
 
     private static Rect GuideArea(Vector2 at) => new(at.X - GuideSize.X / 2, at.Y - GuideSize.Y / 2, GuideSize.X, GuideSize.Y);

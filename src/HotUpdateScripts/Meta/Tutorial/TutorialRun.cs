@@ -136,7 +136,7 @@ public sealed class TutorialRun
         }
         _view.Say(Localization.GetString(step.SpeechKey), withNext: world is null && button is null);
         _view.KeepOff(world is null && button is null ? null : window, step.Around?.Invoke());
-        _view.Window.SetTarget(window, null);
+        _view.Highlight(window);
         if (button is null)
             return;
         _pressed = button;
