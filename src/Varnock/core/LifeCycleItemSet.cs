@@ -27,6 +27,12 @@ internal sealed class LifeCycleItemSet
     private Slot[] _places = new Slot[16];
     private byte[] _marks = new byte[16];
     private int _used;
+    // In a one-shot set the places in use lie within [_first, _end): a set that once held many items
+    // (objects created together at start-up) keeps its free places, and their order, but a pass walks
+    // only that stretch. The other sets walk all their places.
+    private int _first;
+    private int _end;
+    private int _placed;
     private int _deferredAdds;
     private bool _inPass;
     // The caller made for the last registration: a set mostly holds one method of one class many times.
@@ -60,8 +66,11 @@ internal sealed class LifeCycleItemSet
     /// <summary>Per place, why its one-shot item was last held over (<see cref="LifeCycleMgr.HoldOver"/>) and the <see cref="Cleared"/> bit.</summary>
     public byte[] Marks => _marks;
 
-    /// <summary>The number of places to walk, free ones included.</summary>
-    public int Used => _used;
+    /// <summary>The first place a pass walks: no place before it is in use.</summary>
+    public int First => OneShot ? _first : 0;
+
+    /// <summary>One past the last place a pass walks, free ones between included.</summary>
+    public int End => OneShot ? _end : _used;
 
     /// <summary>Adds an item of instance number <paramref name="owner"/>, called through <paramref name="invoke"/> (null: a no-op).</summary>
     public void Add(int owner, object? instance, Action<object>? invoke)
@@ -140,13 +149,13 @@ internal sealed class LifeCycleItemSet
         return owner;
     }
 
-    /// <summary>Starts a pass; returns the number of places to walk.</summary>
+    /// <summary>Starts a pass; returns <see cref="End"/>.</summary>
     public int BeginPass()
     {
         if (_inPass)
             throw new InvalidOperationException("A life-cycle pass is already running over this set.");
         _inPass = true;
-        return _used;
+        return End;
     }
 
     /// <summary>Ends the pass and carries out the additions and removals made during it.</summary>
@@ -213,6 +222,15 @@ internal sealed class LifeCycleItemSet
         var place = _freeCount > 0 ? _free[--_freeCount] : NewPlace();
         if (OneShot)
         {
+            if (_placed++ == 0)
+            {
+                (_first, _end) = (place, place + 1);
+            }
+            else
+            {
+                _first = Math.Min(_first, place);
+                _end = Math.Max(_end, place + 1);
+            }
             _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner };
             return place;
         }
@@ -255,10 +273,14 @@ internal sealed class LifeCycleItemSet
     private void Free(int place)
     {
         _places[place] = default;
-        _marks[place] = 0;
         if (_freeCount == _free.Length)
             Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = place;
+        if (!OneShot)
+            return;
+        _marks[place] = 0;
+        if (--_placed == 0)
+            (_first, _end) = (0, 0);
     }
 
     /// <summary>The hold-over reason in a place's mark.</summary>

@@ -176,11 +176,11 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (items.Count == 0)
             return;
-        var places = items.Places.AsSpan(0, items.Used);
+        var places = items.Places.AsSpan(0, items.End);
         var marks = items.Marks;
         if (RecordEmpty)
         {
-            for (var place = 0; place < places.Length; place++)
+            for (var place = items.First; place < places.Length; place++)
             {
                 if (places[place].Owner != 0 && LifeCycleItemSet.HoldOverOf(marks[place]) == HoldOver.ForOthers)
                     _caughtUpIn = _recordGeneration;
@@ -196,7 +196,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         // back for others (that pass keeps the usual one-step-per-frame order).
         var caughtUp = _caughtUpIn == _recordGeneration;
         var states = _table.States;
-        for (var place = 0; place < places.Length; place++)
+        for (var place = items.First; place < places.Length; place++)
         {
             var owner = places[place].Owner;
             if (owner == 0)
@@ -223,6 +223,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (items.Count == 0)
             return;
+        var first = items.First;
         var places = items.BeginPass();
         // A pass started from inside an item (a message to the manager's own object) must not leave the
         // outer pass's place changed, nor take the outer pass's finished items for its own.
@@ -233,7 +234,7 @@ public sealed class LifeCycleMgr : ScriptComponent
         ScriptHooks.EnterHotCode();
         try
         {
-            var place = 0;
+            var place = first;
             // The handler sits outside the walk, so the walk keeps its counters in registers; after a
             // throw it goes on with the next place.
             while (place < places)
@@ -331,7 +332,7 @@ public sealed class LifeCycleMgr : ScriptComponent
 
     private void RecordAll(LifeCycleItemSet items)
     {
-        var places = items.Places.AsSpan(0, items.Used);
+        var places = items.Places.AsSpan(items.First, items.End - items.First);
         var states = _table.States;
         var generation = _recordGeneration;
         foreach (ref readonly var slot in places)
