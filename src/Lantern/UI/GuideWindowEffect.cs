@@ -52,9 +52,11 @@ public static class GuideWindowEffect
     }
 
     /// <summary>The radius of the window's corners in <paramref name="graphic"/>'s local space: "_Radius" scaled as the window is, at most half its smaller side.</summary>
-    public static float CornerRadiusIn(Graphic graphic, Material material)
+    public static float CornerRadiusIn(Graphic graphic, Material material) => CornerRadius(WindowIn(graphic, material), material);
+
+    // The corner radius for a window already found with WindowIn.
+    private static float CornerRadius(Rect window, Material material)
     {
-        var window = WindowIn(graphic, material);
         var halfX = material.GetFloat(SliderXId);
         var radius = material.GetFloat(RadiusId);
         if (!(radius > 0) || !(halfX > 0) || window.Width <= 0 || window.Height <= 0)
@@ -68,7 +70,7 @@ public static class GuideWindowEffect
         target.Clear();
         var window = WindowIn(graphic, material);
         var hasWindow = window.Width > 0 && window.Height > 0;
-        var radius = hasWindow ? CornerRadiusIn(graphic, material) : 0;
+        var radius = hasWindow ? CornerRadius(window, material) : 0;
         Span<Vector2> arc = stackalloc Vector2[MaxArcPieces + 1];
         var pieces = radius > 0 ? Arc(radius, arc) : 0;
         var indices = source.Indices;
