@@ -7,7 +7,7 @@ namespace Harbor;
 /// The initialised packages by name: a dictionary that counts its changes, so a handle can keep the
 /// package record it found while the table stays as it was instead of looking it up again.
 /// </summary>
-public sealed class PackageTable : IDictionary<string, BundleRuntimeInfo>, IReadOnlyDictionary<string, BundleRuntimeInfo>
+public sealed class PackageTable : IReadOnlyDictionary<string, BundleRuntimeInfo>
 {
     private readonly Dictionary<string, BundleRuntimeInfo> _packages = new();
 
@@ -67,31 +67,9 @@ public sealed class PackageTable : IDictionary<string, BundleRuntimeInfo>, IRead
     /// <summary>The packages by name, without allocating.</summary>
     public Dictionary<string, BundleRuntimeInfo>.Enumerator GetEnumerator() => _packages.GetEnumerator();
 
-    ICollection<string> IDictionary<string, BundleRuntimeInfo>.Keys => _packages.Keys;
-
-    ICollection<BundleRuntimeInfo> IDictionary<string, BundleRuntimeInfo>.Values => _packages.Values;
-
     IEnumerable<string> IReadOnlyDictionary<string, BundleRuntimeInfo>.Keys => _packages.Keys;
 
     IEnumerable<BundleRuntimeInfo> IReadOnlyDictionary<string, BundleRuntimeInfo>.Values => _packages.Values;
-
-    bool ICollection<KeyValuePair<string, BundleRuntimeInfo>>.IsReadOnly => false;
-
-    void ICollection<KeyValuePair<string, BundleRuntimeInfo>>.Add(KeyValuePair<string, BundleRuntimeInfo> item) => Add(item.Key, item.Value);
-
-    bool ICollection<KeyValuePair<string, BundleRuntimeInfo>>.Contains(KeyValuePair<string, BundleRuntimeInfo> item) =>
-        ((ICollection<KeyValuePair<string, BundleRuntimeInfo>>)_packages).Contains(item);
-
-    void ICollection<KeyValuePair<string, BundleRuntimeInfo>>.CopyTo(KeyValuePair<string, BundleRuntimeInfo>[] array, int arrayIndex) =>
-        ((ICollection<KeyValuePair<string, BundleRuntimeInfo>>)_packages).CopyTo(array, arrayIndex);
-
-    bool ICollection<KeyValuePair<string, BundleRuntimeInfo>>.Remove(KeyValuePair<string, BundleRuntimeInfo> item)
-    {
-        if (!((ICollection<KeyValuePair<string, BundleRuntimeInfo>>)_packages).Remove(item))
-            return false;
-        Version++;
-        return true;
-    }
 
     IEnumerator<KeyValuePair<string, BundleRuntimeInfo>> IEnumerable<KeyValuePair<string, BundleRuntimeInfo>>.GetEnumerator() => _packages.GetEnumerator();
 
