@@ -85,23 +85,21 @@ public sealed class LoadHandler : LoadHandlerBase
         callbacks?.Invoke(this);
     }
 
-    /// <summary>Releases every caller waiting in <see cref="AwaitEtTasks"/>, in arrival order; false when none waited.</summary>
-    internal bool ReleaseWaiters()
+    /// <summary>Releases every caller waiting in <see cref="AwaitEtTasks"/>, in arrival order.</summary>
+    internal void ReleaseWaiters()
     {
         if (AwaitEtTasks.Count == 0)
-            return false;
+            return;
         var waiting = AwaitEtTasks.ToArray();
         AwaitEtTasks.Clear();
         foreach (var waiter in waiting)
             waiter.TrySetResult();
-        return true;
     }
 
     protected override void ClearAsset()
     {
         Asset = null;
-        if (AwaitEtTasks.Count > 0)
-            ReleaseWaiters();
+        ReleaseWaiters();
         FilePackFile = null;
         LoadState = LoadState.NoLoad;
         ReleaseRecords();
