@@ -68,7 +68,7 @@ public sealed class FestivalGameTests
 
         // A pinned seed replays its round; players get a new seed every round.
         game.Seed = 2026;
-        Click(Centre(game.RestartButton.RectTransform));
+        Click(game.RestartButton.RectTransform);
         Assert.False(game.IsOver);
         Assert.Equal(0, game.Score);
         Assert.Equal(3, game.Lives);
@@ -103,8 +103,8 @@ public sealed class FestivalGameTests
         Assert.Equal(1, game.Score);
         Assert.Contains("返回茶馆", game.HudTexts);
 
-        Click(Centre(game.BackButton.RectTransform));
-        Click(Centre(game.BackButton.RectTransform));
+        Click(game.BackButton.RectTransform);
+        Click(game.BackButton.RectTransform);
         Assert.Equal(2, game.Earned);
         world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered again");
         Assert.Equal(before + 2, MetaLayer.Built(world, "the teahouse's meta layer is built").Coins);
@@ -117,7 +117,7 @@ public sealed class FestivalGameTests
         world.RunUntil(() => game.Lanterns.Count > 0, "the round has started");
         game.ShowGameOver(0);
         Assert.Contains("返回茶馆", game.GameOver.GetComponentsInChildren<Label>().Select(l => l.Text));
-        Click(Centre(game.CardBackButton.RectTransform));
+        Click(game.CardBackButton.RectTransform);
         world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered from the card");
         world.AssertNoProblems();
     }
@@ -145,8 +145,8 @@ public sealed class FestivalGameTests
         // Twice there and back: the listeners of the scenes left are gone with them.
         for (var trip = 0; trip < 2; trip++)
         {
-            Click(Centre(game.BackButton.RectTransform));
-            Click(Centre(game.BackButton.RectTransform));
+            Click(game.BackButton.RectTransform);
+            Click(game.BackButton.RectTransform);
             world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && MetaLayer.IsBuilt(), "the teahouse is entered again");
             Step(2);
             Assert.Equal(inTeahouse, Listeners());
@@ -293,11 +293,5 @@ public sealed class FestivalGameTests
         var lanterns = game.Lanterns;
         return lanterns.FirstOrDefault(l => Position(l).Y is > BandBottom and < BandTop && !(bool)MemberAccess.GetValue(l, "IsLit")!
             && lanterns.All(other => other == l || Vector2.Distance(Position(other), Position(l)) > 2 * Reach));
-    }
-
-    private static Vector2 Centre(RectTransform rect)
-    {
-        var corners = rect.GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 }

@@ -5,6 +5,7 @@ using Lantern;
 using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
+using static EndToEnd.Tests.EngineTaps;
 
 namespace EndToEnd.Tests;
 
@@ -14,8 +15,6 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class MetaGameTests
 {
-    private const float Frame = 1f / 60f;
-
     [Fact]
     public void A_new_player_claims_the_daily_reward_once_switches_sound_and_language_and_clears_the_data_after_confirming()
     {
@@ -155,7 +154,7 @@ public sealed class MetaGameTests
         Assert.Equal(["counter", "stove", "table", "table"], saved["Furniture"]!.AsArray().Select(f => (string)f!["Furniture"]!));
         Assert.Equal(["tea"], saved["UnlockedRecipes"]!.AsArray().Select(r => (string)r!));
         world.RunUntil(() => meta.WaitingGuests.Count > 0, "a guest sits down and orders");
-        EngineTaps.Click(MetaLayer.OnScreen(meta.Stoves[0]));
+        Click(MetaLayer.OnScreen(meta.Stoves[0]));
         Assert.False(MetaLayer.StoveIs(meta.Stoves[0], "IsIdle"), "the stove cooks the guest's tea");
         Assert.Equal(3, world.Logs.Problems.Length);
     }
@@ -243,7 +242,7 @@ public sealed class MetaGameTests
             Assert.Equal("客人快到了，稍等一下……", Speech());
             Assert.False(Open(MetaLayer.OnScreen(stove)));
         }
-        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Click(MetaLayer.OnScreen(stove));
         Assert.True(MetaLayer.StoveIs(stove, "IsIdle"), "a tap on the stove before its step is swallowed");
         world.RunUntil(() => meta.WaitingGuests.Count > 0 && window.isCanClick, "a guest sits down and the window rests on it");
         var guest = meta.WaitingGuests[0];
@@ -251,7 +250,7 @@ public sealed class MetaGameTests
         Assert.True(Open(MetaLayer.OnScreen(guest)), "the window is on the guest");
         BubbleOffWindow();
         Assert.False(Open(MetaLayer.OnScreen(stove)), "the stove is outside the window");
-        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Click(MetaLayer.OnScreen(stove));
         Assert.True(MetaLayer.StoveIs(stove, "IsIdle"));
         Assert.Equal(2, At());
         // A slow reader: the guest keeps its patience while the tour runs (it would have left after its patience's seconds).
@@ -261,7 +260,7 @@ public sealed class MetaGameTests
         Step((int)(((float)MemberAccess.GetValue(kind, "PatienceSeconds")! + 5) * 60));
         Assert.Equal(("Waiting", patience), (MemberAccess.GetValue(customer, "Phase")!.ToString(), (float)MemberAccess.GetValue(customer, "Patience")!));
         Assert.Equal(2, At());
-        EngineTaps.Click(MetaLayer.OnScreen(guest));
+        Click(MetaLayer.OnScreen(guest));
 
         // The stove: the window follows it while the camera moves, and the tap reaches it and cooks.
         Arrived(3);
@@ -276,7 +275,7 @@ public sealed class MetaGameTests
         Assert.True(Open(MetaLayer.OnScreen(stove)), "the window followed the stove");
         camera.Position -= new Vector3(0.6f, -0.4f, 0);
         Step(2);
-        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Click(MetaLayer.OnScreen(stove));
         Assert.False(MetaLayer.StoveIs(stove, "IsIdle"), "the tap on the stove started cooking");
 
         // While it cooks the guide waits; the ready dish is carried out by a second tap on the stove.
@@ -284,7 +283,7 @@ public sealed class MetaGameTests
         Assert.Equal("火正旺，菜马上就好……", Speech());
         world.RunUntil(() => MetaLayer.StoveIs(stove, "IsReady") && window.isCanClick, "the dish is ready and the window rests on the stove");
         Assert.Equal("菜做好了！再点一下灶台，把菜端给客人。", Speech());
-        EngineTaps.Click(MetaLayer.OnScreen(stove));
+        Click(MetaLayer.OnScreen(stove));
         Assert.False(MetaLayer.StoveIs(stove, "IsReady"), "the dish was carried out");
 
         // The shop button opens the shop; the tour closes it again before the daily reward.
@@ -492,24 +491,4 @@ public sealed class MetaGameTests
     private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
 
     private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-
-    private static void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
-
-    // A press and a release on the middle of the rectangle, one frame each, as a tap is.
-    private static void Click(RectTransform rect)
-    {
-        var corners = rect.GetWorldCorners();
-        Input.SetPointerPosition(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
-        Step(1);
-        Input.SetButton(PointerButton.Left, true);
-        Step(1);
-        Input.SetButton(PointerButton.Left, false);
-        Step(1);
-    }
-
-    private static void Click(Button button) => Click(button.RectTransform);
 }

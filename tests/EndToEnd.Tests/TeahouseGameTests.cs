@@ -58,12 +58,12 @@ public sealed class TeahouseGameTests
         // The sound switch silences every sound of the game until it is pressed again.
         try
         {
-            Click(Centre(game.SoundButton));
+            Click(game.SoundButton);
             Assert.True(Lantern.Audio.Sound.Muted);
             Lantern.Audio.Sound.ClearPlayed();
             Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
             Assert.Empty(TeahouseGame.Sounds);
-            Click(Centre(game.SoundButton));
+            Click(game.SoundButton);
             Assert.False(Lantern.Audio.Sound.Muted);
             Assert.Equal(["tap"], TeahouseGame.Sounds);
         }
@@ -72,12 +72,6 @@ public sealed class TeahouseGameTests
             Lantern.Audio.Sound.Muted = false;
         }
         world.AssertNoProblems();
-    }
-
-    private static Vector2 Centre(Component c)
-    {
-        var corners = ((RectTransform)c.Transform).GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
     [Fact]
