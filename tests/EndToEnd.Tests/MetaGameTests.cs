@@ -6,6 +6,7 @@ using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
 using static EndToEnd.Tests.EngineTaps;
+using static EndToEnd.Tests.NoticeTaps;
 
 namespace EndToEnd.Tests;
 
@@ -63,14 +64,14 @@ public sealed class MetaGameTests
         Click(english.RectTransform);
         Assert.Equal("en-us", Localization.CurrentLanguage);
         // Each label is rewritten a moment after the change (its delayed refresh), not all in the same frame.
-        world.RunUntil(() => Texts(meta.Root("Settings")).Contains("Clear Data") && Texts(meta.Root("Hud")).Contains("Daily"), "the panel's and the buttons' texts change to English");
-        var texts = Texts(meta.Root("Settings"));
+        world.RunUntil(() => meta.Texts("Settings").Contains("Clear Data") && meta.Texts("Hud").Contains("Daily"), "the panel's and the buttons' texts change to English");
+        var texts = meta.Texts("Settings");
         Assert.Contains("Settings", texts);
         Assert.Contains("Sound", texts);
         Assert.Contains("Music", texts);
         Assert.Contains("Clear Data", texts);
         Assert.Contains("Version 1.0.0", texts);
-        Assert.Contains("Daily", Texts(meta.Root("Hud")));
+        Assert.Contains("Daily", meta.Texts("Hud"));
         var bar = MemberAccess.GetValue(meta.Teahouse, "Hud")!;
         string BarText(string label) => ((Label)MemberAccess.GetValue(bar, label)!).Text;
         // Rewritten with the panel, not at the next change of the numbers.
@@ -485,10 +486,4 @@ public sealed class MetaGameTests
     }
 
     private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
-
-    private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";
-
-    private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
-
-    private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
 }

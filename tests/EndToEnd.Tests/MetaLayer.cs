@@ -85,6 +85,9 @@ internal sealed class MetaLayer
 
     public SceneObject Root(string part) => Member<SceneObject>(part, "Root");
 
+    /// <summary>The texts of every label under a part's root.</summary>
+    public List<string> Texts(string part) => Root(part).GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
     public T Member<T>(string part, string name) => (T)MemberAccess.GetValue(MemberAccess.GetValue(_game, part)!, name)!;
 
     /// <summary>A member of the meta layer (its panels, the tutorial).</summary>

@@ -174,7 +174,7 @@ internal sealed class MetaShots(string folder)
             ?? Ink(shot, clear, 150, "清除数据"));
 
         meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!.Clicked.Invoke();
-        List<string> Texts() => meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        List<string> Texts() => meta.Texts("Settings");
         // Each label is rewritten a moment after the change (its delayed refresh), which takes longer on a busy machine.
         yield return new WaitUntil(() => Texts().Contains("Settings") && Texts().Contains("Clear Data") || Late());
         var texts = Texts();
@@ -186,7 +186,7 @@ internal sealed class MetaShots(string folder)
         meta.ShopButton.Clicked.Invoke();
         shop.Tab(2).Clicked.Invoke();
         var plant = shop.Buy("plant").RectTransform;
-        List<string> ShopTexts() => shop.Root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        List<string> ShopTexts() => meta.Texts("ShopView");
         yield return new WaitUntil(() => ShopTexts().Contains("Teahouse Shop") && ShopTexts().Contains("Decor") || Late());
         var shopTexts = ShopTexts();
         yield return Shot("ShopEnglish", shot =>
@@ -225,7 +225,7 @@ internal sealed class MetaShots(string folder)
         // A card in English once its labels are rewritten: the texts asked for, each inside its rectangle, and the card's own check.
         IEnumerator EnglishCard(string name, string part, string[] expected, Func<Texture, string?> check)
         {
-            List<string> Texts() => meta.Root(part).GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+            List<string> Texts() => meta.Texts(part);
             yield return new WaitUntil(() => Texts().Contains(expected[0]) || Late());
             var (texts, over) = (Texts(), Overflowing(meta.Root(part)));
             yield return Shot(name, shot => (expected.All(texts.Contains) ? null : "texts: " + string.Join(", ", texts)) ?? over ?? check(shot));

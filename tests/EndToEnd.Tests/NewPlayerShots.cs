@@ -211,7 +211,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         yield return Tap(meta.HudButton("Settings"));
         yield return new WaitUntil(() => meta.PanelShown("Settings") || Late());
         yield return Tap(meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!);
-        List<string> Texts() => meta.Root("Settings").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        List<string> Texts() => meta.Texts("Settings");
         List<string> Captions() => ((SceneObject)MemberAccess.GetValue(meta.Hud!, "Root")!).GetComponentsInChildren<Label>().Select(l => l.Text)
             .Concat(house.HudTexts()).ToList();
         // Each label is rewritten a moment after the change (its delayed refresh).

@@ -7,6 +7,7 @@ using Lantern.Scripting;
 using Lantern.UI;
 using Varnock.Core;
 using static EndToEnd.Tests.EngineTaps;
+using static EndToEnd.Tests.NoticeTaps;
 
 namespace EndToEnd.Tests;
 
@@ -181,7 +182,7 @@ public sealed class ShopGameTests
         world.RunUntil(() => strip.Enabled, "the strip's snap ends");
         Assert.Equal(1, pages.currentPage);
         Assert.Equal(1f, strip.HorizontalNormalizedPosition, 3);
-        Assert.Contains("2 / 2", Texts(meta.Root("ShopView")));
+        Assert.Contains("2 / 2", meta.Texts("ShopView"));
 
         var before = outer.Content!.AnchoredPosition.Y;
         Drag(centre, centre + new Vector2(4, 90));
@@ -196,10 +197,4 @@ public sealed class ShopGameTests
     private static List<object> Tables(object house) =>
         ((IEnumerable)MemberAccess.GetValue(MemberAccess.GetValue(house, "State")!, "Furniture")!).Cast<object>()
             .Where(f => (string)MemberAccess.GetValue(f, "Furniture")! == "table").ToList();
-
-    private static string NoticeText() => NoticePanel.noticePanel is { SceneObject.ActiveSelf: true } notice ? notice.msg!.Text : "(no notice shown)";
-
-    private static void CloseNotice() => Click(NoticePanel.noticePanel!.closeBtn!.RectTransform);
-
-    private static List<string> Texts(SceneObject root) => root.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
 }
