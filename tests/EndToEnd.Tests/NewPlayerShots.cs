@@ -33,6 +33,9 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
 
     private readonly List<string> _log = [];
 
+    // The shot after the tour, read once for the checks of every tour step that compare against it.
+    private Texture? _undimmed;
+
     /// <summary>Each shot's file and its check (null when it looks right), run on the shot when the test reads it.</summary>
     public Dictionary<string, (string File, Func<Texture, string?> Check)> Shots { get; } = new();
 
@@ -44,6 +47,8 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
 
     /// <summary>What the session saw happen, for a failure's message.</summary>
     public string Log => string.Join("; ", _log);
+
+    private Texture Undimmed => _undimmed ??= Texture.FromImage("Served", File.ReadAllBytes(Shots["Served"].File));
 
     public IEnumerator Photograph(Func<GraphicsDevice> device, Func<(int X, int Y)> window)
     {
@@ -254,10 +259,9 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
     {
         if (inWorld || MathF.Abs(frame.Width - frame.Height) > 0.1f * MathF.Max(frame.Width, frame.Height))
             return null;
-        var undimmed = Texture.FromImage("Served", File.ReadAllBytes(Shots["Served"].File));
         foreach (var corner in new[] { new Vector2(frame.XMin + 3, frame.YMax - 3), new Vector2(frame.XMax - 3, frame.YMax - 3) })
         {
-            var (c, u) = (Pixel(shot, corner), Pixel(undimmed, corner));
+            var (c, u) = (Pixel(shot, corner), Pixel(Undimmed, corner));
             if (c.R + c.G + c.B >= 0.7f * (u.R + u.G + u.B))
                 return $"the window's corner at {corner} is not dimmed ({c} against {u} after the tour): the window around the round button is not round";
         }
@@ -267,7 +271,6 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
     // The rest of the screen (outside the window and the bubble) is much darker than after the tour, when nothing is dimmed.
     private string? DimmedAround(Texture shot, Rect frame, Rect speech)
     {
-        var undimmed = Texture.FromImage("Served", File.ReadAllBytes(Shots["Served"].File));
         var (dim, lit) = (0f, 0f);
         for (var y = 4; y < shot.Height; y += 16)
         {
@@ -276,7 +279,7 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
                 var at = new Vector2(x, y);
                 if (frame.Contains(at) || speech.Contains(at))
                     continue;
-                var (c, u) = (Pixel(shot, at), Pixel(undimmed, at));
+                var (c, u) = (Pixel(shot, at), Pixel(Undimmed, at));
                 dim += c.R + c.G + c.B;
                 lit += u.R + u.G + u.B;
             }
