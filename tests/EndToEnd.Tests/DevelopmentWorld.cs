@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Game;
 using Game.Development;
 using Game.Startup;
@@ -102,6 +103,9 @@ internal sealed class DevelopmentWorld : IDisposable
     public string PackConfig { get; }
 
     public string Persistent { get; }
+
+    /// <summary>The player's save as the game last wrote it (save.json in <see cref="Persistent"/>).</summary>
+    public JsonNode Saved() => JsonNode.Parse(File.ReadAllText(Path.Combine(Persistent, "save.json")))!;
 
     public string Packaged => _start.PackagedFolder;
 

@@ -63,7 +63,7 @@ public sealed class FestivalGameTests
         Assert.Equal(2, game.Earned);
         Assert.Contains("获得 2 金币", texts);
         world.RunUntil(() => File.Exists(Path.Combine(world.Persistent, "save.json"))
-                             && System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!["teahouse"] is { } house
+                             && world.Saved()["teahouse"] is { } house
                              && house["Coins"]!.GetValue<int>() > 0, "the coins the night paid are saved");
 
         // A pinned seed replays its round; players get a new seed every round.
@@ -108,7 +108,7 @@ public sealed class FestivalGameTests
         Assert.Equal(2, game.Earned);
         world.RunUntil(() => SceneManager.ActiveScene.Path == DevelopmentWorld.GameScene && SceneManager.ActiveScene.IsLoaded, "the teahouse is entered again");
         Assert.Equal(before + 2, MetaLayer.Built(world, "the teahouse's meta layer is built").Coins);
-        world.RunUntil(() => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!["teahouse"]!["Coins"]!.GetValue<int>() == before + 2,
+        world.RunUntil(() => world.Saved()["teahouse"]!["Coins"]!.GetValue<int>() == before + 2,
             "the coins the night paid are saved");
 
         // From the game-over card too.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using GamePlay.Tool;
 using Lantern;
 using Lantern.Scripting;
@@ -42,7 +41,7 @@ public sealed class MetaGameTests
         Click(meta.PanelButton("DailyPanel", "Close"));
         Assert.False(meta.PanelShown("DailyPanel"));
         Step(2);
-        Assert.Equal(start + 100, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
+        Assert.Equal(start + 100, world.Saved()["teahouse"]!["Coins"]!.GetValue<int>());
 
         Click(meta.HudButton("Settings"));
         Assert.True(meta.PanelShown("Settings"));
@@ -53,11 +52,11 @@ public sealed class MetaGameTests
         Step(20);
         Assert.False(sound.isOn);
         Assert.Equal(sound.startValue, sound.movedObj!.RectTransform.AnchoredPosition);
-        Assert.False(Saved(world)["soundOn"]!.GetValue<bool>());
+        Assert.False(world.Saved()["soundOn"]!.GetValue<bool>());
         Assert.True(Lantern.Audio.Sound.Muted, "the sound switch turns the game's sound off");
         Lantern.Audio.Sound.Muted = false;
         Step(2);
-        Assert.True(Saved(world)["soundOn"]!.GetValue<bool>(), "the game's sound turned on elsewhere is saved too");
+        Assert.True(world.Saved()["soundOn"]!.GetValue<bool>(), "the game's sound turned on elsewhere is saved too");
         Lantern.Audio.Sound.Muted = true;
 
         var english = meta.Member<MultiBtnHelper>("Settings", "LanguageChoice").GetBtnMsgs()[1].btn!;
@@ -99,7 +98,7 @@ public sealed class MetaGameTests
         Assert.NotNull(meta.Part("Tutorial"));
         Step(2);
         // Nothing of the old player is written back; the new one is saved from its first change.
-        Assert.True(!File.Exists(Path.Combine(world.Persistent, "save.json")) || Saved(world)["teahouse"]!["Coins"]!.GetValue<int>() == start);
+        Assert.True(!File.Exists(Path.Combine(world.Persistent, "save.json")) || world.Saved()["teahouse"]!["Coins"]!.GetValue<int>() == start);
         world.AssertNoProblems();
     }
 
@@ -150,7 +149,7 @@ public sealed class MetaGameTests
         // The next save (here after the leaflets' cost) no longer has them; the house plays on what is left.
         Click(meta.LeafletButton);
         Step(2);
-        var saved = Saved(world)["teahouse"]!;
+        var saved = world.Saved()["teahouse"]!;
         Assert.Equal(265, saved["Coins"]!.GetValue<int>());
         Assert.Equal(["counter", "stove", "table", "table"], saved["Furniture"]!.AsArray().Select(f => (string)f!["Furniture"]!));
         Assert.Equal(["tea"], saved["UnlockedRecipes"]!.AsArray().Select(r => (string)r!));
@@ -185,7 +184,7 @@ public sealed class MetaGameTests
         Click(box.confirmBtn!.RectTransform);
         Assert.Equal((1, coins - 60), (bought, meta.Coins));
         Step(2);
-        Assert.Equal(coins - 60, Saved(world)["teahouse"]!["Coins"]!.GetValue<int>());
+        Assert.Equal(coins - 60, world.Saved()["teahouse"]!["Coins"]!.GetValue<int>());
 
         MetaLayer.CallStatic("HotUpdateScripts.Meta.Confirmations", "Buy", meta.Profile, coins, buy);
         Assert.False(box.SceneObject.ActiveSelf);
@@ -325,7 +324,7 @@ public sealed class MetaGameTests
         Assert.True((bool)MemberAccess.GetValue(meta.Part("Tutorial"), "IsOver")!);
         Assert.False((bool)MemberAccess.GetValue(meta.House, "PatienceHeld")!, "the guests' patience runs again after the tour");
         Step(2);
-        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.True(world.Saved()["tutorialDone"]!.GetValue<bool>());
         Assert.True(guide.character.Transform.LocalScale.X < 0, "the guide turns to walk out");
         world.RunUntil(() => !meta.Root("TutorialView").ActiveSelf, "the tutorial's overlay goes once the guide is out");
         Assert.False(guide.character.ActiveSelf);
@@ -392,7 +391,7 @@ public sealed class MetaGameTests
         Click(meta.HudButton("Daily"));
         Assert.True(meta.PanelShown("DailyPanel"), "nothing is swallowed after the skip");
         Step(2);
-        Assert.True(Saved(world)["tutorialDone"]!.GetValue<bool>());
+        Assert.True(world.Saved()["tutorialDone"]!.GetValue<bool>());
         Assert.False((bool)meta.Call("OfferTutorial")!);
         world.AssertNoProblems();
     }
@@ -463,7 +462,7 @@ public sealed class MetaGameTests
         Assert.False(music.IsHeard, "the music switch silences the music");
         Assert.True(music.IsPlaying, "the loop goes on silently");
         Step(2);
-        Assert.False(Saved(world)["musicOn"]!.GetValue<bool>());
+        Assert.False(world.Saved()["musicOn"]!.GetValue<bool>());
         Lantern.Audio.Sound.ClearPlayed();
         Click(toggle.background.RectTransform);
         Assert.True(music.IsHeard);
@@ -484,6 +483,4 @@ public sealed class MetaGameTests
         Assert.False(music.IsPlaying, "the teahouse's music stopped with its scene");
         world.AssertNoProblems();
     }
-
-    private static JsonNode Saved(DevelopmentWorld world) => JsonNode.Parse(File.ReadAllText(Path.Combine(world.Persistent, "save.json")))!;
 }
