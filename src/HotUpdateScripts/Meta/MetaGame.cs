@@ -217,11 +217,7 @@ public sealed class MetaGame : VarnockBehaviour
         ShopView = new ShopPanel(art, Shop);
         _built.Add(ShopView.Root);
         game.ShopPressed += OpenShop;
-        var dot = UiKit.Picture(UiKit.At(button, "Red Dot", new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(2, 2), new System.Numerics.Vector2(26, 26)), art.RedDot, new Color(0.93f, 0.13f, 0.16f));
-        dot.RaycastTarget = false;
-        var node = button.SceneObject.AddComponent<GamePlay.RedDot.RedDotNodeMsg>();
-        node.mainKey = TeahouseShop.DotKey;
-        node.icon = dot;
+        UiKit.RedDot(button, art.RedDot, TeahouseShop.DotKey, new System.Numerics.Vector2(2, 2), 26);
         // The gather collects the dots below it (its own object's too) when it is created, so it comes after the dot.
         ShopDot = new RedDotBoard(button.SceneObject.AddComponent<GamePlay.RedDot.RedDotNodeGather>(), IsDotLit);
     }

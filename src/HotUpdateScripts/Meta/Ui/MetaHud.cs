@@ -39,7 +39,7 @@ public sealed class MetaHud
 
         Settings = RoundButton(canvas, art, "Settings", new Vector2(-14, -84), art.Settings, "meta.hud.settings", openSettings);
         Daily = RoundButton(canvas, art, "Daily", new Vector2(-14, -200), art.Coin, "meta.hud.daily", openDaily);
-        DailyDot = Dot(Daily, art.RedDot, RedDotBoard.Daily);
+        DailyDot = UiKit.RedDot(Daily, art.RedDot, RedDotBoard.Daily, new Vector2(4, 4), 26);
 
         // The gather collects the dots below it when it is created, so it comes last.
         Dots = new RedDotBoard(Root.AddComponent<RedDotNodeGather>(), dotLit);
@@ -125,15 +125,5 @@ public sealed class MetaHud
         caption.RaycastTarget = false;
         UiKit.Localized(DialogKit.Rect(caption.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), key, 18, DialogKit.Ink);
         return button;
-    }
-
-    private static RedDotNodeMsg Dot(Button button, Sprite? picture, string key)
-    {
-        var dot = UiKit.Picture(UiKit.At(button, "Red Dot", TopRight, new Vector2(4, 4), new Vector2(26, 26)), picture, new Color(0.93f, 0.13f, 0.16f));
-        dot.RaycastTarget = false;
-        var node = button.SceneObject.AddComponent<RedDotNodeMsg>();
-        node.mainKey = key;
-        node.icon = dot;
-        return node;
     }
 }

@@ -237,17 +237,8 @@ public sealed class ShopPanel
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         UiKit.Localized(DialogKit.Rect(rect.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2(0, 2), Vector2.Zero), key, 24, DialogKit.Ink);
-        Dot(button, TeahouseShop.TabDotKey(tab), new Vector2(6, 6));
+        UiKit.RedDot(button, _art.RedDot, TeahouseShop.TabDotKey(tab), new Vector2(6, 6), 24);
         return button;
-    }
-
-    private void Dot(Component holder, string key, Vector2 offset)
-    {
-        var dot = UiKit.Picture(UiKit.At(holder, "Red Dot", new Vector2(1, 1), offset, new Vector2(24, 24)), _art.RedDot, new Color(0.93f, 0.13f, 0.16f));
-        dot.RaycastTarget = false;
-        var node = holder.SceneObject.AddComponent<RedDotNodeMsg>();
-        node.mainKey = key;
-        node.icon = dot;
     }
 
     // A tab's strip: cards in pages of three, a page wide each, snapping page by page.
@@ -306,7 +297,7 @@ public sealed class ShopPanel
         var label = UiKit.LabelOf(button);
         label.FontSize = 22;
         button.Clicked.AddListener(() => _shop.Buy(item));
-        Dot(back, ItemDotKey(item), new Vector2(4, 4));
+        UiKit.RedDot(back, _art.RedDot, ItemDotKey(item), new Vector2(4, 4), 24);
         return new Card(rect.SceneObject, picture, name, detail, coin, price, button, (Image)button.TargetGraphic!, label);
     }
 

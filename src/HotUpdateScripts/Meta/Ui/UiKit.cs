@@ -25,6 +25,9 @@ public static class UiKit
     /// <summary>The second buttons on the paper, and switches that are off.</summary>
     public static readonly Color Wood = new(0.6f, 0.4f, 0.22f);
 
+    // A red dot drawn without its picture.
+    private static readonly Color DotRed = new(0.93f, 0.13f, 0.16f);
+
     /// <summary>A picture of <paramref name="sprite"/> filling <paramref name="rect"/>, or a rounded shape of <paramref name="fallback"/> without one.</summary>
     public static Image Picture(RectTransform rect, Lantern.Assets.Sprite? sprite, Color fallback)
     {
@@ -84,6 +87,20 @@ public static class UiKit
         Localize(LabelOf(button), key);
         button.Clicked.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>
+    /// A red dot of <paramref name="size"/> pixels at <paramref name="holder"/>'s top right corner, moved out by
+    /// <paramref name="offset"/>, lit while the red-dot key <paramref name="key"/> is.
+    /// </summary>
+    public static GamePlay.RedDot.RedDotNodeMsg RedDot(Component holder, Lantern.Assets.Sprite? picture, string key, Vector2 offset, float size)
+    {
+        var dot = Picture(At(holder, "Red Dot", new Vector2(1, 1), offset, new Vector2(size, size)), picture, DotRed);
+        dot.RaycastTarget = false;
+        var node = holder.SceneObject.AddComponent<GamePlay.RedDot.RedDotNodeMsg>();
+        node.mainKey = key;
+        node.icon = dot;
+        return node;
     }
 
     /// <summary>The label of a button made by <see cref="DialogKit.Button"/>.</summary>
