@@ -20,9 +20,6 @@ public static class TeahouseTour
     /// <summary>The name a shop's button carries anywhere on the screen; the tour points at it when it is there.</summary>
     public const string ShopButtonName = "ShopButton";
 
-    /// <summary>The name of the shop's round button on the teahouse's own screen layer.</summary>
-    public const string HudShopName = "Shop";
-
     /// <param name="house">The teahouse of the scene, when it has one.</param>
     /// <param name="hud">The meta layer's round buttons.</param>
     /// <param name="daily">The daily reward's card.</param>
@@ -82,7 +79,7 @@ public static class TeahouseTour
         house.Guests.Values.FirstOrDefault(g => g.Customer.Phase == CustomerPhase.Waiting && !g.Object.IsDestroyed);
 
     private static Button? ShopButton(TeahouseGame house) =>
-        house.Hud?.Canvas.Transform.Find(HudShopName)?.SceneObject is { ActiveInHierarchy: true } onHud && onHud.GetComponent<Button>() is { } button
+        house.Hud?.ShopButton is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } button
             ? button
             : SceneObject.Find(ShopButtonName)?.GetComponent<Button>();
 }
