@@ -219,16 +219,10 @@ public sealed class TutorialOverlay
     /// <summary>Nothing dimmed and every press swallowed, while the tutorial waits for the game (a guest to sit down).</summary>
     public void Wait()
     {
-        Window.centerTweenerCore?.Kill();
-        Window.sizeTweenerCore?.Kill();
+        OpenWindow();
         Window.isCanClick = false;
         // The next window shrinks onto its target from the whole screen.
         Window.target = _everywhere;
-        if (Window.material is { } material)
-        {
-            material.SetFloat(RectShaderController.SliderX, RectShaderController.OpenHalfSize);
-            material.SetFloat(RectShaderController.SliderY, RectShaderController.OpenHalfSize);
-        }
     }
 
     /// <summary>Hides the bubble and opens the window over the whole screen (nothing dimmed, every press passes).</summary>
@@ -237,10 +231,16 @@ public sealed class TutorialOverlay
         Bubble.SetActive(false);
         // The guide walks out from where it stands, not from where a slide would take it.
         _slide?.Kill();
+        OpenWindow();
+    }
+
+    // Stops the window's move and opens it over the whole screen (the moves exist only with the material they drive).
+    private void OpenWindow()
+    {
+        Window.centerTweenerCore?.Kill();
+        Window.sizeTweenerCore?.Kill();
         if (Window.material is { } material)
         {
-            Window.centerTweenerCore?.Kill();
-            Window.sizeTweenerCore?.Kill();
             material.SetFloat(RectShaderController.SliderX, RectShaderController.OpenHalfSize);
             material.SetFloat(RectShaderController.SliderY, RectShaderController.OpenHalfSize);
         }
