@@ -268,13 +268,13 @@ def chair():
     return cv
 
 
-def _paste(cv, src, dx, dy, flip=False):
-    """Lays the picture src over cv with its top-left corner at (dx, dy), mirrored when flip."""
+def _paste(cv, src, dx, dy):
+    """Lays the picture src over cv with its top-left corner at (dx, dy)."""
     for y in range(src.height):
         for x in range(src.width):
             r, g, b, a = src.px[y * src.width + x]
             if a > 0:
-                cv.blend(dx + (src.width - 1 - x if flip else x), dy + y, (r, g, b, 1.0), a)
+                cv.blend(dx + x, dy + y, (r, g, b, 1.0), a)
 
 
 def table_four():
@@ -284,7 +284,7 @@ def table_four():
     _paste(cv, stool, 48, 0)
     _paste(cv, table(), 24, 24)
     _paste(cv, stool, 0, 50)
-    _paste(cv, stool, 96, 50, flip=True)
+    _paste(cv, stool.flipped(), 96, 50)
     _paste(cv, stool, 48, 80)
     return cv
 
