@@ -219,14 +219,16 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         List<string> Texts() => meta.Texts("Settings");
         List<string> Captions() => ((SceneObject)MemberAccess.GetValue(meta.Hud!, "Root")!).GetComponentsInChildren<Label>().Select(l => l.Text)
             .Concat(house.HudTexts()).ToList();
-        // Each label is rewritten a moment after the change (its delayed refresh).
-        yield return new WaitUntil(() => Texts().Contains("Clear Data") && Captions().Contains("Daily") && Captions().Contains("Leaflets") || Late());
+        // Each label is rewritten a moment after the change (its own delayed refresh), so wait for every one checked.
+        string[] settingsTexts = ["Settings", "Sound", "Music", "Language", "Clear Data"];
+        string[] hudCaptions = ["Settings", "Daily", "Leaflets", "Festival"];
+        yield return new WaitUntil(() => settingsTexts.All(Texts().Contains) && hudCaptions.All(Captions().Contains) || Late());
         var (texts, captions, language) = (Texts(), Captions(), Localization.CurrentLanguage);
         var settingsCard = Card(meta.Root("Settings"));
         var clear = meta.PanelButton("Settings", "Clear").RectTransform;
         yield return Shot("SettingsEnglish", shot =>
-            (new[] { "Settings", "Sound", "Music", "Language", "Clear Data" }.All(texts.Contains) ? null : "settings texts: " + string.Join(", ", texts))
-            ?? (new[] { "Settings", "Daily", "Leaflets", "Festival" }.All(captions.Contains) ? null : "HUD captions: " + string.Join(", ", captions))
+            (settingsTexts.All(texts.Contains) ? null : "settings texts: " + string.Join(", ", texts))
+            ?? (hudCaptions.All(captions.Contains) ? null : "HUD captions: " + string.Join(", ", captions))
             ?? (language == "en-us" ? null : $"the language is {language}")
             ?? Wooden(shot, settingsCard)
             ?? Ink(shot, clear, 150, "Clear Data"));
