@@ -70,12 +70,14 @@ public abstract class AccountFixture : StoreFixture
         return (string)json["token"]!;
     }
 
-    /// <summary>The play-time answer's "data" record, asked as the game asks (only the bearer).</summary>
-    protected async Task<(int Status, JsonObject Json)> PlayableAsync(string user, string? bearer)
+    /// <summary>The play-time answer's "data" record, asked as the game asks (the bearer, and the player's language when given).</summary>
+    protected async Task<(int Status, JsonObject Json)> PlayableAsync(string user, string? bearer, string? language = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, UserPath(user, "playable")) { Content = new FormUrlEncodedContent([]) };
         if (bearer is not null)
             request.Headers.TryAddWithoutValidation("Authorization", bearer);
+        if (language is not null)
+            request.Headers.TryAddWithoutValidation("Accept-Language", language);
         using var response = await Http.SendAsync(request).WaitAsync(Timeout);
         return ((int)response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject());
     }

@@ -179,6 +179,39 @@ public sealed class AccountServiceTests : AccountFixture
             Assert.False(string.IsNullOrEmpty((string?)data["title"]));
     }
 
+    public static TheoryData<string?, bool> ReminderLanguages => new()
+    {
+        // the request's Accept-Language, and whether the reminder is English
+        { null, false },
+        { "zh-cn", false },
+        { "en-us", true },
+        { "EN-GB", true },
+        { "zh-CN,en;q=0.9", false },
+        { "zh;q=0.5, en;q=0.8", true },
+        { "fr-FR, en;q=0.7, zh;q=0.3", true },
+        { "fr-fr", false },
+        { "*", false },
+        { "en;q=0, zh", false },
+        { "en;q=high", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReminderLanguages))]
+    public async Task A_minors_reminder_is_english_when_the_request_prefers_english_and_chinese_otherwise(string? language, bool english)
+    {
+        var (user, session) = await RegisterAsync("young");
+        var play = await VerifyAsync(user, session, IdNumber(new DateOnly(2012, 2, 2)));
+
+        var (status, open) = await PlayableAsync(user, "Bearer " + play, language);
+        SetClock(FridayEvening.AddMinutes(-31));
+        var (_, closed) = await PlayableAsync(user, "Bearer " + play, language);
+
+        var texts = english ? PlayRuleTexts.English : PlayRuleTexts.Chinese;
+        Assert.Equal(200, status);
+        Assert.Equal((texts.Title, texts.CanPlay), ((string)open["data"]!["title"]!, (string)open["data"]!["description"]!));
+        Assert.Equal((texts.Title, texts.Closed), ((string)closed["data"]!["title"]!, (string)closed["data"]!["description"]!));
+    }
+
     [Fact]
     public async Task A_minors_sessions_add_up_and_end_the_hour_early()
     {

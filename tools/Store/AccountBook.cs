@@ -195,13 +195,13 @@ public sealed class AccountBook
         }
     }
 
-    /// <summary>The play-time answer for <paramref name="account"/> now.</summary>
-    public PlayTimeAnswer Playable(AccountRecord account)
+    /// <summary>The play-time answer for <paramref name="account"/> now, a minor's reminder written in <paramref name="texts"/> (Chinese when not given).</summary>
+    public PlayTimeAnswer Playable(AccountRecord account, PlayRuleTexts? texts = null)
     {
         long played;
         lock (_gate)
             played = PlayedToday(account, Now);
-        return MinorPlayRule.Answer(AgeRange(account), LocalNow, played, _holidays);
+        return MinorPlayRule.Answer(AgeRange(account), LocalNow, played, _holidays, texts);
     }
 
     private DateTime LocalNow => Now.ToOffset(TimeSpan.FromHours(_config.UtcOffsetHours)).DateTime;

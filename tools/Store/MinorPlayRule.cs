@@ -19,20 +19,22 @@ public static class MinorPlayRule
     /// <summary>
     /// The answer for a player of <paramref name="ageRange"/> at local time <paramref name="now"/>, who
     /// played <paramref name="playedSeconds"/> today already; <paramref name="holidays"/> count as weekend days.
+    /// A minor's reminder is written in <paramref name="texts"/> (Chinese when not given).
     /// </summary>
-    public static PlayTimeAnswer Answer(int ageRange, DateTime now, long playedSeconds, ISet<DateOnly> holidays)
+    public static PlayTimeAnswer Answer(int ageRange, DateTime now, long playedSeconds, ISet<DateOnly> holidays, PlayRuleTexts? texts = null)
     {
+        texts ??= PlayRuleTexts.Chinese;
         if (ageRange >= 18)
             return new PlayTimeAnswer { RestrictType = 0, CanPlay = true, Message = "adult" };
         var cost = (int)(playedSeconds / 60);
-        var answer = new PlayTimeAnswer { RestrictType = 1, Title = Title, CostTime = cost };
+        var answer = new PlayTimeAnswer { RestrictType = 1, Title = texts.Title, CostTime = cost };
         var today = DateOnly.FromDateTime(now);
         var time = TimeOnly.FromDateTime(now);
         var playDay = today.DayOfWeek is DayOfWeek.Friday or DayOfWeek.Saturday or DayOfWeek.Sunday || holidays.Contains(today);
         if (!playDay || time < Opens || time >= Closes)
         {
             answer.CanPlay = false;
-            answer.Description = ClosedText;
+            answer.Description = texts.Closed;
             answer.Message = "outside the hours minors may play";
             return answer;
         }
@@ -41,13 +43,13 @@ public static class MinorPlayRule
         if (remain <= 0)
         {
             answer.CanPlay = false;
-            answer.Description = UsedUpText;
+            answer.Description = texts.UsedUp;
             answer.Message = "today's play time is used up";
             return answer;
         }
         answer.CanPlay = true;
         answer.RemainTime = remain;
-        answer.Description = CanPlayText;
+        answer.Description = texts.CanPlay;
         answer.Message = "minor within the allowed hour";
         return answer;
     }

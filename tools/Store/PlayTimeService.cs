@@ -8,7 +8,8 @@ namespace Store;
 /// The login service's play-time check: a POST to "anti-addiction/v1/clients/{client}/users/{user}/playable"
 /// answered with the record <c>{"success": ..., "data": {...}}</c>. The bearer must be a play token
 /// issued to that user (or, for scripted answers, the configuration's fixed token); the answer is the
-/// configuration's scripted one for the user when it has one, else the minors' rule for the account.
+/// configuration's scripted one for the user when it has one, else the minors' rule for the account, whose
+/// reminder is English when the request's "Accept-Language" prefers English and Chinese otherwise.
 /// </summary>
 public sealed partial class PlayTimeService
 {
@@ -84,13 +85,14 @@ public sealed partial class PlayTimeService
                 return Json(401, Error("the token is unknown, expired or not this user's"));
         }
         var answer = config.Users.GetValueOrDefault(user) ?? config.Default;
-        if (answer is null)
-        {
-            if (account is null)
-                return Json(404, Error($"no scripted answer and no account for user '{user}'"));
-            answer = _accounts.Playable(account);
-        }
-        return Json(answer.Status, answer.Body ?? Record(answer));
+        if (answer is not null)
+            return Json(answer.Status, answer.Body ?? Record(answer));
+        if (account is null)
+            return Json(404, Error($"no scripted answer and no account for user '{user}'"));
+        // The rule's reminder is told in the language the game asks for.
+        var ruled = Json(200, Record(_accounts.Playable(account, PlayRuleTexts.For(request.Header("Accept-Language")))));
+        ruled.Headers.Add(new("Vary", "Accept-Language"));
+        return ruled;
     }
 
     private static string Record(PlayTimeAnswer answer) => new JsonObject

@@ -297,6 +297,10 @@ public sealed class InitTapTapSDK : ScriptComponent
         using var request = WebRequest.PostForm(url, []);
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Authorization", _token);
+        // The reminder's title and body are the service's own texts: it writes them in the player's language
+        // when it knows that language, and in Chinese otherwise.
+        if (FixedText.PlayerLanguage is { Length: > 0 } language)
+            request.SetRequestHeader("Accept-Language", language);
         yield return request.Send();
         ScreenLog("请求结束");
         ScreenLog(string.IsNullOrEmpty(request.Error) ? "True" : "False");

@@ -260,6 +260,35 @@ public sealed class LoginScreenTests : LoginWorld
         Assert.Equal(user, InitTapTapSDK.CurrentUser!.ObjectId);
     }
 
+    public static TheoryData<string, bool, string, string> ReminderLanguages => new()
+    {
+        // the saved language, whether the clock is in the minors' hour, then the reminder's title and body
+        { "zh-cn", true, "健康游戏提示", "您当前为未成年人账号，今日还可游戏30分钟。" },
+        { "zh-cn", false, "健康游戏提示", "根据国家规定，未成年人仅可在周五、周六、周日和法定节假日的20时至21时进行游戏，当前时段无法进入游戏。" },
+        { "en-us", true, "Play Time Reminder", "This is a minor's account. You can play for 30 more minutes today." },
+        { "en-us", false, "Play Time Reminder", "By national rules, minors may play only from 20:00 to 21:00 on Fridays, Saturdays, Sundays and public holidays. The game cannot be entered now." },
+        // A language the game has no texts of: the reminder stays Chinese, as the game does.
+        { "fr-fr", true, "健康游戏提示", "您当前为未成年人账号，今日还可游戏30分钟。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReminderLanguages))]
+    public void A_minors_health_reminder_is_written_in_the_saved_language(string language, bool inTheHour, string title, string body)
+    {
+        Settings.SetString(Varnock.Core.Localization.LanguageKey, language);
+        var (_, session) = LogIn("young_" + language[..2]);
+        Assert.True(Store.Accounts.Book.RecordIdentity(Store.Accounts.Book.OwnerOf(session, global::Store.AccountBook.SessionKind)!, new DateOnly(2012, 1, 1), IdNumber(new DateOnly(2012, 1, 1))));
+        if (!inTheHour)
+            SetClock(new DateTimeOffset(2026, 12, 28, 10, 0, 0, TimeSpan.FromHours(8)));
+
+        Click(EnterButton.RectTransform);
+        StepUntil(() => Shown(Panel), "the health reminder");
+
+        Assert.Equal((title, body), (Panel.tile!.Text, Panel.content!.Text));
+        Click(Panel.confrimBtn!.RectTransform);
+        Assert.Equal(inTheHour ? 1 : 0, Entered);
+    }
+
     public static TheoryData<int> FailedChecks => new() { 503, 202 };
 
     [Theory]
