@@ -114,4 +114,31 @@ public sealed class BadInputTests : IDisposable
 
         Assert.Contains("given twice", error.Message);
     }
+
+    [Theory]
+    [InlineData("en-us", "Update", null)]
+    [InlineData("english", "Update", "is not a language code")]
+    [InlineData("en_US", "Update", "is not a language code")]
+    [InlineData("en-us", " ", "is empty")]
+    public void Update_messages_need_a_language_code_and_a_text(string language, string message, string? refusal)
+    {
+        _tree.Config.UpdateMessages[language] = message;
+
+        var error = Record.Exception(() => ConfigChecks.Check(_tree.Config));
+
+        if (refusal is null)
+            Assert.Null(error);
+        else
+            Assert.Contains(refusal, Assert.IsType<PackException>(error).Message);
+    }
+
+    [Fact]
+    public void An_update_message_language_given_twice_in_other_letter_case_is_refused()
+    {
+        _tree.Config.UpdateMessages = new() { ["en-us"] = "Update", ["EN-US"] = "Update now" };
+
+        var error = Assert.Throws<PackException>(() => ConfigChecks.Check(_tree.Config));
+
+        Assert.Contains("given twice", error.Message);
+    }
 }

@@ -128,6 +128,7 @@ public sealed class PackerTests : IDisposable
         using var version = JsonDocument.Parse(File.ReadAllText(Path.Combine(Store, "Version/version.json")));
         Assert.Equal("1.2.0", version.RootElement.GetProperty("version").GetString());
         Assert.Equal("请更新到最新版本", version.RootElement.GetProperty("msg").GetString());
+        Assert.False(version.RootElement.TryGetProperty("messages", out _), "no other language was configured");
         var extra = new PackOutput(Path.Combine(Store, "BundleData/Extra"), "");
         Assert.Equal("origin", extra.Header[2]);
         Assert.Equal(File.ReadAllBytes(Path.Combine(_tree.Content, "Sprite/bg.png")), extra.Asset(R + "Extra/bg.png"));
@@ -329,6 +330,19 @@ public sealed class PackerTests : IDisposable
                 main.Sources.Add(new SourceConfig { Path = "Sprite/bg.png", Asset = R + "Dll/HotUpdateScripts.bytes" });
                 break;
         }
+    }
+
+    [Fact]
+    public void The_version_file_carries_the_message_in_each_configured_language_by_lower_case_code()
+    {
+        _tree.Config.UpdateMessages = new() { ["EN-US"] = "Please update to the newest version", ["ja"] = "最新版に更新してください" };
+
+        Run();
+
+        using var version = JsonDocument.Parse(File.ReadAllText(Path.Combine(Store, "Version/version.json")));
+        Assert.Equal("请更新到最新版本", version.RootElement.GetProperty("msg").GetString());
+        var messages = version.RootElement.GetProperty("messages").EnumerateObject().Select(m => (m.Name, m.Value.GetString())).ToArray();
+        Assert.Equal([("en-us", "Please update to the newest version"), ("ja", "最新版に更新してください")], messages);
     }
 
     [Theory]

@@ -13,6 +13,16 @@ public static partial class ConfigChecks
             throw new PackException("\"appVersion\" is empty; the version file needs the app's version.");
         if (config.BundleFolder.Length > 0 && !Harbor.PackagePathGuard.IsSafeName(config.BundleFolder))
             throw new PackException($"\"bundleFolder\" '{config.BundleFolder}' must be a relative folder inside the store.");
+        var languages = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (language, message) in config.UpdateMessages)
+        {
+            if (!LanguageCode().IsMatch(language))
+                throw new PackException($"\"updateMessages\": '{language}' is not a language code such as \"en-us\".");
+            if (!languages.Add(language))
+                throw new PackException($"\"updateMessages\": the language '{language}' is given twice (codes must differ in more than letter case).");
+            if (string.IsNullOrWhiteSpace(message))
+                throw new PackException($"\"updateMessages\": the message for '{language}' is empty.");
+        }
         if (config.ResourceVersion is < 0)
             throw new PackException($"\"resourceVersion\" {config.ResourceVersion} is negative.");
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -33,4 +43,7 @@ public static partial class ConfigChecks
 
     [GeneratedRegex("^[A-Za-z0-9_-][A-Za-z0-9_.-]*$")]
     private static partial Regex PackageName();
+
+    [GeneratedRegex("^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$")]
+    private static partial Regex LanguageCode();
 }

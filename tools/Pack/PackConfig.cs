@@ -46,6 +46,10 @@ public sealed class PackConfig
     [JsonPropertyName("updateMessage")]
     public string UpdateMessage { get; set; } = "";
 
+    /// <summary>That text in other languages by language code ("en-us"), written as "messages"; a player of such a language reads it instead.</summary>
+    [JsonPropertyName("updateMessages")]
+    public Dictionary<string, string> UpdateMessages { get; set; } = [];
+
     /// <summary>The address of the newest app's download, linked from the store's download page (relative to the page or absolute); empty: no link.</summary>
     [JsonPropertyName("appDownloadUrl")]
     public string AppDownloadUrl { get; set; } = "";

@@ -54,8 +54,10 @@ public static class Packer
                 OutputPublisher.CopyFolder(Path.Combine(storeStaging, name), Path.Combine(packagedStaging, name));
         }
         var versionFile = Path.Combine(storeStaging, "version.json");
-        File.WriteAllText(versionFile, new JsonObject { ["version"] = config.AppVersion, ["msg"] = config.UpdateMessage }
-            .ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var version = new JsonObject { ["version"] = config.AppVersion, ["msg"] = config.UpdateMessage };
+        if (config.UpdateMessages.Count > 0)
+            version["messages"] = new JsonObject(config.UpdateMessages.Select(m => KeyValuePair.Create(m.Key.ToLowerInvariant(), (JsonNode?)m.Value)));
+        File.WriteAllText(versionFile, version.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
         var storePage = Path.Combine(storeStaging, "index.html");
         File.WriteAllText(storePage, StorePage.Html(config));
         foreach (var (path, pem) in options.StoreOnly ? [] : publicKeys)

@@ -15,7 +15,7 @@ namespace Varnock.Core;
 /// <item>publishes itself as <see cref="Instance"/>; fetches the release store's version file;</item>
 /// <item>a failed request shows "请检查网络" in the retry/quit box (retry asks again), and so does an unreadable version file with its own line;</item>
 /// <item>the app's version equal to the file's (ordinal), or the <c>Develop</c> mode: <see cref="StartHotUpdate"/>;</item>
-/// <item>otherwise the update panel shows the server's message; its button starts the store update, and only that leads on
+/// <item>otherwise the update panel shows the server's message (in the player's language when the file has it); its button starts the store update, and only that leads on
 /// (a store update that did not happen shows the panel again).</item>
 /// </list>
 /// <see cref="StartHotUpdate"/> writes the bundle manager's configuration (nothing else in the start-up does),
@@ -160,10 +160,10 @@ public sealed partial class Updater : ScriptComponent
             ShowRetry(FixedText.Of("startup.checkNetwork", NetworkNotice));
             yield break;
         }
-        string version, msg;
+        VersionFile file;
         try
         {
-            (version, msg) = VersionFile.Parse(request.Text, request.Url);
+            file = VersionFile.Parse(request.Text, request.Url);
         }
         catch (InvalidDataException e)
         {
@@ -171,7 +171,7 @@ public sealed partial class Updater : ScriptComponent
             ShowRetry(PlayerTexts.VersionUnreadable);
             yield break;
         }
-        if (string.Equals(Application.Version, version, StringComparison.Ordinal) || mode == AssetLoadMode.Develop)
+        if (string.Equals(Application.Version, file.Version, StringComparison.Ordinal) || mode == AssetLoadMode.Develop)
         {
             StartHotUpdate();
             yield break;
@@ -179,9 +179,17 @@ public sealed partial class Updater : ScriptComponent
         updateBtn?.Clicked.RemoveListener(OnUpdatePressed);
         updateBtn?.Clicked.AddListener(OnUpdatePressed);
         if (IsAlive(content))
-            content!.Text = msg;
+            content!.Text = UpdateMessage(file);
         if (IsAlive(panel))
             panel!.SetActive(true);
+    }
+
+    // The message is the store's own text: a Chinese player reads "msg" as sent; a player of another language the
+    // store's text in that language when the file has one, else the game's own line (the table's language resolved first).
+    private static string UpdateMessage(VersionFile file)
+    {
+        var ownLine = FixedText.Of("update.message", file.Msg);
+        return file.MessageIn(FixedText.PlayerLanguage) ?? ownLine;
     }
 
     private void OnUpdatePressed()

@@ -60,6 +60,38 @@ public sealed class VersionCheckTests : IDisposable
         Assert.Equal(1, _w.Requests("/Version/version.json"));
     }
 
+    private const string EnglishLine = "A new version of the game is out. Please update it in the store to keep playing.";
+
+    public static TheoryData<string, string, string> MessageLanguages => new()
+    {
+        // the player's language, the version file's "messages" member, and the panel's message
+        { "zh-cn", "\"messages\": {\"en-us\": \"Version 1.1 is out!\"}, ", Message },
+        { "en-us", "\"messages\": {\"en-us\": \"Version 1.1 is out!\"}, ", "Version 1.1 is out!" },
+        { "en-gb", "\"messages\": {\"fr-fr\": \"Nouvelle version\", \"EN-US\": \"Version 1.1 is out!\"}, ", "Version 1.1 is out!" },
+        // The store has no English text: the game's own line rather than the Chinese.
+        { "en-us", "", EnglishLine },
+        { "en-us", "\"messages\": {\"zh-cn\": \"新版本\", \"en-us\": 3}, ", EnglishLine },
+        { "en-us", "\"messages\": \"Version 1.1 is out!\", ", EnglishLine },
+        // A language the game has no texts of is played in Chinese.
+        { "fr-fr", "\"messages\": {\"fr-fr\": \"Nouvelle version\"}, ", Message },
+    };
+
+    [Theory]
+    [MemberData(nameof(MessageLanguages))]
+    public void The_update_panel_tells_the_stores_message_in_the_players_language(string language, string messages, string shown)
+    {
+        Release("1.1.0");
+        File.WriteAllText(Path.Combine(_w.Store.Server.Root, "Version", "version.json"), $"{{\"version\": \"1.1.0\", {messages}\"msg\": \"{Message}\"}}");
+        Application.SystemLanguage = language;
+        _w.Build();
+
+        _w.RunUntil(() => _w.Panel.ActiveSelf);
+
+        Assert.Equal(shown, _w.PanelMessage.Text);
+        // The only report: a language the table lacks (the texts table's own).
+        Assert.All(_w.World.Logs.Errors, e => Assert.Contains("不存在语言", e));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
