@@ -12,7 +12,7 @@ using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Photographs the three packed panels and the permission dialog over the festival's sky and moon,
+/// Photographs the three packed panels (the bad-storage panel in Chinese and in English) and the permission dialog over the festival's sky and moon,
 /// recording each shot with the screen rectangles of its card, card inside, text and button.
 /// </summary>
 internal sealed class PanelShots(DevelopmentWorld world, string folder)
@@ -43,8 +43,15 @@ internal sealed class PanelShots(DevelopmentWorld world, string folder)
 
         var storage = _panels.BadStorage;
         storage.Show();
-        yield return Shot("BadStoragePanel", storage.SceneObject, storage.SceneObject.Transform.Find("Card Border/Card/Body")!.SceneObject.GetComponent<Label>()!, storage.exitButton!.RectTransform, device);
+        var storageBody = storage.SceneObject.Transform.Find("Card Border/Card/Body")!.SceneObject.GetComponent<Label>()!;
+        yield return Shot("BadStoragePanel", storage.SceneObject, storageBody, storage.exitButton!.RectTransform, device);
         storage.SceneObject.SetActive(false);
+        // The same panel for a player who chose English (its texts change with the language).
+        Varnock.Core.Localization.ChangeLanguage("en-us");
+        storage.Show();
+        yield return Shot("BadStoragePanelEnglish", storage.SceneObject, storageBody, storage.exitButton!.RectTransform, device);
+        storage.SceneObject.SetActive(false);
+        Varnock.Core.Localization.ChangeLanguage("zh-cn");
 
         var permissions = new DialogPermissionService(new GrantedPermissionsFile(Path.Combine(folder, "permissions.txt")));
         _ = permissions.Request(PermissionRequest.WriteExternalStorage);

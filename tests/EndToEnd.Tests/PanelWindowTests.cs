@@ -16,7 +16,7 @@ public sealed class PanelWindowTests(WindowSession session)
     {
         var shots = session.Panels.Shots;
 
-        Assert.Equal(4, shots.Count);
+        Assert.Equal(5, shots.Count);
         foreach (var (name, (file, edge, inner, text, button, fits)) in shots)
         {
             var shot = Texture.FromImage(name, File.ReadAllBytes(file));
