@@ -26,7 +26,7 @@ public sealed class WindowSession : IDisposable
             Panels = new PanelShots(_world, Folder);
             Startup = new StartupShots(_world, Folder);
             Login = new LoginShots(_world, Folder);
-            English = new EnglishStartupShots(Folder);
+            English = new EnglishStartupShots(_world, Folder);
             Meta = new MetaShots(Folder);
             Banner = new BannerShots(Folder);
             Overlay = new OverlayShots(_world, Folder);
