@@ -13,7 +13,7 @@ namespace Varnock.Core;
 /// The start-up driver. Its start routine, run once when it is first updated:
 /// <list type="number">
 /// <item>publishes itself as <see cref="Instance"/>; fetches the release store's version file;</item>
-/// <item>a failed request shows "请检查网络" in the retry/quit box (retry asks again), and so does an unreadable version file with its own line;</item>
+/// <item>a failed request (also one that receives nothing for <see cref="AssetComponentConfig.DownLoadIdleTimeout"/> seconds) shows "请检查网络" in the retry/quit box (retry asks again), and so does an unreadable version file with its own line;</item>
 /// <item>the app's version equal to the file's (ordinal), or the <c>Develop</c> mode: <see cref="StartHotUpdate"/>;</item>
 /// <item>otherwise the update panel shows the server's message (in the player's language when the file has it); its button starts the store update, and only that leads on
 /// (a store update that did not happen shows the panel again).</item>
@@ -152,8 +152,10 @@ public sealed partial class Updater : ScriptComponent
     {
         Instance = this;
         Log.Print("download");
-        using var request = WebRequest.Get(StartupSettings.VersionFileUrl).Send();
-        yield return request;
+        using var request = WebRequest.Get(StartupSettings.VersionFileUrl);
+        // A store that takes the connection and never answers would otherwise hold the screen silent for ever.
+        request.IdleTimeoutSeconds = AssetComponentConfig.DownLoadIdleTimeout;
+        yield return request.Send();
         if (request.Error.Length > 0)
         {
             Log.PrintError($"The version file '{request.Url}' could not be fetched: {request.Error}");

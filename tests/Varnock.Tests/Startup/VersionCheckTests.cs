@@ -141,19 +141,33 @@ public sealed class VersionCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, AssetLoadMode.Build)]
-    [InlineData(false, AssetLoadMode.Build)]
-    [InlineData(true, AssetLoadMode.Develop)]
-    [InlineData(false, AssetLoadMode.Develop)]
-    public void A_failed_version_request_shows_the_network_box_and_nothing_follows_until_retry_in_every_mode(bool storeAnswers500, AssetLoadMode mode)
+    [InlineData("500", AssetLoadMode.Build)]
+    [InlineData("closed", AssetLoadMode.Build)]
+    [InlineData("silent", AssetLoadMode.Build)]
+    [InlineData("500", AssetLoadMode.Develop)]
+    [InlineData("closed", AssetLoadMode.Develop)]
+    [InlineData("silent", AssetLoadMode.Develop)]
+    public void A_failed_version_request_shows_the_network_box_and_nothing_follows_until_retry_in_every_mode(string failure, AssetLoadMode mode)
     {
         Release("1.0.0", mode);
         var closed = ClosedAddress();
         var reachable = StartupSettings.VersionBaseUrl;
-        if (storeAnswers500)
-            _w.Store.Server.Faults.FailFirst("/Version/version.json", 100, 500);
-        else
-            StartupSettings.VersionBaseUrl = closed;
+        using var silent = failure == "silent" ? new TcpListener(IPAddress.Loopback, 0) : null;
+        switch (failure)
+        {
+            case "500":
+                _w.Store.Server.Faults.FailFirst("/Version/version.json", 100, 500);
+                break;
+            case "closed":
+                StartupSettings.VersionBaseUrl = closed;
+                break;
+            default:
+                // A listener that is never accepted from: the system takes the connection, and nothing ever answers.
+                silent!.Start();
+                StartupSettings.VersionBaseUrl = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
+                AssetComponentConfig.DownLoadIdleTimeout = 0.5f;
+                break;
+        }
         _w.Build();
 
         _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
