@@ -93,6 +93,9 @@ public sealed class UpdateBundleDataInfo
     /// <summary>What kind of failure cancelled the update, when <see cref="FailureReason"/> is set.</summary>
     public BundleUpdateFailure? Failure { get; private set; }
 
+    /// <summary>For a <see cref="BundleUpdateFailure.DiskFull"/> failure: the bytes to free before the update can start.</summary>
+    public long SpaceShortfall { get; internal set; }
+
     /// <summary>Completes when the update is cancelled, so a waiting download can end.</summary>
     internal Task Cancelled => _cancelled.Task;
 

@@ -105,6 +105,8 @@ internal static class UpdateDownload
         if (free >= needed)
             return;
         var reason = $"存储空间不足: 更新需要 {needed} 字节, {AssetComponentConfig.HotfixPath} 只剩 {free} 字节";
+        // Set before the failure is reported: the player is told what to free from it.
+        info.SpaceShortfall = needed - free;
         info.Fail(reason, BundleUpdateFailure.DiskFull);
         throw new BundleUpdateException(reason, BundleUpdateFailure.DiskFull) { NeededBytes = needed, FreeBytes = free };
     }

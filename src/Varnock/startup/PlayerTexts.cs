@@ -30,19 +30,7 @@ internal static class PlayerTexts
         BundleUpdateFailure.Download => Localization.GetString("startup.download.network"),
         BundleUpdateFailure.Write => Localization.GetString("startup.download.write"),
         BundleUpdateFailure.DiskFull => Localization.GetString("startup.download.diskFull")
-            .Replace("{0}", Tools.GetDisplaySize(Math.Max(0, record.NeedUpdateSize - FreeBytes())), StringComparison.Ordinal),
+            .Replace("{0}", Tools.GetDisplaySize(record.SpaceShortfall), StringComparison.Ordinal),
         _ => Localization.GetString("startup.download.cancelled"),
     };
-
-    private static long FreeBytes()
-    {
-        try
-        {
-            return DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return 0;
-        }
-    }
 }

@@ -64,6 +64,27 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Fact]
+    public void Too_little_free_space_tells_how_much_the_update_still_needs_with_room_for_the_files_in_flight_and_a_retry_after_freeing_it_finishes()
+    {
+        _w.Store.Write("a.txt", "alpha, changed").Write("b.txt", "beta, changed").Pack();
+        var bundles = _w.Store.StoreBundles();
+        var sizes = new[] { bundles[_w.Store.BundleOf("a.txt")].Size, bundles[_w.Store.BundleOf("b.txt")].Size };
+        const long free = 10;
+        DiskSpace.AvailableBytes = _ => free;
+        _w.Build();
+
+        _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
+
+        // Both files are in flight at once, each first written beside its place: twice their size.
+        Assert.Equal("下载失败：存储空间不足，还需 " + Tools.GetDisplaySize(2 * sizes.Sum() - free), _w.Box.title!.Text);
+        Assert.Equal(0, _w.Done);
+        DiskSpace.AvailableBytes = _ => 2 * sizes.Sum();
+        _w.Box.Confirm();
+        _w.RunUntil(() => _w.Done == 1);
+        Assert.True(File.Exists(_w.Store.Downloaded(_w.Store.BundleOf("b.txt"))));
+    }
+
+    [Fact]
     public void A_retry_pressed_between_frames_from_a_context_resuming_on_worker_threads_runs_the_update_on_the_main_thread()
     {
         _w.Store.Server.Faults.FailFirst("/BundleData/Main/VersionLogs.txt", AssetComponentConfig.ReDownLoadCount, 503);
