@@ -21,6 +21,8 @@ internal static class PlayerTexts
     {
         InvalidDataException => Localization.GetString("startup.checkFailed.data"),
         InvalidOperationException => Localization.GetString("startup.checkFailed.busy"),
+        // The check reports a network failure as a missing answer, never as an exception: these are the device's files.
+        IOException or UnauthorizedAccessException => Localization.GetString("startup.checkFailed.write"),
         _ => Localization.GetString("startup.checkFailed.network"),
     };
 

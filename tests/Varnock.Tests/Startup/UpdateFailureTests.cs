@@ -40,13 +40,18 @@ public sealed class UpdateFailureTests : IDisposable
     [Theory]
     [InlineData("log", "检查更新失败：服务器上的资源信息有误")]
     [InlineData("bundle", "下载失败：网络异常，请检查网络后重试")]
+    [InlineData("folder", "检查更新失败：无法写入游戏数据")]
     public void A_failed_check_or_download_shows_the_retry_box_with_the_reason_and_a_retry_after_the_fault_finishes_the_update(string fault, string title)
     {
         _w.Store.Write("b.txt", "beta, changed").Pack();
+        // A file where the package's folder must be: the check cannot write its checksum log there.
+        var blocker = Path.Combine(_w.World.Persistent, "Main");
         if (fault == "log")
             _w.Store.Server.Faults.Corrupt("/BundleData/Main/VersionLogs.txt", 1);
-        else
+        else if (fault == "bundle")
             _w.Store.Server.Faults.FailFirst("/BundleData/Main/" + _w.Store.BundleOf("b.txt"), 3, 503);
+        else
+            File.WriteAllText(blocker, "");
         _w.Build();
 
         _w.RunUntil(() => _w.Box.SceneObject.ActiveSelf);
@@ -55,6 +60,8 @@ public sealed class UpdateFailureTests : IDisposable
         _w.Frames(10);
         Assert.True(_w.Box.SceneObject.ActiveSelf, "the box is shown once and stays");
 
+        if (fault == "folder")
+            File.Delete(blocker);
         _w.Box.Confirm();
         _w.RunUntil(() => _w.Done == 1);
 
