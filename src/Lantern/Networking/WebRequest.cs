@@ -48,6 +48,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private long _expected = -1;
     private bool _disposed;
     private string? _bodyFile;
+    private Exception? _bodyFileError;
 
     private WebRequest(string url, string method, byte[]? body, string? contentType)
     {
@@ -75,6 +76,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>The file the body is streamed into (<see cref="SaveBodyTo"/>), or null.</summary>
     public string? BodyFile => _bodyFile;
+
+    /// <summary>
+    /// Once done: the error that opening or writing <see cref="BodyFile"/> raised when that ended the request
+    /// (a full disk, a folder that cannot be written), so a caller can tell it from a failed transfer; else null.
+    /// </summary>
+    public Exception? BodyFileError => IsDone ? _bodyFileError : null;
 
     /// <summary>True once <see cref="Send"/> was called.</summary>
     public bool IsSent => _transfer is not null;
@@ -264,6 +271,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             _error = $"{Method} {Url} failed: {e.Message}";
         }
+        catch (Exception e) when (e == _bodyFileError)
+        {
+            _error = $"{Method} {Url}: the body could not be written to '{_bodyFile}': {e.Message}";
+        }
         catch (IOException e)
         {
             _error = $"{Method} {Url} failed while reading: {e.Message}";
@@ -343,11 +354,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         var memory = toFile && _bodyFile is not null
             ? null
             : length > 0 ? new MemoryStream((int)Math.Min(length, MaxPreallocation)) : new MemoryStream();
-        await using var file = memory is null
-            // Unbuffered: each chunk reaches the operating system as it arrives, so a process that is
-            // stopped loses nothing it had received and the next attempt resumes from there.
-            ? new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true)
-            : null;
+        await using var file = memory is null ? OpenBodyFile(append) : null;
         var output = (Stream?)memory ?? file!;
         // Bundle reads come in bursts of many requests: the chunk buffer is borrowed, not made each time.
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -357,7 +364,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             while ((read = await stream.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
             {
                 idle?.Touch();
-                await output.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                try
+                {
+                    await output.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (file is not null && e is IOException or UnauthorizedAccessException)
+                {
+                    _bodyFileError = e;
+                    throw;
+                }
                 Interlocked.Add(ref _downloaded, read);
             }
         }
@@ -370,5 +385,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         if (memory is not null)
             _bytes = memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
+    }
+
+    // Unbuffered: each chunk reaches the operating system as it arrives, so a process that is stopped
+    // loses nothing it had received and the next attempt resumes from there.
+    private FileStream OpenBodyFile(bool append)
+    {
+        try
+        {
+            return new FileStream(_bodyFile!, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _bodyFileError = e;
+            throw;
+        }
     }
 }

@@ -16,4 +16,14 @@ internal static class DiskSpace
             folder = parent;
         return new DriveInfo(folder).AvailableFreeSpace;
     }
+
+    /// <summary>True when <paramref name="error"/> says the volume (or the user's quota on it) is full.</summary>
+    public static bool IsFull(Exception error) =>
+        error is IOException && error.HResult is NoSpace or QuotaExceeded or DiskFull or HandleDiskFull;
+
+    // The system's codes as .NET reports them: errno on Unix (ENOSPC, EDQUOT), HRESULTs of Windows errors.
+    private const int NoSpace = 28;
+    private const int QuotaExceeded = 122;
+    private const int DiskFull = unchecked((int)0x80070070);
+    private const int HandleDiskFull = unchecked((int)0x80070027);
 }

@@ -59,6 +59,11 @@ public sealed class DownLoadTask
                 return;
             }
         }
+        catch (Exception e) when (DiskSpace.IsFull(e))
+        {
+            Run.FailDiskFull($"存储空间不足: 写入文件失败: {target}: {e.Message}");
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Run.Fail($"写入文件失败: {target}: {e.Message}", BundleUpdateFailure.Write);
@@ -83,6 +88,7 @@ public sealed class DownLoadTask
             return;
         info.AddSpeedQueue(speed);
         info.AddCRCFileInfo(PackegName, FileName, FileCRC);
+        Run.Stored.Add((PackegName, FileName));
         info.FinishUpdateSize += FileSize;
         info.FinishDownLoadBundleCount += 1;
         if (info.FinishDownLoadBundleCount >= info.NeedDownLoadBundleCount)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.ExceptionServices;
 using Lantern.Networking;
 
 namespace Harbor;
@@ -31,6 +32,8 @@ public static class DownloadBundleHelper
     /// attempt or run left there with a "Range" request; true once the whole file has the expected size
     /// and CRC. A file that does not verify is deleted and fetched again from its start.
     /// </summary>
+    /// <exception cref="IOException">The partial file cannot be written (a full disk, for one); no attempt follows.</exception>
+    /// <exception cref="UnauthorizedAccessException">The partial file's folder cannot be written.</exception>
     internal static async Task<bool> DownloadFileByUrl(string url, string partialPath, long size, uint crc, CancellationToken cancel, MainThreadLog log)
     {
         var expected = new Expected(size, crc);
@@ -45,6 +48,9 @@ public static class DownloadBundleHelper
                 request.SaveBodyTo(partialPath);
                 if (!await Transfer(request, cancel, log, size, have).ConfigureAwait(false))
                 {
+                    // The device, not the server, failed: another attempt would fail the same way.
+                    if (request.BodyFileError is { } device)
+                        ExceptionDispatchInfo.Throw(device);
                     // A server that cannot serve the rest any more: start over next time.
                     if (request.ResponseCode == 416)
                         File.Delete(partialPath);
@@ -110,7 +116,7 @@ public static class DownloadBundleHelper
         }
         if (request.IsSuccess)
             return true;
-        if (!cancel.IsCancellationRequested)
+        if (!cancel.IsCancellationRequested && request.BodyFileError is null)
             LogRetry(log, request.Error, request.Url);
         return false;
     }

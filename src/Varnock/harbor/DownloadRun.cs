@@ -64,11 +64,37 @@ internal sealed class DownloadRun
         }
     }
 
+    /// <summary>The files stored and recorded so far, as (package, file name); main thread only.</summary>
+    public HashSet<(string Package, string FileName)> Stored { get; } = [];
+
     /// <summary>Stops every task at once and cancels the update with the reason, on the main thread.</summary>
     public void Fail(string reason, BundleUpdateFailure failure)
     {
         _cancel.Cancel();
         Log.Run(() => Info.Fail(reason, failure));
+    }
+
+    /// <summary>
+    /// <see cref="Fail"/> for a disk that filled up during the download: the record is told what the files
+    /// not stored yet still need, as the check before the next attempt will ask for it. When that space is
+    /// free again by now, it is an ordinary write failure.
+    /// </summary>
+    public void FailDiskFull(string reason)
+    {
+        _cancel.Cancel();
+        Log.Run(() =>
+        {
+            var left = Info.PackageNeedUpdateBundlesInfos.SelectMany(p => p.Value.Where(b => !Stored.Contains((p.Key, b.Key))).Select(b => b.Value));
+            var shortfall = UpdateDownload.SpaceNeeded(left) - DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
+            if (shortfall <= 0)
+            {
+                Info.Fail(reason, BundleUpdateFailure.Write);
+                return;
+            }
+            if (!Info.Cancel)
+                Info.SpaceShortfall = shortfall;
+            Info.Fail(reason, BundleUpdateFailure.DiskFull);
+        });
     }
 
     /// <summary>Stops every task now: no task starts after this returns, and requests in flight are aborted.</summary>

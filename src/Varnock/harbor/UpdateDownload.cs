@@ -94,13 +94,19 @@ internal static class UpdateDownload
         }
     }
 
-    // Everything to download, plus room for the temporary copies of the files in flight (an old
-    // file is freed only when its new one replaces it).
+    /// <summary>
+    /// The space that downloading files of <paramref name="sizes"/> asks for: all of them, plus room for the
+    /// temporary copies of the files in flight (an old file is freed only when its new one replaces it).
+    /// </summary>
+    public static long SpaceNeeded(IEnumerable<long> sizes)
+    {
+        var all = sizes.ToList();
+        return all.Sum() + all.OrderDescending().Take(AssetComponentConfig.MaxDownLoadCount).Sum();
+    }
+
     private static void CheckFreeSpace(UpdateBundleDataInfo info)
     {
-        var inFlight = info.PackageNeedUpdateBundlesInfos.Values.SelectMany(b => b.Values)
-            .OrderDescending().Take(AssetComponentConfig.MaxDownLoadCount).Sum();
-        var needed = info.NeedUpdateSize + inFlight;
+        var needed = SpaceNeeded(info.PackageNeedUpdateBundlesInfos.Values.SelectMany(b => b.Values));
         var free = DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
         if (free >= needed)
             return;

@@ -122,6 +122,41 @@ public class WebRequestTests : EngineTest
         });
     }
 
+    [Theory]
+    [InlineData("written")]
+    [InlineData("full")]
+    [InlineData("folder")]
+    [InlineData("refused")]
+    public void A_body_saved_to_a_file_that_cannot_be_written_fails_as_the_files_error_and_a_failed_transfer_does_not(string how)
+    {
+        var file = Path.Combine(_folder, "body.bin");
+        if (how == "full")
+            File.CreateSymbolicLink(file, "/dev/full");
+        else if (how == "folder")
+            Directory.CreateDirectory(file);
+        using var request = WebRequest.Get(how == "refused" ? $"http://127.0.0.1:{LocalHttpServer.FreePort()}/big" : _server.Url("big"));
+        request.SaveBodyTo(file);
+
+        Host.Await(request.Send().Task, Timeout);
+
+        switch (how)
+        {
+            case "written":
+                Assert.True(request.IsSuccess);
+                Assert.Equal(Big, File.ReadAllBytes(file));
+                Assert.Null(request.BodyFileError);
+                break;
+            case "refused":
+                Assert.StartsWith("GET ", request.Error);
+                Assert.Null(request.BodyFileError);
+                break;
+            default:
+                Assert.Equal($"GET {_server.Url("big")}: the body could not be written to '{file}': {request.BodyFileError!.Message}", request.Error);
+                Assert.True(request.BodyFileError is IOException or UnauthorizedAccessException);
+                break;
+        }
+    }
+
     [Fact]
     public void A_refused_connection_gives_an_error_text_and_no_code()
     {
