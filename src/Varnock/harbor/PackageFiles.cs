@@ -16,6 +16,27 @@ internal static class PackageFiles
         PackageInitializer.GroupLogs, PackageLogCommit.MarkerName,
     };
 
+    /// <summary>
+    /// Marks a package on the device as damaged (its index files are not checked by the update check): its version
+    /// log in the persistent folder becomes the one of a package never downloaded, so the next check takes every log
+    /// from the server again and checks every bundle. Only in <c>Build</c> mode, where that folder is not the packaged one.
+    /// </summary>
+    public static void ForgetVersionLog(string package)
+    {
+        if (AssetComponentConfig.AssetLoadMode != AssetLoadMode.Build || !PackagePathGuard.IsSafeName(package))
+            return;
+        var log = Path.Combine(AssetComponentConfig.HotfixPath, package, VersionLogText.FileName);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+            AtomicFile.WriteAllText(log, VersionLogText.Missing + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AssetLogHelper.LogError($"The version log '{log}' could not be reset, so the next check may not repair package {package}: {e.Message}");
+        }
+    }
+
     /// <summary>The path of a bundle file (a name already checked by <see cref="PackagePathGuard"/>) under a package folder.</summary>
     public static string PathOf(string packageFolder, string fileName) =>
         Path.Combine(packageFolder, fileName.Replace('\\', '/'));

@@ -164,6 +164,9 @@ public sealed class InitTapTapSDK : ScriptComponent
 
     private async Task InitAsync()
     {
+        // A way in that failed (the package or its scene could not be loaded) is followed by a new update, which
+        // starts the screen again: its button must lead in once more.
+        _entering = false;
         Hide();
         if (IsDebug)
         {

@@ -178,8 +178,7 @@ internal sealed class PackageUpdateRun
             if (!await InitialiseAsync())
             {
                 _entering = false;
-                _updater.OnMessage(PlayerTexts.InitialiseFailed);
-                _updater.OnUpdateFailed();
+                EntryFailed();
                 return;
             }
             if (string.IsNullOrEmpty(_nextScene))
@@ -194,7 +193,7 @@ internal sealed class PackageUpdateRun
                 if (operation.Error.Length == 0)
                     _updater.OnLoadSceneFinish();
                 else
-                    _updater.OnUpdateFailed();
+                    EntryFailed();
             });
         }
         catch (Exception e)
@@ -203,6 +202,17 @@ internal sealed class PackageUpdateRun
             EngineLog.Exception(e);
             _updater.OnUpdateFailed();
         }
+    }
+
+    // The package cannot be entered (an index file or the scene damaged or missing): it is let go, so the screen
+    // reads the app's own texts again and the next run initialises it afresh, and the retry's check repairs it.
+    private void EntryFailed()
+    {
+        if (AssetComponent.BundleNameToRuntimeInfo.ContainsKey(_package))
+            AssetComponent.UnInitialize(_package);
+        PackageFiles.ForgetVersionLog(_package);
+        _updater.OnMessage(PlayerTexts.InitialiseFailed);
+        _updater.OnUpdateFailed();
     }
 
     // A package read before this run's download is read again, so its new index tables are used.

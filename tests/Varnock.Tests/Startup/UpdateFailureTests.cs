@@ -163,9 +163,10 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_initialise_shows_the_start_button_in_place_of_the_bar_and_the_button_runs_the_update_again()
+    public void A_failed_initialise_shows_the_start_button_in_place_of_the_bar_and_the_button_runs_the_update_again_which_repairs_the_package()
     {
-        _w.Build(debug: true);
+        // No scene to enter: a package that initialises is the end of the way in.
+        _w.Build(debug: true, adjust: d => d.gameScene = "");
         _w.RunUntil(() => _w.Done == 1);
         File.Delete(Path.Combine(_w.World.Packaged, "Main", "FileLogs.txt"));
 
@@ -174,10 +175,37 @@ public sealed class UpdateFailureTests : IDisposable
 
         Assert.Equal("资源初始化失败，请重试", _w.Screen!.progressText!.Text);
         Assert.False(_w.Screen.progressBar!.SceneObject.ActiveSelf);
+        var fetched = _w.Requests("FileLogs.txt");
         _w.Driver.StartUpdate();
         Assert.False(_w.Screen.buttonStart!.SceneObject.ActiveSelf);
         Assert.True(_w.Screen.progressBar.SceneObject.ActiveSelf);
         _w.RunUntil(() => _w.Done == 2);
+
+        // The retry took the package's logs from the server again, so the package now initialises.
+        Assert.Equal(fetched + 1, _w.Requests("FileLogs.txt"));
+        _w.Enter();
+        _w.RunUntil(() => AssetComponent.BundleNameToRuntimeInfo.ContainsKey("Main"));
+        Assert.False(_w.Screen.buttonStart.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_loaded_lets_the_package_go_and_says_so_and_the_next_check_takes_its_logs_again()
+    {
+        // The fixture's package has no game scene: as after an index file on the device lost it.
+        _w.Build(debug: true);
+        _w.RunUntil(() => _w.Done == 1);
+
+        _w.Enter();
+        _w.RunUntil(() => _w.Screen!.buttonStart!.SceneObject.ActiveSelf);
+
+        Assert.Equal("资源初始化失败，请重试", _w.Screen!.progressText!.Text);
+        Assert.False(AssetComponent.BundleNameToRuntimeInfo.ContainsKey("Main"), "the texts are read from the app's own copy again");
+        Assert.Equal("INIT|0\n", File.ReadAllText(_w.Store.Downloaded("VersionLogs.txt")));
+        var fetched = _w.Requests("FileLogs.txt");
+        _w.Driver.StartUpdate();
+        _w.RunUntil(() => _w.Done == 2);
+        Assert.Equal(fetched + 1, _w.Requests("FileLogs.txt"));
+        Assert.Equal(File.ReadAllText(Path.Combine(_w.Store.StorePackage, "VersionLogs.txt")).TrimEnd('\n'), File.ReadAllText(_w.Store.Downloaded("VersionLogs.txt")).TrimEnd('\n'));
     }
 
     [Fact]
