@@ -86,6 +86,9 @@ public sealed class AntiAddicationPanel : ScriptComponent
         AntiAddictionUIKit.EnterGame();
     }
 
+    /// <summary>A new login screen (the way in before it failed): the next answer may enter again.</summary>
+    internal void AllowNextEntry() => _entered = false;
+
     private void Awake() => SceneObject.SetActive(false);
 
     private void Close()

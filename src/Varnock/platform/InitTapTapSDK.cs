@@ -167,6 +167,8 @@ public sealed class InitTapTapSDK : ScriptComponent
         // A way in that failed (the package or its scene could not be loaded) is followed by a new update, which
         // starts the screen again: its button must lead in once more.
         _entering = false;
+        if (IsAlive(antiAddicationPanel))
+            antiAddicationPanel!.AllowNextEntry();
         Hide();
         if (IsDebug)
         {

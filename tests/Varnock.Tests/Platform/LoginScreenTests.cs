@@ -54,6 +54,38 @@ public sealed class LoginScreenTests : LoginWorld
     }
 
     [Fact]
+    public void A_login_screen_started_again_after_a_way_in_that_failed_lets_the_player_in_once_more()
+    {
+        Login.Init();
+        Host.Step();
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        var window = Assert.IsType<LoginWindow>(LoginWindow.Shown);
+        TypeInto(window.Account, "lantern_fan");
+        TypeInto(window.Password, "secret-pass");
+        Click(window.RegisterButton.RectTransform);
+        StepUntil(() => Shown(EnterButton), "the login");
+        Click(EnterButton.RectTransform);
+        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
+        TypeInto(RealNameWindow.Shown!.PlayerName, "张小明");
+        TypeInto(RealNameWindow.Shown!.IdNumber, "11010519491231002X");
+        Click(RealNameWindow.Shown!.SubmitButton.RectTransform);
+        StepUntil(() => Entered == 1, "the first entry");
+
+        // The game scene could not be loaded: the start-up's retry updates again and starts the screen again.
+        Login.Init();
+        StepUntil(() => Shown(EnterButton), "the enter button again");
+        Click(EnterButton.RectTransform);
+        StepUntil(() => Entered == 2, "the second entry");
+        Login.CheckAnti();
+        Panel.EnterGame();
+        Settle();
+
+        Assert.Equal(2, Entered);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_remembered_user_logs_in_on_the_next_start_without_the_window_until_logged_out()
     {
         var (user, session) = Account("returning");
