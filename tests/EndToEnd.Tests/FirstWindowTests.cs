@@ -38,10 +38,10 @@ public sealed class FirstWindowTests : IDisposable
 
         // Four seconds of frames: time to ask the X server about the window while it is open.
         using var run = GameProcess.StartAt(Path.Combine(game, "Game.dll"), environment, "--screenshot", shot, "--frames", "240");
-        var id = WaitForWindow(display.Name, run);
+        WaitForWindow(display.Name, run);
         // The window is made at the window library's default size, then placed: read it once placed.
         Thread.Sleep(1500);
-        var window = Geometry(display.Name, id);
+        var (id, window) = PlacedWindow(display.Name, run);
         var name = X(display.Name, "xprop", "-id", id, "-notype", "_NET_WM_NAME");
         var icon = X(display.Name, "xprop", "-id", id, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(60)));
@@ -166,11 +166,22 @@ public sealed class FirstWindowTests : IDisposable
         throw new TimeoutException($"No window titled '{Title}' appeared on {display}. Output:\n{run.Output}");
     }
 
-    private static XWindow Geometry(string display, string id)
+    // The window's id and place once the X server reports its geometry. The id is looked up again on each try: the window
+    // library may replace its first window while it sets up, and a busy machine can ask about the old id after that.
+    private static (string Id, XWindow Window) PlacedWindow(string display, GameProcess run)
     {
-        var info = X(display, "xwininfo", "-id", id).Split('\n').Select(l => l.Trim().Split(':', 2)).Where(p => p.Length == 2)
-            .ToDictionary(p => p[0], p => p[1].Trim());
-        return new XWindow(int.Parse(info["Absolute upper-left X"]), int.Parse(info["Absolute upper-left Y"]), int.Parse(info["Width"]), int.Parse(info["Height"]));
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var id = WaitForWindow(display, run);
+            var info = X(display, "xwininfo", "-id", id).Split('\n').Select(l => l.Trim().Split(':', 2)).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => p[1].Trim());
+            if (info.TryGetValue("Absolute upper-left X", out var x) && info.TryGetValue("Absolute upper-left Y", out var y))
+                return (id, new XWindow(int.Parse(x), int.Parse(y), int.Parse(info["Width"]), int.Parse(info["Height"])));
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException($"The X server gave no geometry for the window '{id}' on {display}. Output:\n{run.Output}");
+            Thread.Sleep(100);
+        }
     }
 
     private static string X(string display, string tool, params string[] args)
