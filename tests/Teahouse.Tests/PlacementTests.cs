@@ -89,6 +89,23 @@ public sealed class PlacementTests : EngineTest
         run.Until(() => run.House.Customers.Any(c => c.Phase == CustomerPhase.Waiting), "a guest sits down in the full house");
     }
 
+    [Theory]
+    [InlineData("table", "table_four")]
+    [InlineData("table_four", "table")]
+    public void Tables_bought_until_none_fits_never_put_two_chairs_side_by_side_where_hearts_would_cover_orders(string first, string then)
+    {
+        var run = new HouseRun(_tables);
+        var bought = 0;
+        foreach (var piece in new[] { first, then })
+        {
+            while (bought < 40 && run.House.PlaceFurniture(piece) is not null)
+                bought++;
+        }
+        var cells = run.House.Seats.Select(s => s.Cell).ToHashSet();
+        Assert.True(bought >= 3, $"only {bought} tables found room");
+        Assert.All(cells, c => Assert.False(cells.Contains(c + new GridPoint(1, 0)), $"the chairs at {c} and its right are side by side"));
+    }
+
     [Fact]
     public void A_big_table_brings_a_chair_on_each_side_and_its_guests_face_it()
     {

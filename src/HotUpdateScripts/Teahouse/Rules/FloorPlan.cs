@@ -5,7 +5,8 @@ namespace HotUpdateScripts.Teahouse.Rules;
 
 /// <summary>
 /// Where a new piece of furniture may stand: on free floor inside the house, off every seat and every guest's
-/// cell, with room for its chairs, and only where every seat and every walking guest's goal can still be reached.
+/// cell, with room for its chairs, none of them beside another seat in the same row, and only where every seat and
+/// every walking guest's goal can still be reached.
 /// </summary>
 internal sealed class FloorPlan(TeahouseTables tables, IReadOnlyList<PlacedFurniture> furniture, IReadOnlyList<Seat> seats, IReadOnlyList<Customer> guests)
 {
@@ -20,6 +21,11 @@ internal sealed class FloorPlan(TeahouseTables tables, IReadOnlyList<PlacedFurni
             return false;
         var chairs = Chairs(piece, at).ToList();
         if (!chairs.All(c => IsFloor(c) && !taken.Contains(c) && !cells.Contains(c)))
+            return false;
+        // A seated guest's heart and order bubble reach half a cell past either side: two chairs side by side in a row
+        // would have one guest's heart cover the other's order.
+        var chairCells = seats.Select(s => s.Cell).Concat(chairs).ToHashSet();
+        if (chairs.Any(c => chairCells.Contains(c + new GridPoint(-1, 0)) || chairCells.Contains(c + new GridPoint(1, 0))))
             return false;
         var trial = new HouseGrid(tables, [.. furniture, new PlacedFurniture { Furniture = piece.Id, Col = at.Col, Row = at.Row }]);
         var street = tables.House.Entrances[0];
