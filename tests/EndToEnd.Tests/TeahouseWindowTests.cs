@@ -22,4 +22,20 @@ public sealed class TeahouseWindowTests(WindowSession session)
         }
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
+
+    [Fact]
+    public void A_full_house_after_a_long_session_keeps_its_bubbles_apart_and_off_the_buttons_and_its_figures_inside_the_bar()
+    {
+        var house = session.FullHouse;
+
+        Assert.True(house.Shots.Count == 3, $"{house.Shots.Count} shots taken: {house.Log}");
+        var faults = new List<string>();
+        foreach (var (name, (file, fault)) in house.Shots)
+        {
+            KeepForViewing(file, name, "full-house-shots");
+            if (fault is not null)
+                faults.Add($"{name}: {fault}");
+        }
+        Assert.True(faults.Count == 0, string.Join('\n', faults) + "\n" + house.Log);
+    }
 }

@@ -32,6 +32,7 @@ public sealed class WindowSession : IDisposable
             Overlay = new OverlayShots(_world, Folder);
             Teahouse = new TeahouseShots(Folder);
             NewPlayer = new NewPlayerShots(_world, Folder);
+            FullHouse = new FullHouseShots(_world, Folder);
             Resize = new ResizeShots(_world, Folder);
             DesktopHost? host = null;
             using (host = new DesktopHost(new DesktopOptions { Title = "window tests", TargetFrameRate = 60 }, () =>
@@ -74,6 +75,8 @@ public sealed class WindowSession : IDisposable
 
     internal NewPlayerShots NewPlayer { get; } = null!;
 
+    internal FullHouseShots FullHouse { get; } = null!;
+
     public void Dispose()
     {
         _world.Dispose();
@@ -95,6 +98,7 @@ public sealed class WindowSession : IDisposable
             yield return Banner.Photograph(device);
             yield return Overlay.Photograph(device);
             yield return Teahouse.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));
+            yield return FullHouse.Photograph(device);
             yield return NewPlayer.Photograph(device, () => (host().Window.Position.X, host().Window.Position.Y));
             yield return Resize.Photograph(host, device);
         }
