@@ -87,12 +87,15 @@ internal sealed class LifeCycleItemSet
         }
     }
 
-    /// <summary>The fast caller of <paramref name="method"/> on <paramref name="instance"/>, the reflective one when the method cannot be bound, or null for a no-op.</summary>
-    public Action<object>? InvokerFor(object? instance, MethodInfo? method)
+    /// <summary>
+    /// The fast caller of <paramref name="method"/> on <paramref name="instance"/>, whose class is
+    /// <paramref name="type"/>; the reflective one when the method cannot be bound, or null for a no-op.
+    /// </summary>
+    public Action<object>? InvokerFor(object? instance, Type? type, MethodInfo? method)
     {
         if (instance is null || method is null)
             return null;
-        if (ReferenceEquals(method, _lastMethod) && instance.GetType() == _lastType)
+        if (ReferenceEquals(method, _lastMethod) && ReferenceEquals(type, _lastType))
             return _lastInvoker;
         return MakeInvoker(instance, method);
     }

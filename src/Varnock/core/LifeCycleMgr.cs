@@ -368,7 +368,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         var owner = _table.FindOrAdd(instance ?? _nullKey);
         _table[owner].Items++;
-        items.Add(owner, instance, items.InvokerFor(instance, method));
+        items.Add(owner, instance, items.InvokerFor(instance, method is null ? null : _table.LastType, method));
         if (items.OneShot && _table.States[owner].Pending++ == 0)
             _pendingOwners++;
     }
