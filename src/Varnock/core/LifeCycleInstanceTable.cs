@@ -59,9 +59,6 @@ internal sealed class LifeCycleInstanceTable
     /// <summary>True while number <paramref name="number"/> belongs to an instance.</summary>
     public bool IsKnown(int number) => _keys[number] is not null;
 
-    /// <summary>The instance of number <paramref name="number"/>.</summary>
-    public object? KeyOf(int number) => _keys[number];
-
     /// <summary>
     /// The manager no longer finds the instance, and its number is free for the next new one. Only when
     /// no place carries the number, so not while a pass may still walk a place freed during it.
