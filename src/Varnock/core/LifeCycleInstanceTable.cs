@@ -21,6 +21,8 @@ internal sealed class LifeCycleInstanceTable
     private LifeCycleInstance[] _records = new LifeCycleInstance[16];
     private object?[] _keys = new object?[16];
     private LifeCycleState[] _states = new LifeCycleState[16];
+    // A bit per number, set for every instance that is pending or in the record, and maybe for others.
+    private ulong[] _unsettled = new ulong[1];
     // Per number, the next number in the same bucket (0: none).
     private int[] _chain = new int[16];
     // A power of two, at least as many as the instances known.
@@ -34,6 +36,13 @@ internal sealed class LifeCycleInstanceTable
 
     /// <summary>Pending and record state by number. Read it again after calling out: a registration may grow it.</summary>
     public LifeCycleState[] States => _states;
+
+    /// <summary>
+    /// A bit per number (bit <c>n % 64</c> of word <c>n / 64</c>), set whenever the instance is pending or
+    /// in the record, and cleared only when it is neither: a pass tests this small array first and reads
+    /// <see cref="States"/> only for the bits that are set. Read it again after calling out.
+    /// </summary>
+    public ulong[] Unsettled => _unsettled;
 
     /// <summary>Numbers free for reuse.</summary>
     public int FreeCount => _free.Count;
@@ -75,6 +84,7 @@ internal sealed class LifeCycleInstanceTable
             (_lastKey, _lastType, _last) = (null, null, 0);
         _records[number] = default;
         _states[number] = default;
+        _unsettled[number >> 6] &= ~(1UL << number);
         _keys[number] = null;
         _chain[number] = 0;
         _free.Push(number);
@@ -114,6 +124,8 @@ internal sealed class LifeCycleInstanceTable
                 Array.Resize(ref _keys, _keys.Length * 2);
                 Array.Resize(ref _states, _states.Length * 2);
                 Array.Resize(ref _chain, _chain.Length * 2);
+                if (_unsettled.Length * 64 < _records.Length)
+                    Array.Resize(ref _unsettled, _records.Length / 64);
             }
             number = _used++;
         }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Lantern;
 using EngineLog = Lantern.Logging.Log;
 
@@ -304,15 +305,33 @@ public sealed class LifeCycleMgr : ScriptComponent
             }
             return place;
         }
-        // The manager's own counts first, read at each place (a call may change them): in the steady
-        // state nothing is pending or recorded.
+        // The manager's own counts, read at each place (a call may change them): in the steady state
+        // nothing is pending or recorded, and the walk tests no instance.
         var recordedMask = skip == Skip.RecordedOrPending ? -1 : 0;
         for (; place < slots.Length; place++)
         {
             ref readonly var slot = ref slots[place];
             if (slot.Invoke is not { } invoke)
                 continue;
-            if ((_pendingOwners | (_recorded & recordedMask)) != 0 && IsBlocked(slot.Owner, recordedMask))
+            if ((_pendingOwners | (_recorded & recordedMask)) != 0)
+                return WalkTesting<TSite>(items, place, count, recordedMask);
+            _running = place;
+            invoke(slot.Instance!);
+        }
+        return place;
+    }
+
+    /// <summary>The per-frame walk from <paramref name="from"/> on while objects are set up: each instance is tested before its call.</summary>
+    /// <remarks>A loop of its own, so that the steady walk above keeps its registers.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkTesting<TSite>(LifeCycleItemSet items, int from, int count, int recordedMask) where TSite : struct
+    {
+        var slots = items.Places.AsSpan(0, count);
+        var place = from;
+        for (; place < slots.Length; place++)
+        {
+            ref readonly var slot = ref slots[place];
+            if (slot.Invoke is not { } invoke || IsBlocked(slot.Owner, recordedMask))
                 continue;
             _running = place;
             invoke(slot.Instance!);
@@ -321,11 +340,20 @@ public sealed class LifeCycleMgr : ScriptComponent
     }
 
     // Pending, or in the record when the pass skips recorded instances too (mask -1); the table is read
-    // afresh, as a call may have grown it.
+    // afresh, as a call may have grown it. Most instances are settled while a few are set up: their bit
+    // says so without reading their state, and an instance found settled has its bit cleared.
     private bool IsBlocked(int owner, int recordedMask)
     {
+        ref var word = ref _table.Unsettled[owner >> 6];
+        if ((word & (1UL << owner)) == 0)
+            return false;
         ref readonly var state = ref _table.States[owner];
-        return state.Pending > 0 || ((_recorded & recordedMask) != 0 && state.RecordedIn == _recordGeneration);
+        if (state.Pending > 0)
+            return true;
+        if (state.RecordedIn == _recordGeneration)
+            return (_recorded & recordedMask) != 0;
+        word &= ~(1UL << owner);
+        return false;
     }
 
     private bool RecordEmpty => _recorded == 0;
@@ -334,6 +362,7 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         var places = items.Places.AsSpan(items.First, items.End - items.First);
         var states = _table.States;
+        var unsettled = _table.Unsettled;
         var generation = _recordGeneration;
         foreach (ref readonly var slot in places)
         {
@@ -344,6 +373,7 @@ public sealed class LifeCycleMgr : ScriptComponent
                 continue;
             state.RecordedIn = generation;
             _recorded++;
+            unsettled[slot.Owner >> 6] |= 1UL << slot.Owner;
         }
     }
 
@@ -370,7 +400,10 @@ public sealed class LifeCycleMgr : ScriptComponent
         _table[owner].Items++;
         items.Add(owner, instance, items.InvokerFor(instance, method is null ? null : _table.LastType, method));
         if (items.OneShot && _table.States[owner].Pending++ == 0)
+        {
             _pendingOwners++;
+            _table.Unsettled[owner >> 6] |= 1UL << owner;
+        }
     }
 
     private void RemoveItems(LifeCycleItemSet items, object? instance)
