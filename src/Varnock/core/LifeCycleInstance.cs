@@ -16,7 +16,7 @@ internal struct LifeCycleInstance
     /// <summary>Items of this instance in any set, counting those waiting for a pass to end.</summary>
     public int Items;
 
-    /// <summary>Per chained set, the first of this instance's places plus one (0: none); the places chain on through <see cref="LifeCycleItemSet.Slot.Next"/>.</summary>
+    /// <summary>Per chained set, the first of this instance's places plus one (0: none); the places chain on through <see cref="LifeCycleItemSet.Next"/>.</summary>
     public SetHeads Heads;
 
     /// <summary>One chain head per set.</summary>

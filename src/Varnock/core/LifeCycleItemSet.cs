@@ -6,8 +6,9 @@ namespace Varnock.Core;
 /// <summary>
 /// An insertion-ordered set of registrations in places. A removed item frees its place and the next
 /// added item takes the most recently freed place, so enumeration order is registration order until
-/// items are removed. A place holds the item's caller, its instance and the instance's number in
-/// <see cref="LifeCycleInstanceTable"/>. In a set whose items are removed by instance, an instance's
+/// items are removed. A place holds the item's caller and its instance, and beside it, in arrays of
+/// their own, the instance's number in <see cref="LifeCycleInstanceTable"/> and the next place of the
+/// same instance: the steady walk reads only the places, 16 bytes each. In a set whose items are removed by instance, an instance's
 /// places are chained from its record; one-shot items leave by place. Add and remove are O(1).
 /// A pass walks the places directly, without a copy: items added or removed while it runs are counted
 /// at once but placed or freed when it ends, in call order, so the pass sees the set as it began.
@@ -25,6 +26,8 @@ internal sealed class LifeCycleItemSet
     private int _freeCount;
     private readonly List<Deferred> _deferred = new();
     private Slot[] _places = new Slot[16];
+    private int[] _owners = new int[16];
+    private int[] _next = new int[16];
     private byte[] _marks = new byte[16];
     private int _used;
     // In a one-shot set the places in use lie within [_first, _end): a set that once held many items
@@ -62,6 +65,12 @@ internal sealed class LifeCycleItemSet
 
     /// <summary>The places in use and free ones between them; valid for the current pass, as places move only between passes.</summary>
     public Slot[] Places => _places;
+
+    /// <summary>Per place, the instance's number (0 for a free place); valid like <see cref="Places"/>.</summary>
+    public int[] Owners => _owners;
+
+    /// <summary>Per place of a chained set, the next place of the same instance plus one (0: none).</summary>
+    public int[] Next => _next;
 
     /// <summary>Per place, why its one-shot item was last held over (<see cref="LifeCycleMgr.HoldOver"/>) and the <see cref="Cleared"/> bit.</summary>
     public byte[] Marks => _marks;
@@ -121,7 +130,7 @@ internal sealed class LifeCycleItemSet
         if (head == 0)
             return removed;
         var place = head - 1;
-        if (_places[place].Next != 0)
+        if (_next[place] != 0)
             return removed + RemoveChain(ref head, scratch);
         // An instance mostly has one item per set.
         head = 0;
@@ -132,7 +141,7 @@ internal sealed class LifeCycleItemSet
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int RemoveChain(ref int head, List<int> scratch)
     {
-        for (var next = head; next != 0; next = _places[next - 1].Next)
+        for (var next = head; next != 0; next = _next[next - 1])
             scratch.Add(next - 1);
         head = 0;
         scratch.Sort();
@@ -146,7 +155,7 @@ internal sealed class LifeCycleItemSet
     /// <summary>Removes the one-shot item at <paramref name="place"/> (outside a pass); returns its instance number.</summary>
     public int RemoveAt(int place)
     {
-        var owner = _places[place].Owner;
+        var owner = _owners[place];
         Removed();
         Free(place);
         return owner;
@@ -209,7 +218,7 @@ internal sealed class LifeCycleItemSet
     {
         Removed();
         if (_inPass)
-            _deferred.Add(new Deferred { Owner = _places[place].Owner, Place = place, AddedAt = -1 });
+            _deferred.Add(new Deferred { Owner = _owners[place], Place = place, AddedAt = -1 });
         else
             Free(place);
     }
@@ -234,11 +243,14 @@ internal sealed class LifeCycleItemSet
                 _first = Math.Min(_first, place);
                 _end = Math.Max(_end, place + 1);
             }
-            _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner };
+            _places[place] = new Slot { Invoke = invoke, Instance = instance };
+            _owners[place] = owner;
             return place;
         }
         ref var head = ref _table[owner].Heads[Chain];
-        _places[place] = new Slot { Invoke = invoke, Instance = instance, Owner = owner, Next = head };
+        _places[place] = new Slot { Invoke = invoke, Instance = instance };
+        _owners[place] = owner;
+        _next[place] = head;
         head = place + 1;
         return place;
     }
@@ -249,6 +261,8 @@ internal sealed class LifeCycleItemSet
         if (_used == _places.Length)
         {
             Array.Resize(ref _places, _places.Length * 2);
+            Array.Resize(ref _owners, _owners.Length * 2);
+            Array.Resize(ref _next, _next.Length * 2);
             Array.Resize(ref _marks, _marks.Length * 2);
         }
         return _used++;
@@ -259,15 +273,14 @@ internal sealed class LifeCycleItemSet
         ref var head = ref _table[owner].Heads[Chain];
         if (head == place + 1)
         {
-            head = _places[place].Next;
+            head = _next[place];
             return;
         }
-        for (var at = head; at != 0; at = _places[at - 1].Next)
+        for (var at = head; at != 0; at = _next[at - 1])
         {
-            ref var slot = ref _places[at - 1];
-            if (slot.Next == place + 1)
+            if (_next[at - 1] == place + 1)
             {
-                slot.Next = _places[place].Next;
+                _next[at - 1] = _next[place];
                 return;
             }
         }
@@ -276,6 +289,7 @@ internal sealed class LifeCycleItemSet
     private void Free(int place)
     {
         _places[place] = default;
+        _owners[place] = 0;
         if (_freeCount == _free.Length)
             Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = place;
@@ -289,17 +303,11 @@ internal sealed class LifeCycleItemSet
     /// <summary>The hold-over reason in a place's mark.</summary>
     public static LifeCycleMgr.HoldOver HoldOverOf(byte mark) => (LifeCycleMgr.HoldOver)(mark & HoldOverMask);
 
-    /// <summary>
-    /// One place: the item's caller (null: a no-op or a free place), its instance, and the instance's
-    /// number (0 for a free place) with the next place of the same instance in this set, plus one
-    /// (chained sets only).
-    /// </summary>
+    /// <summary>One place: the item's caller (null: a no-op or a free place) and its instance.</summary>
     internal struct Slot
     {
         public Action<object>? Invoke;
         public object? Instance;
-        public int Owner;
-        public int Next;
     }
 
     // An addition or removal made during a pass. A removal of an addition not placed yet names it by

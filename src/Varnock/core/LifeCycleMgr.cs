@@ -177,13 +177,13 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         if (items.Count == 0)
             return;
-        var places = items.Places.AsSpan(0, items.End);
+        var owners = items.Owners.AsSpan(0, items.End);
         var marks = items.Marks;
         if (RecordEmpty)
         {
-            for (var place = items.First; place < places.Length; place++)
+            for (var place = items.First; place < owners.Length; place++)
             {
-                if (places[place].Owner != 0 && LifeCycleItemSet.HoldOverOf(marks[place]) == HoldOver.ForOthers)
+                if (owners[place] != 0 && LifeCycleItemSet.HoldOverOf(marks[place]) == HoldOver.ForOthers)
                     _caughtUpIn = _recordGeneration;
             }
             RecordAll(items);
@@ -197,9 +197,9 @@ public sealed class LifeCycleMgr : ScriptComponent
         // back for others (that pass keeps the usual one-step-per-frame order).
         var caughtUp = _caughtUpIn == _recordGeneration;
         var states = _table.States;
-        for (var place = items.First; place < places.Length; place++)
+        for (var place = items.First; place < owners.Length; place++)
         {
-            var owner = places[place].Owner;
+            var owner = owners[place];
             if (owner == 0)
                 continue;
             var ownRecorded = states[owner].RecordedIn == _recordGeneration;
@@ -282,16 +282,18 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (removeAfterInvoke)
         {
             var marks = items.Marks;
+            var owners = items.Owners;
             for (; place < slots.Length; place++)
             {
                 ref readonly var slot = ref slots[place];
-                if (slot.Owner == 0)
+                var owner = owners[place];
+                if (owner == 0)
                     continue;
                 var skipped = skip switch
                 {
                     Skip.None => false,
                     Skip.NotCleared => (marks[place] & LifeCycleItemSet.Cleared) == 0,
-                    _ => states[slot.Owner].RecordedIn != generation,
+                    _ => states[owner].RecordedIn != generation,
                 };
                 if (skipped)
                     continue;
@@ -327,11 +329,12 @@ public sealed class LifeCycleMgr : ScriptComponent
     private int WalkTesting<TSite>(LifeCycleItemSet items, int from, int count, int recordedMask) where TSite : struct
     {
         var slots = items.Places.AsSpan(0, count);
+        var owners = items.Owners.AsSpan(0, count);
         var place = from;
         for (; place < slots.Length; place++)
         {
             ref readonly var slot = ref slots[place];
-            if (slot.Invoke is not { } invoke || IsBlocked(slot.Owner, recordedMask))
+            if (slot.Invoke is not { } invoke || IsBlocked(owners[place], recordedMask))
                 continue;
             _running = place;
             invoke(slot.Instance!);
@@ -360,20 +363,20 @@ public sealed class LifeCycleMgr : ScriptComponent
 
     private void RecordAll(LifeCycleItemSet items)
     {
-        var places = items.Places.AsSpan(items.First, items.End - items.First);
+        var owners = items.Owners.AsSpan(items.First, items.End - items.First);
         var states = _table.States;
         var unsettled = _table.Unsettled;
         var generation = _recordGeneration;
-        foreach (ref readonly var slot in places)
+        foreach (var owner in owners)
         {
-            if (slot.Owner == 0)
+            if (owner == 0)
                 continue;
-            ref var state = ref states[slot.Owner];
+            ref var state = ref states[owner];
             if (state.RecordedIn == generation)
                 continue;
             state.RecordedIn = generation;
             _recorded++;
-            unsettled[slot.Owner >> 6] |= 1UL << slot.Owner;
+            unsettled[owner >> 6] |= 1UL << owner;
         }
     }
 
