@@ -365,7 +365,6 @@ public sealed class LifeCycleMgr : ScriptComponent
     {
         var owners = items.Owners.AsSpan(items.First, items.End - items.First);
         var states = _table.States;
-        var unsettled = _table.Unsettled;
         var generation = _recordGeneration;
         foreach (var owner in owners)
         {
@@ -376,7 +375,6 @@ public sealed class LifeCycleMgr : ScriptComponent
                 continue;
             state.RecordedIn = generation;
             _recorded++;
-            unsettled[owner >> 6] |= 1UL << owner;
         }
     }
 
@@ -405,6 +403,8 @@ public sealed class LifeCycleMgr : ScriptComponent
         if (items.OneShot && _table.States[owner].Pending++ == 0)
         {
             _pendingOwners++;
+            // An instance enters the record only through its one-shot items, while pending: this bit
+            // also covers its time there.
             _table.Unsettled[owner >> 6] |= 1UL << owner;
         }
     }

@@ -54,6 +54,14 @@ public class LifeCycleMgrTests : CoreTest
         }
     }
 
+    /// <summary>Shaped like <see cref="Probe"/> but of another class, so a call meant for a probe must not reach it.</summary>
+    private sealed class Stranger(string name, List<string> calls)
+    {
+        public Action? OnUpdate { get; set; }
+
+        public void Update() => calls.Add(name + ".Update");
+    }
+
     private static MethodInfo M(string name) => typeof(Probe).GetMethod(name)!;
 
     private Probe NewProbe(string name) => new(name, _calls);
@@ -338,6 +346,42 @@ public class LifeCycleMgrTests : CoreTest
         Assert.Equal(new[] { "a.Update", "b.Update" }, Frame());
         Assert.Equal(new[] { "a.Update" }, Frame());
         Assert.Equal(new[] { "InvalidOperationException: A life-cycle pass is already running over this set." }, Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void In_a_crowd_with_a_third_forgotten_every_other_instance_is_still_found_and_the_forgotten_come_back_as_new_objects()
+    {
+        // Enough instances for the lookup to grow several times and to share buckets.
+        var crowd = Enumerable.Range(0, 600).Select(i => NewProbe("p" + i)).ToArray();
+        foreach (var p in crowd)
+            _mgr.AddUpdateItem(p, M("Update"));
+        var forgotten = Enumerable.Range(0, crowd.Length).Where(i => i % 3 == 0).ToArray();
+        var kept = Enumerable.Range(0, crowd.Length).Where(i => i % 3 != 0).ToArray();
+        foreach (var i in forgotten)
+            _mgr.RemoveUpdateItem(crowd[i]);
+        Host.Step();
+        foreach (var i in forgotten)
+            _mgr.AddLateUpdateItem(crowd[i], M("LateUpdate"));
+
+        Assert.Equal(kept.Select(i => $"p{i}.Update").Concat(forgotten.Select(i => $"p{i}.LateUpdate")), Frame());
+        foreach (var i in kept)
+            _mgr.RemoveUpdateItem(crowd[i]);
+        foreach (var i in forgotten)
+            _mgr.RemoveLateUpdateItem(crowd[i]);
+        Assert.Empty(Frame());
+        Assert.Equal(0, _mgr.ItemCount);
+    }
+
+    [Fact]
+    public void A_method_registered_for_an_instance_of_another_class_right_after_one_that_fits_is_refused_at_its_call()
+    {
+        var a = NewProbe("a");
+        var stranger = new Stranger("s", _calls);
+        _mgr.AddUpdateItem(a, M("Update"));
+        _mgr.AddUpdateItem(stranger, M("Update"));
+
+        Assert.Equal(new[] { "a.Update" }, Frame());
+        Assert.IsType<TargetException>(Assert.Single(Exceptions));
     }
 
     [Fact]
