@@ -94,9 +94,11 @@ public sealed class TeahouseGameTests
         var tables = MemberAccess.GetValue(game.House, "Tables")!;
         var tea = ((IEnumerable)MemberAccess.GetValue(tables, "Recipes")!).Cast<object>().Single(r => (string)MemberAccess.GetValue(r, "Id")! == "tea");
         Assert.Equal(updated, (int)MemberAccess.GetValue(tea, "Price")!);
-        // A guest who orders tea pays the new price: stoves are tapped until the tea is on one, then it is served.
-        world.RunUntil(() => game.Waiting().Any(c => MemberAccess.GetValue(c, "Order") == tea), "a guest orders tea");
-        var guest = game.Waiting().First(c => MemberAccess.GetValue(c, "Order") == tea);
+        // A guest who orders tea pays the new price: stoves are tapped until the tea is on one, then it is served. A tap
+        // cooks for the guest waiting longest, so the test waits until the tea guest is within reach of the idle stoves.
+        object? found = null;
+        world.RunUntil(() => (found = TeaGuestWithinReach()) is not null, "a guest orders tea with a stove free for them");
+        var guest = found!;
         foreach (var stove in game.StoveViews)
         {
             if (MemberAccess.GetValue(guest, "CookedAt") is null)
@@ -115,6 +117,14 @@ public sealed class TeahouseGameTests
         }
         Assert.Equal(coins + updated, game.Coins);
         world.AssertNoProblems();
+
+        object? TeaGuestWithinReach()
+        {
+            var idle = game.StoveViews.Count(v => MemberAccess.GetValue(MemberAccess.GetValue(v, "Stove")!, "Recipe") is null);
+            var uncooked = game.Waiting().Where(c => MemberAccess.GetValue(c, "CookedAt") is null).ToList();
+            var place = uncooked.FindIndex(c => MemberAccess.GetValue(c, "Order") == tea);
+            return place >= 0 && place < idle ? uncooked[place] : null;
+        }
 
         static int TeaPrice(string recipes) =>
             (int)System.Text.Json.Nodes.JsonNode.Parse(recipes)!.AsArray().Single(r => (string?)r!["id"] == "tea")!["price"]!;
