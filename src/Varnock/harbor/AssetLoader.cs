@@ -173,14 +173,14 @@ internal static class AssetLoader
             return handler;
         handler = LoadHandlerFactory.GetLoadHandler(info, assetPath, true, true);
         info.AllAssetLoadHandler.Add(assetPath, handler);
-        info.UnLoadHandler.Add(handler.UniqueId, handler);
+        info.UnLoadHandler.Register(handler);
         return handler;
     }
 
     private static LoadHandler CallerHandle(BundleRuntimeInfo info, string assetPath, bool isPool)
     {
         var handler = LoadHandlerFactory.GetLoadHandler(info, assetPath, false, isPool);
-        info.UnLoadHandler.Add(handler.UniqueId, handler);
+        info.UnLoadHandler.Register(handler);
         return handler;
     }
 

@@ -42,8 +42,8 @@ public sealed class BundleRuntimeInfo
     /// <summary>The manager's own handles by asset path.</summary>
     public Dictionary<string, LoadHandler> AllAssetLoadHandler { get; } = new();
 
-    /// <summary>Every live asset or scene handle of the package by id.</summary>
-    public Dictionary<uint, LoadHandlerBase> UnLoadHandler { get; } = new();
+    /// <summary>Every live asset or scene handle of the package by id, walked in registration order.</summary>
+    public HandleTable UnLoadHandler { get; } = new();
 
     public string BundlePackageName { get; }
 

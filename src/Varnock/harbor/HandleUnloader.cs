@@ -63,11 +63,11 @@ internal static class HandleUnloader
 
     private static void UnLoadHandles(BundleRuntimeInfo info, HandleKind kind)
     {
-        var handles = kind switch
+        IReadOnlyList<LoadHandlerBase> handles = kind switch
         {
             HandleKind.Manager => info.AllAssetLoadHandler.Values.ToArray(),
             HandleKind.Caller => info.UnLoadHandler.Values.Where(static h => !h.HaveHandler).ToArray(),
-            _ => info.UnLoadHandler.Values.ToArray(),
+            _ => info.UnLoadHandler.Values,
         };
         foreach (var handle in handles)
             handle.UnLoad();
@@ -83,7 +83,7 @@ internal static class HandleUnloader
             AssetLogHelper.LogError("找不到要取消初始化的分包: " + bundlePackageName);
             return;
         }
-        foreach (var handle in info.UnLoadHandler.Values.ToArray())
+        foreach (var handle in info.UnLoadHandler.Values)
             handle.UnLoad();
         info.AllAssetLoadHandler.Clear();
         if (info.Shader is { } shader)

@@ -31,6 +31,9 @@ public abstract class LoadHandlerBase
     /// <summary>Process-wide unique id; the key in the package's <c>UnLoadHandler</c> map.</summary>
     public uint UniqueId { get; private set; }
 
+    /// <summary>The handle's place in the <see cref="HandleTable"/> that last registered it under its id.</summary>
+    internal int TablePlace { get; set; } = -1;
+
     public string BundlePackageName { get; private set; } = "";
 
     /// <summary>Records still to finish in the asynchronous load in progress.</summary>
@@ -52,7 +55,7 @@ public abstract class LoadHandlerBase
             AssetLogHelper.LogError(AssetPath + "已经卸载完了");
             return;
         }
-        PackageOrNull()?.UnLoadHandler.Remove(UniqueId);
+        PackageOrNull()?.UnLoadHandler.Unregister(this);
         UnloadFinish = true;
         ClearAsset();
         // A pooled handle must not keep a package that is uninitialised later alive.

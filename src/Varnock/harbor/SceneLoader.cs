@@ -43,7 +43,7 @@ internal static class SceneLoader
             return null;
         }
         var handler = new LoadSceneHandler(scenePath, info.BundlePackageName);
-        info.UnLoadHandler.Add(handler.UniqueId, handler);
+        info.UnLoadHandler.Register(handler);
         load = true;
         return handler;
     }
