@@ -79,7 +79,8 @@ public sealed class BundleRuntimeInfo
     }
 
     /// <summary>The records found for <paramref name="assetPath"/> by an earlier handle, while the index has not changed since.</summary>
-    internal bool TryGetResolution(string assetPath, out AssetResolution resolution) => _resolutions.TryGetValue(assetPath, out resolution);
+    internal bool TryGetResolution(string assetPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AssetResolution? resolution) =>
+        _resolutions.TryGetValue(assetPath, out resolution);
 
     /// <summary>Keeps what the index gave <paramref name="assetPath"/>, for the next handle of that path.</summary>
     internal void Remember(string assetPath, AssetResolution resolution) => _resolutions[assetPath] = resolution;

@@ -30,14 +30,10 @@ public abstract class LoadBase
     // earlier load cannot build a second bundle.
     private int _loadGeneration;
 
-    // The last asset a handle read from this record's bundle, so a warm load needs no lookup in the
-    // bundle. It holds only for that very bundle, path and type, while no asset or bundle was destroyed
-    // since it was read (both were alive then): the count tells without touching either object.
-    private Bundle? _readFrom;
-    private string? _readPath;
-    private Type? _readType;
-    private Asset? _read;
-    private int _readDestroyCount;
+    // The resolutions that contain this record, once per occurrence: the handles sharing their
+    // references count as references of this record too.
+    private List<AssetResolution>? _sharedBy;
+    private Bundle? _packFile;
 
     private protected LoadBase(string filePath, string packFileName)
     {
@@ -54,13 +50,41 @@ public abstract class LoadBase
     /// <summary>The kind of index entry.</summary>
     public abstract LoadType LoadType { get; }
 
+    private static long _changes;
+
+    /// <summary>Moves on whenever any record's state or bundle changes or a record enters the unload pools.</summary>
+    internal static long Changes => _changes;
+
     /// <summary>The loaded bundle, or null.</summary>
-    public Bundle? PackFile { get; private set; }
+    public Bundle? PackFile
+    {
+        get => _packFile;
+        private set
+        {
+            _packFile = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>Live handles using this record; may drop below 0 after unbalanced releases.</summary>
-    public int RefCount => _refCount;
+    public int RefCount
+    {
+        get
+        {
+            var count = _refCount;
+            if (_sharedBy is { } resolutions)
+            {
+                foreach (var resolution in resolutions)
+                    count += resolution.ExtraReferences;
+            }
+            return count;
+        }
+    }
 
     public LoadState LoadState => _loadState;
+
+    /// <summary>Loaded, and in use rather than waiting in the unload pools.</summary>
+    internal bool IsLoadedAndHeld => _loadState == LoadState.Finish && _refCount > 0 && !UnloadPools.Holds(this);
 
     /// <summary>True while the bundle is being built from bytes read asynchronously.</summary>
     internal bool IsBuilding => _packFileCreateRequest is not null;
@@ -68,7 +92,9 @@ public abstract class LoadBase
     /// <summary>Releases one reference; in <c>Finish</c> a count of 0 or less pools the record.</summary>
     public void SubRefCount()
     {
-        _refCount--;
+        // Still used and loaded: nothing else to do (the other handles' count only adds to this one).
+        if (--_refCount > 0 && _loadState == LoadState.Finish)
+            return;
         switch (_loadState)
         {
             case LoadState.Loading:
@@ -78,7 +104,7 @@ public abstract class LoadBase
                 AssetLogHelper.LogError("资源未被加载，引用不可能减少\n" + FilePath);
                 return;
             default:
-                if (_refCount <= 0)
+                if (RefCount <= 0)
                     AssetComponent.AddPreUnLoadPool(this);
                 return;
         }
@@ -121,7 +147,7 @@ public abstract class LoadBase
                 return;
         }
         _loadFinishTasks.Add(tcs);
-        _loadState = LoadState.Loading;
+        SetState(LoadState.Loading);
         _ = ReadThenBuildAsync(bundlePackageName, _loadGeneration);
     }
 
@@ -159,33 +185,13 @@ public abstract class LoadBase
         };
     }
 
-    /// <summary>
-    /// The asset of <paramref name="assetPath"/> read from <paramref name="bundle"/>, this record's bundle,
-    /// as <see cref="Bundle.LoadAsset{T}(string)"/> gives it.
-    /// </summary>
-    internal T? ReadAsset<T>(Bundle bundle, string assetPath) where T : Asset
-    {
-        if (ReferenceEquals(bundle, _readFrom) && _read is { } known && _readDestroyCount == Asset.DestroyCount
-            && _readType == typeof(T) && string.Equals(assetPath, _readPath))
-            return System.Runtime.CompilerServices.Unsafe.As<T>(known); // It was read as a T: the types are equal.
-        // Taken before the read: a destruction during or after it moves the count past this one.
-        var destroyCount = Asset.DestroyCount;
-        var asset = bundle.LoadAsset<T>(assetPath);
-        // An atlas sprite ("atlas#sprite") is not the bundle's own entry: it is read each time.
-        var kept = asset is not null && !assetPath.Contains('#');
-        (_readFrom, _readPath, _readType, _read) = kept ? (bundle, assetPath, typeof(T), asset) : (null, null, null, null);
-        _readDestroyCount = destroyCount;
-        return asset;
-    }
-
     /// <summary>Unloads the bundle with every asset read from it; the count is kept. Called by the unload pools.</summary>
     public void UnLoad()
     {
         _packFileCreateRequest = null;
         PackFile?.Unload(true);
         PackFile = null;
-        (_readFrom, _readPath, _readType, _read) = (null, null, null, null);
-        _loadState = LoadState.NoLoad;
+        SetState(LoadState.NoLoad);
         _loadGeneration++;
     }
 
@@ -193,8 +199,20 @@ public abstract class LoadBase
     {
         // A count of 0 or less means the record may sit in the pools; only a count that becomes positive
         // is a live reference and takes it out (from -1 to 0 it stays unused, so it stays pooled).
-        if (++_refCount == 1 && _loadState == LoadState.Finish)
+        if (++_refCount <= 1 && _loadState == LoadState.Finish && RefCount == 1)
             AssetComponent.SubPreUnLoadPool(this);
+    }
+
+    /// <summary>Moves <see cref="Changes"/> on.</summary>
+    internal static void MarkChanged() => _changes++;
+
+    /// <summary>Counts <paramref name="resolution"/> among those containing this record (once per occurrence).</summary>
+    internal void SharedBy(AssetResolution resolution) => (_sharedBy ??= []).Add(resolution);
+
+    private void SetState(LoadState state)
+    {
+        _loadState = state;
+        MarkChanged();
     }
 
     private async Task ReadThenBuildAsync(string bundlePackageName, int generation)
@@ -275,9 +293,9 @@ public abstract class LoadBase
     {
         _packFileCreateRequest = null;
         PackFile = bundle;
-        _loadState = LoadState.Finish;
+        SetState(LoadState.Finish);
         _loadGeneration++;
-        if (poolIfUnused && _refCount <= 0)
+        if (poolIfUnused && RefCount <= 0)
             AssetComponent.AddPreUnLoadPool(this);
         if (_loadFinishTasks.Count == 0)
             return;

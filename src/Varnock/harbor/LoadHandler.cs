@@ -51,9 +51,9 @@ public sealed class LoadHandler : LoadHandlerBase
     /// <summary>Loads all bundles synchronously.</summary>
     internal void Load()
     {
-        LoadRecords();
+        var bundle = LoadRecords();
         LoadState = LoadState.Finish;
-        FilePackFile = MainPackFile;
+        FilePackFile = bundle;
     }
 
     /// <summary>Loads all bundles asynchronously; a forced finish meanwhile wins.</summary>

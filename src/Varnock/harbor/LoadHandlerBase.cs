@@ -11,10 +11,11 @@ namespace Harbor;
 public abstract class LoadHandlerBase
 {
     // The main record and the dependency records, each holding one reference for this handle while
-    // it is loaded. The list is shared with the other handles of the path and never changed, so a
+    // it is loaded: its own (each record counted it), or, when _shares, the one the resolution holds
+    // for all its sharing handles. Shared with the other handles of the path and never changed, so a
     // handle takes it without copying and drops it by forgetting the reference.
-    private LoadBase? _loadBase;
-    private LoadBase[] _loadDepends = [];
+    private AssetResolution? _records;
+    private bool _shares;
     private LoadCountdown? _countdown;
 
     // The package record found when the handle was resolved, good while the package table is as it
@@ -94,8 +95,8 @@ public abstract class LoadHandlerBase
         UnloadFinish = false;
         FilePackFile = null;
         _countdown = null;
-        _loadBase = null;
-        _loadDepends = [];
+        _records = null;
+        _shares = false;
         _package = null;
         if (AssetComponentConfig.AssetLoadMode == AssetLoadMode.Develop)
             return;
@@ -106,17 +107,16 @@ public abstract class LoadHandlerBase
         _packageVersion = packages.Version;
         if (!info.TryGetResolution(assetPath, out var resolution) && !TryFind(info, assetPath, out resolution))
             return;
-        _loadBase = resolution.Main;
-        _loadDepends = resolution.Depends;
+        _records = resolution;
         foreach (var key in resolution.MissingKeys)
             AssetLogHelper.LogError(missingDependMessage + key);
     }
 
     // What the package's index gives the path, remembered for the next handle of the path; false (with
     // the error logged) when the path or its group has no entry.
-    private static bool TryFind(BundleRuntimeInfo info, string assetPath, out AssetResolution resolution)
+    private static bool TryFind(BundleRuntimeInfo info, string assetPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AssetResolution? resolution)
     {
-        resolution = default;
+        resolution = null;
         LoadBase main;
         ReadOnlySpan<string> dependKeys;
         var groupKey = GroupAssetHelper.IsGroupAsset(assetPath, info.LoadGroupDicKey);
@@ -156,28 +156,39 @@ public abstract class LoadHandlerBase
             else
                 missing.Add(key);
         }
-        resolution = new AssetResolution(main, [.. depends, .. dependFiles, .. dependGroups], [.. missing]);
+        // No missing key: the one shared empty array, which every load checks without a cache miss.
+        resolution = new AssetResolution(main, [.. depends, .. dependFiles, .. dependGroups], missing.Count == 0 ? [] : [.. missing]);
         info.Remember(assetPath, resolution);
         return true;
     }
 
-    /// <summary>Loads the main record, then the dependencies list by list, synchronously.</summary>
-    private protected void LoadRecords()
+    /// <summary>
+    /// Loads the main record, then the dependencies list by list, synchronously, and gives the main
+    /// record's bundle. While the path's records are shared and nothing changed, the handle only joins.
+    /// </summary>
+    private protected Bundle? LoadRecords()
     {
-        if (_loadBase is null)
-            return;
-        _loadBase.LoadPackFile(BundlePackageName);
-        foreach (var record in _loadDepends)
+        if (_records is not { } records)
+            return null;
+        if (records.TryJoin())
+        {
+            _shares = true;
+            return records.MainBundle;
+        }
+        records.Main.LoadPackFile(BundlePackageName);
+        foreach (var record in records.Depends)
             record.LoadPackFile(BundlePackageName);
+        _shares = records.TryHold();
+        return records.Main.PackFile;
     }
 
     /// <summary>Finishes every record's load in flight at once.</summary>
     private protected void ForceRecords()
     {
-        if (_loadBase is null)
+        if (_records is not { } records)
             return;
-        _loadBase.ForceLoadFinish(BundlePackageName);
-        foreach (var record in _loadDepends)
+        records.Main.ForceLoadFinish(BundlePackageName);
+        foreach (var record in records.Depends)
             record.ForceLoadFinish(BundlePackageName);
     }
 
@@ -187,12 +198,12 @@ public abstract class LoadHandlerBase
     /// </summary>
     private protected Task LoadRecordsAsync(bool openProgress)
     {
-        if (_loadBase is null)
+        if (_records is not { } records)
             return Task.CompletedTask;
-        var countdown = new LoadCountdown(1 + _loadDepends.Length);
+        var countdown = new LoadCountdown(1 + records.Depends.Length);
         _countdown = countdown;
-        StartLoader(_loadBase, countdown, openProgress);
-        foreach (var record in _loadDepends)
+        StartLoader(records.Main, countdown, openProgress);
+        foreach (var record in records.Depends)
             StartLoader(record, countdown, openProgress);
         return countdown.Done.Task;
     }
@@ -200,30 +211,37 @@ public abstract class LoadHandlerBase
     /// <summary>Mean load progress of the main record and all dependencies (1 when there is none).</summary>
     private protected float MeanRecordProgress()
     {
-        if (_loadBase is null)
+        if (_records is not { } records)
             return 1;
-        var sum = _loadBase.GetProgress();
-        foreach (var record in _loadDepends)
+        var sum = records.Main.GetProgress();
+        foreach (var record in records.Depends)
             sum += record.GetProgress();
-        return sum / (1 + _loadDepends.Length);
+        return sum / (1 + records.Depends.Length);
     }
 
-    /// <summary>Releases the references, dependencies list by list before the main record, and forgets the records.</summary>
+    /// <summary>
+    /// Releases the references, dependencies list by list before the main record, and forgets the
+    /// records; a sharing handle leaves the shared references, which the last one releases.
+    /// </summary>
     private protected void ReleaseRecords()
     {
-        foreach (var record in _loadDepends)
-            record.SubRefCount();
-        _loadDepends = [];
-        _loadBase?.SubRefCount();
-        _loadBase = null;
+        var records = _records;
+        var shared = _shares;
+        _records = null;
+        _shares = false;
         _countdown = null;
+        if (records is null || (shared && !records.Leave()))
+            return;
+        foreach (var record in records.Depends)
+            record.SubRefCount();
+        records.Main.SubRefCount();
     }
 
-    private protected Bundle? MainPackFile => _loadBase?.PackFile;
+    private protected Bundle? MainPackFile => _records?.Main.PackFile;
 
     /// <summary>The handle's asset read from <see cref="FilePackFile"/>, or null when it has no bundle.</summary>
     internal T? ReadAsset<T>() where T : Lantern.Assets.Asset =>
-        FilePackFile is { } bundle && _loadBase is { } record ? record.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
+        FilePackFile is { } bundle && _records is { } records ? records.ReadAsset<T>(bundle, AssetPath) : FilePackFile?.LoadAsset<T>(AssetPath);
 
     private void StartLoader(LoadBase record, LoadCountdown countdown, bool openProgress)
     {

@@ -20,8 +20,7 @@ public sealed class LoadSceneHandler : LoadHandlerBase
     /// <summary>Loads the scene's bundles synchronously.</summary>
     internal void Load()
     {
-        LoadRecords();
-        FilePackFile = MainPackFile;
+        FilePackFile = LoadRecords();
     }
 
     /// <summary>Loads the scene's bundles asynchronously, each with its own progress source.</summary>

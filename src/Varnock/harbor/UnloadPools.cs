@@ -14,8 +14,18 @@ internal static class UnloadPools
     public static readonly Dictionary<string, LoadBase> PreUnLoadPool = new();
     public static readonly Dictionary<string, LoadBase> TrueUnLoadPool = new();
 
-    // A record released more often than referenced is already pooled; it stays pooled once.
-    public static void Add(LoadBase loadBase) => PreUnLoadPool.TryAdd(loadBase.PackFileName, loadBase);
+    // A record released more often than referenced is already pooled; it stays pooled once. Handles
+    // sharing references must see that a record they rely on is about to go.
+    public static void Add(LoadBase loadBase)
+    {
+        PreUnLoadPool.TryAdd(loadBase.PackFileName, loadBase);
+        LoadBase.MarkChanged();
+    }
+
+    /// <summary>True while <paramref name="loadBase"/> waits in either pool.</summary>
+    public static bool Holds(LoadBase loadBase) =>
+        (PreUnLoadPool.TryGetValue(loadBase.PackFileName, out var pre) && ReferenceEquals(pre, loadBase))
+        || (TrueUnLoadPool.TryGetValue(loadBase.PackFileName, out var pooled) && ReferenceEquals(pooled, loadBase));
 
     public static void Remove(LoadBase loadBase)
     {
