@@ -117,6 +117,75 @@ public class AssetLoadTests
         Assert.Equal(LoadState.Finish, h1.LoadState);
     }
 
+    [Fact]
+    public void Loads_of_a_path_in_use_count_on_every_record_and_the_last_release_pools_dependencies_first()
+    {
+        using var world = SharedWorld();
+        var (main, shared) = (Record(world, "Assets/a.txt"), Record(world, "shared"));
+        var asset = AssetComponent.Load("Assets/a.txt");
+
+        Assert.Same(asset, AssetComponent.Load(out var first, "Assets/a.txt", isPool: true));
+        Assert.Same(asset, AssetComponent.Load(out var second, "Assets/a.txt"));
+        Assert.Equal(3, main.RefCount);
+        Assert.Equal(3, shared.RefCount);
+
+        first!.UnLoad();
+        AssetComponent.UnLoadByPath("Assets/a.txt");
+        Assert.Equal(1, main.RefCount);
+        Assert.Equal(1, shared.RefCount);
+        Assert.Empty(AssetComponent.PreUnLoadPool);
+
+        second!.UnLoad();
+        Assert.Equal(0, main.RefCount);
+        Assert.Equal(0, shared.RefCount);
+        Assert.Equal(new[] { "shared.bundle", "a.bundle" }, AssetComponent.PreUnLoadPool.Keys);
+    }
+
+    [Fact]
+    public void A_load_after_a_record_of_its_path_changed_loads_the_records_again()
+    {
+        using var world = SharedWorld();
+        var main = Record(world, "Assets/a.txt");
+        AssetComponent.Load("Assets/a.txt");
+        AssetComponent.Load(out var first, "Assets/a.txt");
+        var bundle = main.PackFile!;
+
+        main.UnLoad();
+        var again = AssetComponent.Load(out var second, "Assets/a.txt");
+
+        Assert.True(bundle.IsDestroyed);
+        Assert.Equal("Assets/a.txt", TextOf(again));
+        Assert.False(again!.IsDestroyed);
+        Assert.Equal(LoadState.Finish, main.LoadState);
+        Assert.Same(main.PackFile, second!.FilePackFile);
+        Assert.Equal(3, main.RefCount);
+
+        second.UnLoad();
+        first!.UnLoad();
+        AssetComponent.UnLoadByPath("Assets/a.txt");
+        Assert.Equal(0, main.RefCount);
+        Assert.True(AssetComponent.PreUnLoadPool.ContainsKey("a.bundle"));
+    }
+
+    [Fact]
+    public void A_load_takes_a_record_of_its_path_out_of_the_pools_where_a_release_too_many_put_it()
+    {
+        using var world = SharedWorld();
+        var shared = Record(world, "shared");
+        AssetComponent.Load("Assets/a.txt");
+        AssetComponent.Load(out _, "Assets/a.txt");
+
+        shared.SubRefCount();
+        shared.SubRefCount();
+        Assert.True(AssetComponent.PreUnLoadPool.ContainsKey("shared.bundle"));
+        AssetComponent.Load(out _, "Assets/a.txt");
+
+        Assert.Equal(1, shared.RefCount);
+        Assert.Empty(AssetComponent.PreUnLoadPool);
+        world.Advance(10f);
+        Assert.Equal(LoadState.Finish, shared.LoadState);
+    }
+
     /// <summary>
     /// A caller load takes the records an earlier handle of the path found and the asset it read, as
     /// long as they stand: a released bundle is read again, a typed load of another type is refused, an
