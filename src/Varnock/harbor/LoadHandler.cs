@@ -88,8 +88,12 @@ public sealed class LoadHandler : LoadHandlerBase
     /// <summary>Releases every caller waiting in <see cref="AwaitEtTasks"/>, in arrival order.</summary>
     internal void ReleaseWaiters()
     {
-        if (AwaitEtTasks.Count == 0)
-            return;
+        if (AwaitEtTasks.Count != 0)
+            ReleaseEachWaiter();
+    }
+
+    private void ReleaseEachWaiter()
+    {
         var waiting = AwaitEtTasks.ToArray();
         AwaitEtTasks.Clear();
         foreach (var waiter in waiting)

@@ -168,13 +168,18 @@ public abstract class LoadHandlerBase
     /// </summary>
     private protected Bundle? LoadRecords()
     {
-        if (_records is not { } records)
-            return null;
-        if (records.TryJoin())
+        if (_records is { } records && records.TryJoin())
         {
             _shares = true;
             return records.MainBundle;
         }
+        return LoadEachRecord();
+    }
+
+    private Bundle? LoadEachRecord()
+    {
+        if (_records is not { } records)
+            return null;
         records.Main.LoadPackFile(BundlePackageName);
         foreach (var record in records.Depends)
             record.LoadPackFile(BundlePackageName);
@@ -230,8 +235,12 @@ public abstract class LoadHandlerBase
         _records = null;
         _shares = false;
         _countdown = null;
-        if (records is null || (shared && !records.Leave()))
-            return;
+        if (records is not null && (!shared || records.Leave()))
+            ReleaseEachRecord(records);
+    }
+
+    private static void ReleaseEachRecord(AssetResolution records)
+    {
         foreach (var record in records.Depends)
             record.SubRefCount();
         records.Main.SubRefCount();
