@@ -72,11 +72,18 @@ internal sealed class AssetResolution
         if (Holders != 0)
             return false;
         Holders = 1;
+        MarkHeld(true);
         return true;
     }
 
-    /// <summary>Takes one handle off the shared references; true when it was the last, whose release is then due.</summary>
-    public bool Leave() => --Holders == 0;
+    /// <summary>Takes one handle off the shared references; true when it was the last, whose release of each record is then due.</summary>
+    public bool Leave()
+    {
+        if (--Holders != 0)
+            return false;
+        MarkHeld(false);
+        return true;
+    }
 
     /// <summary>References the handles here hold on a record beyond the one it counts itself, per occurrence of the record.</summary>
     public int ExtraReferences => Holders > 1 ? Holders - 1 : 0;
@@ -97,6 +104,13 @@ internal sealed class AssetResolution
         (_readFrom, _readType, _read) = kept ? (bundle, typeof(T), asset) : (null, null, null);
         _readDestroyCount = destroyCount;
         return asset;
+    }
+
+    private void MarkHeld(bool held)
+    {
+        Main.HoldShared(held);
+        foreach (var record in Depends)
+            record.HoldShared(held);
     }
 
     private bool AllLoadedAndHeld()

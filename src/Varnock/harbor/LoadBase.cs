@@ -31,8 +31,10 @@ public abstract class LoadBase
     private int _loadGeneration;
 
     // The resolutions that contain this record, once per occurrence: the handles sharing their
-    // references count as references of this record too.
+    // references count as references of this record too. _sharedHeld: how many of those occurrences
+    // hold shared references now; while none does, the count is _refCount alone and nothing is walked.
     private List<AssetResolution>? _sharedBy;
+    private int _sharedHeld;
     private Bundle? _packFile;
 
     private protected LoadBase(string filePath, string packFileName)
@@ -72,9 +74,9 @@ public abstract class LoadBase
         get
         {
             var count = _refCount;
-            if (_sharedBy is { } resolutions)
+            if (_sharedHeld > 0)
             {
-                foreach (var resolution in resolutions)
+                foreach (var resolution in _sharedBy!)
                     count += resolution.ExtraReferences;
             }
             return count;
@@ -83,8 +85,11 @@ public abstract class LoadBase
 
     public LoadState LoadState => _loadState;
 
-    /// <summary>Loaded, and in use rather than waiting in the unload pools.</summary>
-    internal bool IsLoadedAndHeld => _loadState == LoadState.Finish && _refCount > 0 && !UnloadPools.Holds(this);
+    /// <summary>
+    /// Loaded and in use. Such a record is in no unload pool: a record leaves the pools when its count
+    /// becomes positive in <c>Finish</c>, and enters them only at a count of 0 or less.
+    /// </summary>
+    internal bool IsLoadedAndHeld => _loadState == LoadState.Finish && _refCount > 0;
 
     /// <summary>True while the bundle is being built from bytes read asynchronously.</summary>
     internal bool IsBuilding => _packFileCreateRequest is not null;
@@ -209,6 +214,9 @@ public abstract class LoadBase
     /// <summary>Counts <paramref name="resolution"/> among those containing this record (once per occurrence).</summary>
     internal void SharedBy(AssetResolution resolution) => (_sharedBy ??= []).Add(resolution);
 
+    /// <summary>One occurrence of this record in a resolution starts (true) or stops holding shared references.</summary>
+    internal void HoldShared(bool hold) => _sharedHeld += hold ? 1 : -1;
+
     private void SetState(LoadState state)
     {
         _loadState = state;
@@ -295,7 +303,7 @@ public abstract class LoadBase
         PackFile = bundle;
         SetState(LoadState.Finish);
         _loadGeneration++;
-        if (poolIfUnused && RefCount <= 0)
+        if (poolIfUnused && _refCount <= 0 && RefCount <= 0)
             AssetComponent.AddPreUnLoadPool(this);
         if (_loadFinishTasks.Count == 0)
             return;

@@ -22,11 +22,6 @@ internal static class UnloadPools
         LoadBase.MarkChanged();
     }
 
-    /// <summary>True while <paramref name="loadBase"/> waits in either pool.</summary>
-    public static bool Holds(LoadBase loadBase) =>
-        (PreUnLoadPool.TryGetValue(loadBase.PackFileName, out var pre) && ReferenceEquals(pre, loadBase))
-        || (TrueUnLoadPool.TryGetValue(loadBase.PackFileName, out var pooled) && ReferenceEquals(pooled, loadBase));
-
     public static void Remove(LoadBase loadBase)
     {
         PreUnLoadPool.Remove(loadBase.PackFileName);
