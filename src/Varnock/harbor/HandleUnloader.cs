@@ -63,11 +63,11 @@ internal static class HandleUnloader
 
     private static void UnLoadHandles(BundleRuntimeInfo info, HandleKind kind)
     {
-        IReadOnlyList<LoadHandlerBase> handles = kind switch
+        var handles = kind switch
         {
             HandleKind.Manager => info.AllAssetLoadHandler.Values.ToArray(),
             HandleKind.Caller => info.UnLoadHandler.Values.Where(static h => !h.HaveHandler).ToArray(),
-            _ => info.UnLoadHandler.Values,
+            _ => info.UnLoadHandler.Values.ToArray(),
         };
         foreach (var handle in handles)
             handle.UnLoad();
