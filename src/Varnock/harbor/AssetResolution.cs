@@ -106,6 +106,9 @@ internal sealed class AssetResolution
         return asset;
     }
 
+    /// <summary>Drops the last read asset, when the bundle it came from is released.</summary>
+    public void ForgetRead() => (_readFrom, _readType, _read) = (null, null, null);
+
     private void MarkHeld(bool held)
     {
         Main.HoldShared(held);

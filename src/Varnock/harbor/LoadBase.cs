@@ -196,6 +196,12 @@ public abstract class LoadBase
         _packFileCreateRequest = null;
         PackFile?.Unload(true);
         PackFile = null;
+        // The assets read from the bundle go with it: no resolution keeps one reachable.
+        if (_sharedBy is { } resolutions)
+        {
+            foreach (var resolution in resolutions)
+                resolution.ForgetRead();
+        }
         SetState(LoadState.NoLoad);
         _loadGeneration++;
     }
