@@ -184,16 +184,16 @@ internal sealed class MetaShots(string folder)
 
         meta.PanelButton("Settings", "Close").Clicked.Invoke();
         meta.ShopButton.Clicked.Invoke();
-        shop.Tab(2).Clicked.Invoke();
-        var plant = shop.Buy("plant").RectTransform;
+        shop.Tab(1).Clicked.Invoke();
+        var table = shop.Buy("table").RectTransform;
         List<string> ShopTexts() => meta.Texts("ShopView");
-        yield return new WaitUntil(() => ShopTexts().Contains("Teahouse Shop") && ShopTexts().Contains("Decor") || Late());
+        yield return new WaitUntil(() => ShopTexts().Contains("Teahouse Shop") && ShopTexts().Contains("Furniture") || Late());
         var shopTexts = ShopTexts();
         yield return Shot("ShopEnglish", shot =>
-            (shopTexts.Contains("Teahouse Shop") && shopTexts.Contains("Potted plant") && shopTexts.Contains("Buy") ? null : "texts: " + string.Join(", ", shopTexts))
+            (shopTexts.Contains("Teahouse Shop") && shopTexts.Contains("Tea table") && shopTexts.Contains("Buy") ? null : "texts: " + string.Join(", ", shopTexts))
             ?? Wooden(shot, shopCard)
-            ?? Reddish(shot, plant, 1500, "the plant's buy button")
-            ?? Ink(shot, plant, 100, "Buy"));
+            ?? Reddish(shot, table, 1500, "the table's buy button")
+            ?? Ink(shot, table, 100, "Buy"));
         shop.Close.Clicked.Invoke();
 
         // The help's longest page and the daily card, in English.

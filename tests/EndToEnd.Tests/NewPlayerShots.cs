@@ -22,14 +22,14 @@ namespace EndToEnd.Tests;
 /// A scripted first session of a new player in the real window, every press made with the X server's pointer:
 /// the device has no save and nobody is logged in; the player logs in (registering) and goes through the whole
 /// tour by pressing what its window frames (the leaflets, the first guest, the first stove, the ready dish, the
-/// daily reward, the settings, ...) until the guest served in it has paid; then buys a potted plant in the shop,
+/// daily reward, the settings, ...) until the guest served in it has paid; then buys a tea table in the shop,
 /// saying yes to the price question, and switches the settings to English. Each step is photographed and checked by its pixels.
 /// </summary>
 internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
 {
     private const string Account = "first_timer";
-    // The shop's potted plant (the decorations' first piece a new teahouse can buy).
-    private const int PlantPrice = 20;
+    // The shop's tea table (the first piece a new teahouse can buy).
+    private const int TablePrice = 120;
 
     private readonly List<string> _log = [];
 
@@ -172,26 +172,26 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
             ?? (coinsShown.Contains(coinsServed.ToString(), StringComparison.Ordinal) ? null : $"the coins read '{coinsShown}', not {coinsServed}")
             ?? TeahouseShots.Ink(shot, coinsArea, 40, $"the coins '{coinsShown}'"));
 
-        // A purchase in the shop: a potted plant from the decorations, its price asked, yes pressed.
+        // A purchase in the shop: a tea table from the furniture, its price asked, yes pressed.
         yield return Tap(meta.ShopButton);
         var shop = new ShopProbe(meta);
         yield return new WaitUntil(() => shop.Root.ActiveSelf || Late());
-        yield return Tap(shop.Tab(2));
-        yield return new WaitUntil(() => shop.Shown == "Decorations" || Late());
-        var plants = PlantCount();
-        yield return Tap(shop.Buy("plant"));
+        yield return Tap(shop.Tab(1));
+        yield return new WaitUntil(() => shop.Shown == "Furniture" || Late());
+        var tables = TableCount();
+        yield return Tap(shop.Buy("table"));
         var box = MessageBox.Instance!;
         yield return new WaitUntil(() => box.SceneObject.ActiveSelf || Late());
         var question = box.title!.Text;
         var buy = ScreenRect(box.confirmBtn!.RectTransform);
         var questionArea = box.title.RectTransform;
         yield return Shot("BuyQuestion", shot =>
-            (question == $"花费 {PlantPrice} 金币购买？" ? null : $"question '{question}'")
+            (question == $"花费 {TablePrice} 金币购买？" ? null : $"question '{question}'")
             ?? Near(shot, new Vector2(buy.XMin + 12, buy.Center.Y), Red, "the buy button")
             ?? Ink(shot, questionArea, 300, question));
         var beforeBuy = house.Coins;
         yield return Tap(box.confirmBtn!);
-        yield return new WaitUntil(() => PlantCount() > plants && !box.SceneObject.ActiveSelf || Late());
+        yield return new WaitUntil(() => TableCount() > tables && !box.SceneObject.ActiveSelf || Late());
         // The purchase's notice lies over the shop (its backdrop would take a press on the shop's close): it is
         // read, closed with its own button, and then the shop is closed with one press.
         var notice = NoticePanel.noticePanel!;
@@ -201,16 +201,16 @@ internal sealed class NewPlayerShots(DevelopmentWorld world, string folder)
         yield return new WaitUntil(() => !notice.SceneObject.ActiveSelf || Late());
         yield return Tap(shop.Close);
         yield return new WaitUntil(() => !shop.Root.ActiveSelf || Late());
-        var (coinsBought, plantsBought) = (house.Coins, PlantCount());
+        var (coinsBought, tablesBought) = (house.Coins, TableCount());
         var (boughtShown, stillAsked, shopOpen) = (house.CoinsLabel.Text, box.SceneObject.ActiveSelf, shop.Root.ActiveSelf);
         yield return Shot("Bought", shot =>
-            (plantsBought == plants + 1 && coinsBought == beforeBuy - PlantPrice ? null : $"plants {plants} -> {plantsBought}, coins {beforeBuy} -> {coinsBought}")
+            (tablesBought == tables + 1 && coinsBought == beforeBuy - TablePrice ? null : $"tables {tables} -> {tablesBought}, coins {beforeBuy} -> {coinsBought}")
             ?? (stillAsked ? "the question stays open" : null)
-            ?? (told == "购买成功：盆栽" ? null : $"the purchase's notice '{told}'")
+            ?? (told == "购买成功：茶桌" ? null : $"the purchase's notice '{told}'")
             ?? (shopOpen ? "one press on the shop's close left it open" : null)
             ?? (boughtShown.Contains(coinsBought.ToString(), StringComparison.Ordinal) ? null : $"the coins read '{boughtShown}', not {coinsBought}")
             ?? TeahouseShots.Ink(shot, coinsArea, 40, $"the coins '{boughtShown}'"));
-        int PlantCount() => ((IEnumerable<object>)house.House.State.Furniture).Cast<dynamic>().Count(f => (string)f.Furniture == "plant");
+        int TableCount() => ((IEnumerable<object>)house.House.State.Furniture).Cast<dynamic>().Count(f => (string)f.Furniture == "table");
 
         // The settings, switched to English by the language tab.
         yield return Tap(meta.HudButton("Settings"));

@@ -26,50 +26,47 @@ public sealed class ShopGameTests
             world.EnterGameScene();
             var meta = MetaLayer.Built(world, "the meta layer is built");
             var shop = new ShopProbe(meta);
-            Assert.Equal(50, meta.Coins);
+            Assert.Equal(120, meta.Coins);
 
-            // 50 coins: the plant (20) is affordable, the table (60) is not, the tangyuan waits for level 2.
-            Assert.True(meta.ShopDotShown, "the shop button's dot is lit for the affordable plant");
+            // 120 coins: the table (120) is affordable, the plant (1000) is not, the tangyuan waits for level 2.
+            Assert.True(meta.ShopDotShown, "the shop button's dot is lit for the affordable table");
             Click(meta.ShopButton);
             Assert.True(meta.PanelShown("ShopView"));
             Assert.Equal("Recipes", shop.Shown);
-            Assert.Equal(["汤圆", "每份赚 14", "80", "2级解锁"], shop.Texts("tangyuan"));
+            Assert.Equal(["汤圆", "每份赚 14", "400", "2级解锁"], shop.Texts("tangyuan"));
             Assert.False(shop.Dot("shop.recipes"));
-            Assert.False(shop.Dot("shop.furniture"));
-            Assert.True(shop.Dot("shop.decorations"));
-            Assert.True(shop.Dot("shop.decorations.plant"));
-            Click(shop.Tab(2));
-            Assert.Equal("Decorations", shop.Shown);
-            Assert.False(shop.Dot("shop.decorations"), "the tab's dot goes once it is seen");
+            Assert.True(shop.Dot("shop.furniture"));
+            Assert.True(shop.Dot("shop.furniture.table"));
+            Assert.False(shop.Dot("shop.decorations"));
+            Click(shop.Tab(1));
+            Assert.Equal("Furniture", shop.Shown);
+            Assert.False(shop.Dot("shop.furniture"), "the tab's dot goes once it is seen");
             Assert.False(meta.ShopDotShown);
 
-            // A table becomes affordable with the daily reward: its dot lights on the button and the tab.
+            // The daily reward makes nothing else affordable: the dot stays off.
             Click(shop.Close);
             Click(meta.HudButton("Daily"));
             Click(meta.PanelButton("DailyPanel", "Claim"));
             CloseNotice();
             Click(meta.PanelButton("DailyPanel", "Close"));
-            Assert.Equal(150, meta.Coins);
-            Assert.True(meta.ShopDotShown);
-            Click(meta.ShopButton);
-            Assert.True(shop.Dot("shop.furniture"));
-            Click(shop.Tab(1));
-            Assert.False(shop.Dot("shop.furniture"));
+            Assert.Equal(220, meta.Coins);
             Assert.False(meta.ShopDotShown);
+            Click(meta.ShopButton);
+            Click(shop.Tab(1));
 
             var house = meta.House;
             var seats = Count(house, "Seats");
             var tables = Tables(house).Count;
             Click(shop.Buy("table"));
             var box = MessageBox.Instance!;
-            Assert.Equal("花费 60 金币购买？", box.title!.Text);
+            Assert.Equal("花费 120 金币购买？", box.title!.Text);
             Click(box.cancelBtn!.RectTransform);
-            Assert.Equal((150, seats, tables), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
+            Assert.Equal((220, seats, tables), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
             Click(shop.Buy("table"));
             Click(box.confirmBtn!.RectTransform);
             Assert.Equal("购买成功：茶桌", NoticeText());
             CloseNotice();
-            Assert.Equal((90, seats + 2, tables + 1), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
+            Assert.Equal((100, seats + 2, tables + 1), (meta.Coins, Count(house, "Seats"), Tables(house).Count));
 
             // The new table is drawn at once, blocks its cell for walking, and no guest's way runs through it.
             var placed = Tables(house)[^1];
@@ -101,23 +98,19 @@ public sealed class ShopGameTests
 
             // Short of coins: told so, nothing taken.
             Click(shop.Buy("table"));
-            Click(box.confirmBtn!.RectTransform);
-            CloseNotice();
-            Assert.Equal(30, meta.Coins);
-            Click(shop.Buy("table"));
             Assert.False(box.SceneObject.ActiveSelf);
             Assert.Equal("金币不足", NoticeText());
             CloseNotice();
-            Assert.Equal((30, tables + 2), (meta.Coins, Tables(house).Count));
+            Assert.Equal((100, tables + 1), (meta.Coins, Tables(house).Count));
 
             // Level 2 brings the tangyuan: its dot lights as new; bought, it is on the menu and guests order it.
             var state = MemberAccess.GetValue(house, "State")!;
-            state.GetType().GetMethod("AddFame")!.Invoke(state, [20, MemberAccess.GetValue(house, "Tables")]);
-            meta.Profile.GetType().GetMethod("AddCoins")!.Invoke(meta.Profile, [100]);
+            state.GetType().GetMethod("AddFame")!.Invoke(state, [30, MemberAccess.GetValue(house, "Tables")]);
+            meta.Profile.GetType().GetMethod("AddCoins")!.Invoke(meta.Profile, [400]);
             Assert.True(shop.Dot("shop.recipes"), "the tangyuan came with level 2");
             Click(shop.Tab(0));
             Assert.False(shop.Dot("shop.recipes"));
-            Assert.Equal(["汤圆", "每份赚 14", "80", "购买"], shop.Texts("tangyuan"));
+            Assert.Equal(["汤圆", "每份赚 14", "400", "购买"], shop.Texts("tangyuan"));
             Click(shop.Buy("tangyuan"));
             Click(box.confirmBtn!.RectTransform);
             // The purchase's notice lies over the shop: a press on the shop's close meets the notice's backdrop and
@@ -126,7 +119,7 @@ public sealed class ShopGameTests
             Click(shop.Close);
             Assert.Equal("(no notice shown)", NoticeText());
             Assert.True(shop.Root.ActiveSelf, "the shop closed under the purchase's notice");
-            Assert.Equal(50, meta.Coins);
+            Assert.Equal(100, meta.Coins);
             Assert.Contains("tangyuan", (IEnumerable<string>)MemberAccess.GetValue(state, "UnlockedRecipes")!);
             Assert.Equal("已拥有", shop.Texts("tangyuan")[^1]);
             Click(shop.Tab(1));

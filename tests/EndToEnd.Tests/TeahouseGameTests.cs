@@ -21,7 +21,7 @@ public sealed class TeahouseGameTests
         using var world = new DevelopmentWorld();
         world.EnterGameScene();
         var game = new TeahouseGame(world);
-        Assert.Contains("50", game.HudTexts);
+        Assert.Contains("120", game.HudTexts);
         Assert.Contains("名气 0", game.HudTexts);
 
         world.RunUntil(() => game.Waiting().Any(), "a guest sits down and orders");
@@ -37,8 +37,8 @@ public sealed class TeahouseGameTests
         world.RunUntil(() => (bool)MemberAccess.GetValue(MemberAccess.GetValue(stove, "Stove")!, "IsReady")!, "the dish is cooked");
         Click(Camera.Main!.WorldToScreenPoint(game.StovePosition(stove)));
         Assert.Equal("Eating", MemberAccess.GetValue(guest, "Phase")!.ToString());
-        world.RunUntil(() => game.Coins == 50 + price, "the guest pays");
-        world.RunUntil(() => game.HudTexts.Contains((50 + price).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the coins are shown");
+        world.RunUntil(() => game.Coins == 120 + price, "the guest pays");
+        world.RunUntil(() => game.HudTexts.Contains((120 + price).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the coins are shown");
         Assert.Contains("cook_start", TeahouseGame.Sounds);
         Assert.Contains("served", TeahouseGame.Sounds);
         world.RunUntil(() => TeahouseGame.Sounds.Contains("coin"), "the coins reach the counter");

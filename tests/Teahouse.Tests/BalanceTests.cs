@@ -82,11 +82,11 @@ public sealed class BalanceTests : EngineTest
 
     [Theory]
     [InlineData(0, 9.0)]
-    [InlineData(10, 9.0 / 1.2)]
-    [InlineData(20, 8.0 / 1.4)]
-    [InlineData(60, 7.0 / 2.2)]
-    [InlineData(150, 6.0 / 4.0)]
-    [InlineData(400, 1.5)]
+    [InlineData(10, 9.0 / 1.04)]
+    [InlineData(30, 8.0 / 1.12)]
+    [InlineData(250, 7.0 / 2.0)]
+    [InlineData(400, 7.0 / 2.6)]
+    [InlineData(1000, 2.5)]
     public void Guests_come_more_often_as_fame_grows_never_faster_than_the_minimum(int fame, double interval)
     {
         var run = new HouseRun(_tables, adjust: s => s.Fame = fame);
@@ -106,7 +106,7 @@ public sealed class BalanceTests : EngineTest
             }
         });
         var counts = new Dictionary<int, int>();
-        foreach (var fame in new[] { 0, 60 })
+        foreach (var fame in new[] { 0, 250 })
         {
             var run = new HouseRun(tables, adjust: s => s.Fame = fame);
             var interval = run.House.ArrivalInterval;
@@ -115,7 +115,7 @@ public sealed class BalanceTests : EngineTest
             Assert.Equal(fame, run.State.Fame);
             Assert.InRange(run.House.Passersby, (int)(300 / interval), (int)(300 / interval) + 1);
         }
-        Assert.True(counts[60] > counts[0] * 2, $"fame 60 brought {counts[60]} guests, fame 0 {counts[0]}");
+        Assert.True(counts[250] > counts[0] * 2, $"fame 250 brought {counts[250]} guests, fame 0 {counts[0]}");
     }
 
     [Fact]

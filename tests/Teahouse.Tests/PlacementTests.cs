@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using HotUpdateScripts.Meta.Shop;
 using HotUpdateScripts.Teahouse.Data;
 using HotUpdateScripts.Teahouse.Rules;
 using Lantern.Tests;
@@ -107,6 +108,40 @@ public sealed class PlacementTests : EngineTest
     }
 
     [Fact]
+    public void The_shop_never_sells_more_of_a_piece_than_a_new_house_finds_room_for()
+    {
+        foreach (var piece in _tables.Furniture.Where(f => f.IsSold))
+        {
+            var run = new HouseRun(_tables);
+            while (run.State.Furniture.Count(f => f.Furniture == piece.Id) < piece.Limit)
+            {
+                var standing = run.State.Furniture.Count(f => f.Furniture == piece.Id);
+                Assert.True(run.House.PlaceFurniture(piece.Id) is not null, $"the shop sells up to {piece.Limit} of {piece.Id}, the house found room for {standing}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_big_tables_card_shows_full_once_small_tables_took_the_only_spot_it_fits_and_lights_no_dot()
+    {
+        var run = new HouseRun(_tables, adjust: s => s.Fame = 250);
+        run.State.UpdateLevel(_tables);
+        run.State.Coins = 100_000;
+        var catalog = new ShopCatalog(_tables);
+        var big = catalog.Item(ShopTab.Furniture, "table_four");
+        var small = catalog.Item(ShopTab.Furniture, "table");
+        Assert.Equal(ShopItemState.Buy, ShopCatalog.StateOf(big, run.State, run.House.HasRoomFor));
+
+        Assert.NotNull(run.House.PlaceFurniture("table"));
+
+        Assert.Null(run.House.FreeSpot("table_four"));
+        Assert.Equal(ShopItemState.Full, ShopCatalog.StateOf(big, run.State, run.House.HasRoomFor));
+        Assert.Empty(ShopCatalog.Unseen(big, run.State, _ => false, run.House.HasRoomFor));
+        Assert.False(catalog.IsLit(ShopTab.Furniture, run.State, k => k == small.AffordableKey, run.House.HasRoomFor));
+        Assert.Equal(ShopItemState.Buy, ShopCatalog.StateOf(small, run.State, run.House.HasRoomFor));
+    }
+
+    [Fact]
     public void A_big_table_brings_a_chair_on_each_side_and_its_guests_face_it()
     {
         var run = new HouseRun(_tables);
@@ -139,7 +174,7 @@ public sealed class PlacementTests : EngineTest
     [Fact]
     public void A_dish_sold_in_the_shop_waits_for_its_purchase_and_once_bought_guests_order_it()
     {
-        var run = new HouseRun(_tables, seed: 11, adjust: s => s.Fame = 60);
+        var run = new HouseRun(_tables, seed: 11, adjust: s => s.Fame = 250);
         run.State.UpdateLevel(_tables);
         Assert.Equal(3, run.State.Level);
         Assert.Equal(["tea", "dumpling"], run.State.UnlockedRecipes);

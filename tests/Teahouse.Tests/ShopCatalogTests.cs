@@ -17,7 +17,7 @@ public sealed class ShopCatalogTests
         Assert.Equal(["tea", "dumpling", "tangyuan", "noodles", "mooncake"], catalog.On(ShopTab.Recipes).Select(i => i.Id));
         Assert.Equal(["table", "table_four"], catalog.On(ShopTab.Furniture).Select(i => i.Id));
         Assert.Equal(["plant", "lantern"], catalog.On(ShopTab.Decorations).Select(i => i.Id));
-        Assert.Equal(("dish_noodles", 150, 3), (catalog.Item(ShopTab.Recipes, "noodles").Picture, catalog.Item(ShopTab.Recipes, "noodles").Price, catalog.Item(ShopTab.Recipes, "noodles").UnlockLevel));
+        Assert.Equal(("dish_noodles", 1500, 3), (catalog.Item(ShopTab.Recipes, "noodles").Picture, catalog.Item(ShopTab.Recipes, "noodles").Price, catalog.Item(ShopTab.Recipes, "noodles").UnlockLevel));
         Assert.Equal(("meta.shop.seats", 2), catalog.Item(ShopTab.Furniture, "table").Detail);
         Assert.Equal(("meta.shop.seats", 4), catalog.Item(ShopTab.Furniture, "table_four").Detail);
         Assert.Throws<KeyNotFoundException>(() => catalog.Item(ShopTab.Furniture, "counter"));
@@ -27,11 +27,11 @@ public sealed class ShopCatalogTests
     // item, level, coins, tables standing: the state, and the seen keys that keep its dot lit
     [InlineData("tangyuan", 1, 500, 0, ShopItemState.Locked, "")]
     [InlineData("tangyuan", 2, 10, 0, ShopItemState.Buy, "new")]
-    [InlineData("tangyuan", 2, 80, 0, ShopItemState.Buy, "new affordable")]
+    [InlineData("tangyuan", 2, 400, 0, ShopItemState.Buy, "new affordable")]
     [InlineData("tea", 1, 500, 0, ShopItemState.Owned, "")]
-    [InlineData("table", 1, 59, 0, ShopItemState.Buy, "")]
-    [InlineData("table", 1, 60, 0, ShopItemState.Buy, "affordable")]
-    [InlineData("table", 1, 60, 8, ShopItemState.Full, "")]
+    [InlineData("table", 1, 149, 0, ShopItemState.Buy, "")]
+    [InlineData("table", 1, 150, 0, ShopItemState.Buy, "affordable")]
+    [InlineData("table", 1, 150, 8, ShopItemState.Full, "")]
     public void An_items_state_and_its_red_dot_follow_the_level_the_coins_and_what_stands(string id, int level, int coins, int tables, ShopItemState state, string unseen)
     {
         var catalog = new ShopCatalog(_tables);

@@ -35,7 +35,11 @@ public sealed class ShopCatalog
     public ShopItem Item(ShopTab tab, string id) =>
         Items.FirstOrDefault(i => i.Tab == tab && i.Id == id) ?? throw new KeyNotFoundException($"The shop sells no \"{id}\" among its {tab}.");
 
-    public static ShopItemState StateOf(ShopItem item, TeahouseState house)
+    /// <summary>
+    /// The item's state in <paramref name="house"/>; a piece <paramref name="hasRoom"/> finds no spot for (given its
+    /// id) counts as full, as one at its limit does.
+    /// </summary>
+    public static ShopItemState StateOf(ShopItem item, TeahouseState house, Func<string, bool>? hasRoom = null)
     {
         ArgumentNullException.ThrowIfNull(item);
         ArgumentNullException.ThrowIfNull(house);
@@ -43,13 +47,15 @@ public sealed class ShopCatalog
             return ShopItemState.Owned;
         if (item.Tab != ShopTab.Recipes && house.Furniture.Count(f => f.Furniture == item.Id) >= item.Limit)
             return ShopItemState.Full;
-        return house.Level < item.UnlockLevel ? ShopItemState.Locked : ShopItemState.Buy;
+        if (house.Level < item.UnlockLevel)
+            return ShopItemState.Locked;
+        return item.Tab != ShopTab.Recipes && hasRoom?.Invoke(item.Id) == false ? ShopItemState.Full : ShopItemState.Buy;
     }
 
     /// <summary>The seen keys that keep the item's dot lit now: empty when it shows none.</summary>
-    public static IEnumerable<string> Unseen(ShopItem item, TeahouseState house, Func<string, bool> seen)
+    public static IEnumerable<string> Unseen(ShopItem item, TeahouseState house, Func<string, bool> seen, Func<string, bool>? hasRoom = null)
     {
-        if (StateOf(item, house) != ShopItemState.Buy)
+        if (StateOf(item, house, hasRoom) != ShopItemState.Buy)
             yield break;
         if (item.UnlockLevel > 1 && !seen(item.NewKey))
             yield return item.NewKey;
@@ -57,9 +63,11 @@ public sealed class ShopCatalog
             yield return item.AffordableKey;
     }
 
-    public static bool IsLit(ShopItem item, TeahouseState house, Func<string, bool> seen) => Unseen(item, house, seen).Any();
+    public static bool IsLit(ShopItem item, TeahouseState house, Func<string, bool> seen, Func<string, bool>? hasRoom = null) =>
+        Unseen(item, house, seen, hasRoom).Any();
 
-    public bool IsLit(ShopTab tab, TeahouseState house, Func<string, bool> seen) => On(tab).Any(i => IsLit(i, house, seen));
+    public bool IsLit(ShopTab tab, TeahouseState house, Func<string, bool> seen, Func<string, bool>? hasRoom = null) =>
+        On(tab).Any(i => IsLit(i, house, seen, hasRoom));
 
-    public bool IsAnyLit(TeahouseState house, Func<string, bool> seen) => Items.Any(i => IsLit(i, house, seen));
+    public bool IsAnyLit(TeahouseState house, Func<string, bool> seen, Func<string, bool>? hasRoom = null) => Items.Any(i => IsLit(i, house, seen, hasRoom));
 }

@@ -12,6 +12,6 @@ public enum ShopItemState
     /// <summary>A dish already on the menu.</summary>
     Owned,
 
-    /// <summary>As many of the piece stand in the house as may.</summary>
+    /// <summary>As many of the piece stand in the house as may, or the house has no spot left for one.</summary>
     Full,
 }

@@ -36,19 +36,19 @@ public sealed class TeahouseShop
     /// <summary>The red dot of a tab.</summary>
     public static string TabDotKey(ShopTab tab) => DotKey + "." + tab.ToString().ToLowerInvariant();
 
-    public ShopItemState StateOf(ShopItem item) => ShopCatalog.StateOf(item, House);
+    public ShopItemState StateOf(ShopItem item) => ShopCatalog.StateOf(item, House, _house.HasRoomFor);
 
-    public bool IsLit(ShopItem item) => ShopCatalog.IsLit(item, House, _profile.HasSeen);
+    public bool IsLit(ShopItem item) => ShopCatalog.IsLit(item, House, _profile.HasSeen, _house.HasRoomFor);
 
     /// <summary>Whether the dot of <paramref name="key"/> (the shop's or a tab's) shows; false for other keys.</summary>
     public bool IsDotLit(string key)
     {
         if (key == DotKey)
-            return Catalog.IsAnyLit(House, _profile.HasSeen);
+            return Catalog.IsAnyLit(House, _profile.HasSeen, _house.HasRoomFor);
         foreach (var tab in Enum.GetValues<ShopTab>())
         {
             if (key == TabDotKey(tab))
-                return Catalog.IsLit(tab, House, _profile.HasSeen);
+                return Catalog.IsLit(tab, House, _profile.HasSeen, _house.HasRoomFor);
         }
         return false;
     }
@@ -56,14 +56,14 @@ public sealed class TeahouseShop
     /// <summary>The player looks at <paramref name="tab"/>: what lit its dot counts as seen (and stays so in the save).</summary>
     public void See(ShopTab tab)
     {
-        var keys = Catalog.On(tab).SelectMany(i => ShopCatalog.Unseen(i, House, _profile.HasSeen)).ToList();
+        var keys = Catalog.On(tab).SelectMany(i => ShopCatalog.Unseen(i, House, _profile.HasSeen, _house.HasRoomFor)).ToList();
         foreach (var key in keys)
             _profile.MarkSeen(key);
     }
 
     /// <summary>
-    /// The player pressed an item's button: one that can be bought is asked for; a locked one, one owned or at its
-    /// limit, or furniture without a free spot is told so instead.
+    /// The player pressed an item's button: one that can be bought is asked for; a locked one, one owned, or furniture
+    /// at its limit or that the house has no room for is told so instead (also when guests stand on the last spot).
     /// </summary>
     public void Buy(ShopItem item)
     {

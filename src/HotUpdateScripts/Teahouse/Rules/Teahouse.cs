@@ -26,8 +26,10 @@ public sealed class Teahouse
     private readonly Random _random;
     private readonly FacilityRoutineHelper _kitchen;
     private readonly AnimationCurve? _cookCurve;
+    private readonly Dictionary<string, bool> _room = [];
     private float _untilArrival;
     private int _lastId;
+    private string? _roomLayout;
 
     /// <param name="tables">The data tables the rules read.</param>
     /// <param name="state">The player's teahouse; coins, fame, level and furniture change in it.</param>
@@ -200,6 +202,23 @@ public sealed class Teahouse
     /// <summary>The best free spot for the piece <paramref name="furnitureId"/> now (see <see cref="PlaceFurniture"/>); null when the house has none.</summary>
     public GridPoint? FreeSpot(string furnitureId) =>
         new FloorPlan(Tables, State.Furniture, _seats, _customers).FreeSpot(Tables.FurniturePiece(furnitureId));
+
+    /// <summary>
+    /// Whether the house as it is furnished has a spot for one more <paramref name="furnitureId"/>, guests aside (they
+    /// move on; furniture does not). Remembered until the furniture changes, as the shop asks for it every frame.
+    /// </summary>
+    public bool HasRoomFor(string furnitureId)
+    {
+        var layout = string.Join(' ', State.Furniture.Select(f => $"{f.Furniture}@{f.Col},{f.Row}"));
+        if (_roomLayout != layout)
+        {
+            _room.Clear();
+            _roomLayout = layout;
+        }
+        if (!_room.TryGetValue(furnitureId, out var room))
+            _room[furnitureId] = room = new FloorPlan(Tables, State.Furniture, _seats, []).FreeSpot(Tables.FurniturePiece(furnitureId)) is not null;
+        return room;
+    }
 
     /// <summary>
     /// Places a new piece of <paramref name="furnitureId"/> at <paramref name="at"/> (the best free spot when null): on free
