@@ -29,9 +29,9 @@ public sealed class ShopCatalogTests
     [InlineData("tangyuan", 2, 10, 0, ShopItemState.Buy, "new")]
     [InlineData("tangyuan", 2, 400, 0, ShopItemState.Buy, "new affordable")]
     [InlineData("tea", 1, 500, 0, ShopItemState.Owned, "")]
-    [InlineData("table", 1, 149, 0, ShopItemState.Buy, "")]
-    [InlineData("table", 1, 150, 0, ShopItemState.Buy, "affordable")]
-    [InlineData("table", 1, 150, 8, ShopItemState.Full, "")]
+    [InlineData("table", 1, 119, 0, ShopItemState.Buy, "")]
+    [InlineData("table", 1, 120, 0, ShopItemState.Buy, "affordable")]
+    [InlineData("table", 1, 120, 8, ShopItemState.Full, "")]
     public void An_items_state_and_its_red_dot_follow_the_level_the_coins_and_what_stands(string id, int level, int coins, int tables, ShopItemState state, string unseen)
     {
         var catalog = new ShopCatalog(_tables);
