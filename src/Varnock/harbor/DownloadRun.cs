@@ -85,7 +85,7 @@ internal sealed class DownloadRun
         Log.Run(() =>
         {
             var left = Info.PackageNeedUpdateBundlesInfos.SelectMany(p => p.Value.Where(b => !Stored.Contains((p.Key, b.Key))).Select(b => b.Value));
-            var shortfall = UpdateDownload.SpaceNeeded(left) - DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
+            var shortfall = UpdateDownload.SpaceNeeded(left) - FreeBytesOrNone();
             if (shortfall <= 0)
             {
                 Info.Fail(reason, BundleUpdateFailure.Write);
@@ -95,6 +95,19 @@ internal sealed class DownloadRun
                 Info.SpaceShortfall = shortfall;
             Info.Fail(reason, BundleUpdateFailure.DiskFull);
         });
+    }
+
+    // A volume that cannot be asked any more counts as full: the failure is still reported, with all the space the rest needs.
+    private static long FreeBytesOrNone()
+    {
+        try
+        {
+            return DiskSpace.AvailableBytes(AssetComponentConfig.HotfixPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Stops every task now: no task starts after this returns, and requests in flight are aborted.</summary>

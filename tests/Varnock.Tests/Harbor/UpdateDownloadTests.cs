@@ -195,6 +195,7 @@ public sealed class UpdateDownloadTests : IDisposable
     [InlineData(true, "full")]
     [InlineData(false, "full")]
     [InlineData(true, "unwritable")]
+    [InlineData(true, "full, volume unreadable")]
     public void ADiskThatFillsUpOrAFileThatCannotBeWrittenDuringTheDownloadEndsItAtOnceAsTheDevicesFailure(bool streamed, string fault)
     {
         _store.Write("big.bytes", Noise(3 * 1024 * 1024)).Pack();
@@ -203,26 +204,27 @@ public sealed class UpdateDownloadTests : IDisposable
         var crc = _store.StoreBundles()[bundle].Crc;
         var folder = Path.Combine(_world.Persistent, "Main");
         var written = streamed ? PackageFiles.PartialPathOf(folder, bundle, crc) : _store.Downloaded(bundle) + AtomicFile.TempSuffix;
-        if (fault == "full")
+        var full = fault.StartsWith("full", StringComparison.Ordinal);
+        if (full)
             File.CreateSymbolicLink(written, "/dev/full");
         else
             Directory.CreateDirectory(written);
-        // Room enough when the download starts; a few bytes once it writes.
-        const long left = 1000;
+        // Room enough when the download starts; a few bytes once it writes (or a volume that cannot be asked any more).
+        var left = fault == "full" ? 1000 : 0;
         var started = false;
-        DiskSpace.AvailableBytes = _ => started ? left : long.MaxValue / 4;
+        DiskSpace.AvailableBytes = _ => !started ? long.MaxValue / 4 : left > 0 ? left : throw new IOException("the volume cannot be asked");
         var download = AssetComponent.DownLoadUpdate(info);
         started = true;
 
         var error = _world.Failure<BundleUpdateException>(download);
 
-        Assert.Equal(fault == "full" ? BundleUpdateFailure.DiskFull : BundleUpdateFailure.Write, error.Failure);
+        Assert.Equal(full ? BundleUpdateFailure.DiskFull : BundleUpdateFailure.Write, error.Failure);
         Assert.Contains(written, error.Message);
         // Not a network failure worth more attempts.
         Assert.DoesNotContain(_world.Logs.Errors, e => e.StartsWith(Retry, StringComparison.Ordinal));
         // What the files not stored yet need (at least the one that failed), less what is free.
         var sizes = info.PackageNeedUpdateBundlesInfos["Main"];
-        if (fault == "full")
+        if (full)
             Assert.InRange(info.SpaceShortfall, UpdateDownload.SpaceNeeded([sizes[bundle]]) - left, UpdateDownload.SpaceNeeded(sizes.Values) - left);
         else
             Assert.Equal(0, info.SpaceShortfall);
