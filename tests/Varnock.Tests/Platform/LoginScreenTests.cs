@@ -16,25 +16,14 @@ public sealed class LoginScreenTests : LoginWorld
         Host.Step();
         Assert.True(Shown(LoginButton) && Shown(Licence.Transform) && !Shown(EnterButton));
 
-        Click(Agree.RectTransform);
-        Click(LoginButton.RectTransform);
-        var window = Assert.IsType<LoginWindow>(LoginWindow.Shown);
-        TypeInto(window.Account, "lantern_fan");
-        TypeInto(window.Password, "secret-pass");
-        Click(window.RegisterButton.RectTransform);
-        StepUntil(() => Shown(EnterButton), "the login");
+        RegisterInTheWindow("lantern_fan");
 
         Assert.Null(LoginWindow.Shown);
         Assert.False(Shown(LoginButton) || Shown(Licence.Transform));
         Assert.Equal("lantern_fan", InitTapTapSDK.CurrentUser?.Account);
         Assert.Equal(-1, InitTapTapSDK.Age);
 
-        Click(EnterButton.RectTransform);
-        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
-        var realName = RealNameWindow.Shown!;
-        TypeInto(realName.PlayerName, "张小明");
-        TypeInto(realName.IdNumber, "11010519491231002X");
-        Click(realName.SubmitButton.RectTransform);
+        EnterThroughTheRealNameCheck();
         StepUntil(() => Entered > 0, "the entry");
 
         Assert.Null(RealNameWindow.Shown);
@@ -58,18 +47,8 @@ public sealed class LoginScreenTests : LoginWorld
     {
         Login.Init();
         Host.Step();
-        Click(Agree.RectTransform);
-        Click(LoginButton.RectTransform);
-        var window = Assert.IsType<LoginWindow>(LoginWindow.Shown);
-        TypeInto(window.Account, "lantern_fan");
-        TypeInto(window.Password, "secret-pass");
-        Click(window.RegisterButton.RectTransform);
-        StepUntil(() => Shown(EnterButton), "the login");
-        Click(EnterButton.RectTransform);
-        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
-        TypeInto(RealNameWindow.Shown!.PlayerName, "张小明");
-        TypeInto(RealNameWindow.Shown!.IdNumber, "11010519491231002X");
-        Click(RealNameWindow.Shown!.SubmitButton.RectTransform);
+        RegisterInTheWindow("lantern_fan");
+        EnterThroughTheRealNameCheck();
         StepUntil(() => Entered == 1, "the first entry");
 
         // The game scene could not be loaded: the start-up's retry updates again and starts the screen again.
@@ -414,5 +393,28 @@ public sealed class LoginScreenTests : LoginWorld
         var config = Store.Accounts.Book.Config;
         config.Now = now;
         Store.Accounts.Book.Config = config;
+    }
+
+    // The agreement ticked, the login window opened, a new account registered in it: the screen then offers the way in.
+    private void RegisterInTheWindow(string account)
+    {
+        Click(Agree.RectTransform);
+        Click(LoginButton.RectTransform);
+        var window = Assert.IsType<LoginWindow>(LoginWindow.Shown);
+        TypeInto(window.Account, account);
+        TypeInto(window.Password, "secret-pass");
+        Click(window.RegisterButton.RectTransform);
+        StepUntil(() => Shown(EnterButton), "the login");
+    }
+
+    // "进入游戏" pressed by a player not yet checked: the real-name window filled in with an adult's number and sent.
+    private void EnterThroughTheRealNameCheck()
+    {
+        Click(EnterButton.RectTransform);
+        StepUntil(() => RealNameWindow.Shown is not null, "the real-name window");
+        var realName = RealNameWindow.Shown!;
+        TypeInto(realName.PlayerName, "张小明");
+        TypeInto(realName.IdNumber, "11010519491231002X");
+        Click(realName.SubmitButton.RectTransform);
     }
 }
