@@ -205,7 +205,7 @@ public sealed class Teahouse
 
     /// <summary>
     /// Whether the house as it is furnished has a spot for one more <paramref name="furnitureId"/>, guests aside (they
-    /// move on; furniture does not). Remembered until the furniture changes, as the shop asks for it every frame.
+    /// move on; furniture does not). Remembered until the furniture changes: the shop asks for every piece at each change of the coins.
     /// </summary>
     public bool HasRoomFor(string furnitureId)
     {
