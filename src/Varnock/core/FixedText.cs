@@ -15,11 +15,14 @@ public static class FixedText
         ? Localization.CurrentLanguage
         : Lantern.Settings.GetString(Localization.LanguageKey, Lantern.Application.SystemLanguage).ToLowerInvariant();
 
+    /// <summary>True for a Chinese language code (any region or script), and for none: the fixed texts are Chinese.</summary>
+    public static bool IsChinese(string language) =>
+        language.Length == 0 || language.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
+
     /// <summary><paramref name="chinese"/> in Chinese, else the text of <paramref name="key"/> in the current language.</summary>
     public static string Of(string key, string chinese)
     {
-        var language = PlayerLanguage;
-        if (language.Length == 0 || language.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        if (IsChinese(PlayerLanguage))
             return chinese;
         var text = Localization.GetString(key);
         // A language the table lacks has become Chinese by now.

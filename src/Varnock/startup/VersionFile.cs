@@ -35,9 +35,9 @@ public sealed record VersionFile(string Version, string Msg, IReadOnlyDictionary
     /// </summary>
     public string? MessageIn(string language)
     {
-        var code = language.ToLowerInvariant();
-        if (code.Length == 0 || code == "zh" || code.StartsWith("zh-", StringComparison.Ordinal))
+        if (FixedText.IsChinese(language))
             return Msg;
+        var code = language.ToLowerInvariant();
         if (Messages.TryGetValue(code, out var exact))
             return exact;
         var primary = code.Split('-')[0];
